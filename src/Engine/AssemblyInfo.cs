@@ -1,0 +1,1 @@
+// Engine assembly: the platform the game runs on (scene objects, life cycle, time, physics, audio, UI, storage).

@@ -1,0 +1,245 @@
+using System.Numerics;
+
+namespace Sideways.Engine.Audio;
+
+/// <summary>
+/// Software mixer: pooled voices mixed into interleaved stereo float frames at a fixed output rate, through mixer
+/// groups, with a soft clipper at the end. The platform layer pulls blocks with <see cref="Render"/>; tests call
+/// <see cref="RenderToBuffer"/>.
+/// </summary>
+/// <remarks>
+/// One lock serialises state changes (creating and releasing voices, play, stop, one-shots) against rendering,
+/// so <see cref="Render"/> may run on another thread. Rendering allocates nothing.
+/// </remarks>
+public sealed class AudioMixer
+{
+    public const int DefaultSampleRate = 48_000;
+
+    /// <summary>One-shots alive at once across all voices; further ones are dropped rather than allocated.</summary>
+    public const int MaxOneShots = 256;
+
+    /// <summary>Output channels: interleaved left, right.</summary>
+    public const int Channels = 2;
+
+    // Gains ramp once per block, which keeps volume and pan changes free of zipper noise.
+    internal const int BlockFrames = 256;
+
+    // Output below this level passes untouched; above it the clipper bends smoothly towards full scale.
+    private const float ClipKnee = 0.9f;
+
+    internal readonly object Sync = new();
+    internal readonly float[] ScratchLeft = new float[BlockFrames];
+    internal readonly float[] ScratchRight = new float[BlockFrames];
+    private readonly List<AudioVoice> _voices = new(64);
+    private readonly Stack<AudioVoice> _free = new(64);
+    private readonly List<AudioMixerGroup> _groups = new();
+    private OneShot? _freeShots;
+    private int _shotsAllocated;
+
+    /// <summary>Creates a mixer with the standard groups Master, Music, Effects and UI.</summary>
+    public AudioMixer(int sampleRate = DefaultSampleRate)
+    {
+        if (sampleRate is < 8000 or > 192_000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        SampleRate = sampleRate;
+        Master = CreateGroup("Master", null);
+        Music = CreateGroup("Music", Master);
+        Effects = CreateGroup("Effects", Master);
+        UI = CreateGroup("UI", Master);
+        for (int i = 0; i < 32; i++) _free.Push(new AudioVoice(this));
+        for (int i = 0; i < 32; i++) ReturnShot(NewShot());
+    }
+
+    /// <summary>Output frames per second.</summary>
+    public int SampleRate { get; }
+
+    /// <summary>Pose and global volume/pause of the listener.</summary>
+    public AudioListenerState Listener { get; } = new();
+
+    /// <summary>Root group: everything routes through it.</summary>
+    public AudioMixerGroup Master { get; }
+
+    public AudioMixerGroup Music { get; }
+
+    public AudioMixerGroup Effects { get; }
+
+    public AudioMixerGroup UI { get; }
+
+    /// <summary>Every group of this mixer, standard ones first.</summary>
+    public IReadOnlyList<AudioMixerGroup> Groups => _groups;
+
+    /// <summary>Voices currently handed out.</summary>
+    public int VoiceCount => _voices.Count;
+
+    /// <summary>Frames rendered since creation (the mixer's clock).</summary>
+    public long FramesRendered { get; private set; }
+
+    /// <summary>Adds a group under <paramref name="parent"/> (Master when null).</summary>
+    public AudioMixerGroup CreateGroup(string name, AudioMixerGroup? parent)
+    {
+        var group = new AudioMixerGroup(name, parent ?? (_groups.Count == 0 ? null : Master));
+        lock (Sync) _groups.Add(group);
+        return group;
+    }
+
+    /// <summary>The first group with this name, or null.</summary>
+    public AudioMixerGroup? FindGroup(string name)
+    {
+        foreach (var g in _groups)
+            if (g.Name == name) return g;
+        return null;
+    }
+
+    /// <summary>Takes a voice from the pool, reset to defaults (2D, volume 1, pitch 1, Master).</summary>
+    public AudioVoice CreateVoice()
+    {
+        lock (Sync)
+        {
+            var v = _free.Count > 0 ? _free.Pop() : new AudioVoice(this);
+            v.InUse = true;
+            v.Index = _voices.Count;
+            _voices.Add(v);
+            return v;
+        }
+    }
+
+    /// <summary>Stops a voice and returns it to the pool. Releasing twice does nothing.</summary>
+    public void ReleaseVoice(AudioVoice voice)
+    {
+        ArgumentNullException.ThrowIfNull(voice);
+        if (voice.Mixer != this) throw new ArgumentException("The voice belongs to another mixer.", nameof(voice));
+        lock (Sync) Release(voice);
+    }
+
+    /// <summary>Plays a clip once as a 2D sound on its own voice, which returns to the pool when it ends.</summary>
+    public void PlayOneShot(AudioClip clip, float volume = 1f, AudioMixerGroup? group = null)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        lock (Sync)
+        {
+            var v = CreateVoice();
+            v.AutoRelease = true;
+            v.Clip = clip;
+            v.Volume = volume;
+            v.OutputGroup = group;
+            v.Play();
+        }
+    }
+
+    /// <summary>Plays a clip once as a 3D sound at <paramref name="position"/>, on a voice that returns to the pool when it ends.</summary>
+    public void PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f, AudioMixerGroup? group = null)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        lock (Sync)
+        {
+            var v = CreateVoice();
+            v.AutoRelease = true;
+            v.Clip = clip;
+            v.Volume = volume;
+            v.OutputGroup = group;
+            v.SpatialBlend = 1f;
+            v.Position = position;
+            v.Play();
+        }
+    }
+
+    /// <summary>
+    /// Mixes the next <c>interleavedStereo.Length / 2</c> frames into the buffer (overwritten, not added to),
+    /// advancing every playing voice. Allocates nothing.
+    /// </summary>
+    public void Render(Span<float> interleavedStereo)
+    {
+        if ((interleavedStereo.Length & 1) != 0)
+            throw new ArgumentException("Stereo buffers hold an even number of samples.", nameof(interleavedStereo));
+        int frames = interleavedStereo.Length / 2;
+        lock (Sync)
+        {
+            interleavedStereo.Clear();
+            for (int offset = 0; offset < frames; offset += BlockFrames)
+            {
+                int n = Math.Min(BlockFrames, frames - offset);
+                RenderBlock(interleavedStereo.Slice(offset * 2, n * 2), n);
+            }
+            SoftClip(interleavedStereo);
+            FramesRendered += frames;
+        }
+    }
+
+    /// <summary>Renders <paramref name="seconds"/> of output into a new interleaved stereo array.</summary>
+    public float[] RenderToBuffer(double seconds)
+    {
+        int frames = (int)Math.Round(Math.Max(0, seconds) * SampleRate);
+        var buffer = new float[frames * 2];
+        Render(buffer);
+        return buffer;
+    }
+
+    private void RenderBlock(Span<float> output, int frames)
+    {
+        bool listenerPaused = Listener.Paused;
+        // Backwards, so finished fire-and-forget voices can be released on the spot.
+        for (int i = _voices.Count - 1; i >= 0; i--)
+        {
+            var v = _voices[i];
+            if (!v.HasSound)
+            {
+                if (v.AutoRelease) Release(v);
+                continue;
+            }
+            if (listenerPaused && !v.IgnoreListenerPause) continue;
+            v.Mix(output, frames);
+            if (v.AutoRelease && !v.HasSound) Release(v);
+        }
+    }
+
+    private static void SoftClip(Span<float> buffer)
+    {
+        const float range = 1f - ClipKnee;
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            float x = buffer[i];
+            float a = MathF.Abs(x);
+            if (a <= ClipKnee) continue;
+            float y = float.IsFinite(a) ? ClipKnee + range * MathF.Tanh((a - ClipKnee) / range) : 0f;
+            buffer[i] = x < 0f ? -y : y;
+        }
+    }
+
+    private void Release(AudioVoice v)
+    {
+        if (!v.InUse) return;
+        v.ResetForPool();
+        v.InUse = false;
+        int last = _voices.Count - 1;
+        var moved = _voices[last];
+        _voices[v.Index] = moved;
+        moved.Index = v.Index;
+        _voices.RemoveAt(last);
+        v.Index = -1;
+        _free.Push(v);
+    }
+
+    internal OneShot? RentShot()
+    {
+        var s = _freeShots;
+        if (s != null)
+        {
+            _freeShots = s.Next;
+            s.Next = null;
+            return s;
+        }
+        return _shotsAllocated < MaxOneShots ? NewShot() : null;
+    }
+
+    internal void ReturnShot(OneShot s)
+    {
+        s.Clip = null!;
+        s.Next = _freeShots;
+        _freeShots = s;
+    }
+
+    private OneShot NewShot()
+    {
+        _shotsAllocated++;
+        return new OneShot();
+    }
+}

@@ -1,0 +1,515 @@
+using System.Numerics;
+
+namespace Sideways.Engine.Audio;
+
+/// <summary>
+/// Playback state of one sound source in an <see cref="AudioMixer"/>: a clip with volume, pitch, loop, 2D pan or
+/// 3D placement (linear roll-off between min and max distance, pan by the listener's right vector, Doppler),
+/// listener-pause and listener-volume opt-outs, an output group, optional low/high-pass filters and one-shots.
+/// </summary>
+/// <remarks>
+/// Get one from <see cref="AudioMixer.CreateVoice"/> and hand it back with <see cref="AudioMixer.ReleaseVoice"/>;
+/// voices are pooled, so do not keep a reference after releasing. Numeric properties may be set every frame
+/// without locking; Play/Stop/Pause/one-shots and clip changes synchronise with <see cref="AudioMixer.Render"/>.
+/// </remarks>
+public sealed class AudioVoice
+{
+    /// <summary>Speed of sound used for Doppler, in m/s.</summary>
+    public const float SpeedOfSound = 343f;
+
+    /// <summary>Doppler never bends pitch further than this factor either way.</summary>
+    public const float MaxDopplerFactor = 2f;
+
+    // A 3D source straight to one side still leaks a little into the far ear, as it does in a real head.
+    private const float SpatialPanWidth = 0.85f;
+
+    private readonly AudioMixer _mixer;
+    private AudioClip? _clip;
+    private float _volume = 1f, _pitch = 1f, _pan, _blend, _min = 1f, _max = 500f, _doppler = 1f;
+    private float _lowCutoff = 5000f, _lowQ = 1f, _highCutoff = 5000f, _highQ = 1f;
+    private bool _lowOn, _highOn, _resetFilters;
+    private double _position;
+    private bool _playing, _paused;
+    private float _gainL, _gainR;
+    private bool _gainsPrimed;
+    private Biquad _lowPass, _highPass;
+    internal OneShot? FirstShot;
+    internal int Index = -1;
+    internal bool InUse;
+    internal bool AutoRelease;
+
+    internal AudioVoice(AudioMixer mixer) => _mixer = mixer;
+
+    /// <summary>The mixer this voice plays in.</summary>
+    public AudioMixer Mixer => _mixer;
+
+    /// <summary>The clip <see cref="Play"/> plays. Changing it stops the voice and rewinds it.</summary>
+    public AudioClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            if (ReferenceEquals(_clip, value)) return;
+            lock (_mixer.Sync)
+            {
+                _clip = value;
+                _playing = false;
+                _paused = false;
+                _position = 0;
+            }
+        }
+    }
+
+    /// <summary>Linear gain 0..1.</summary>
+    public float Volume { get => _volume; set => _volume = Clamp(value, 0f, 1f); }
+
+    /// <summary>Playback rate: 2 plays an octave up in half the time; 0 holds the sound silent in place.</summary>
+    public float Pitch { get => _pitch; set => _pitch = Clamp(value, 0f, 8f); }
+
+    public bool Loop { get; set; }
+
+    /// <summary>2D balance, -1 (left) .. 1 (right). 3D sources are panned by direction instead, as far as <see cref="SpatialBlend"/> says.</summary>
+    public float StereoPan { get => _pan; set => _pan = Clamp(value, -1f, 1f); }
+
+    /// <summary>0 = plain 2D sound, 1 = fully placed in 3D (distance roll-off, direction pan, Doppler).</summary>
+    public float SpatialBlend { get => _blend; set => _blend = Clamp(value, 0f, 1f); }
+
+    /// <summary>Within this distance a 3D source plays at full level.</summary>
+    public float MinDistance { get => _min; set => _min = Clamp(value, 0f, float.MaxValue); }
+
+    /// <summary>From this distance on a 3D source is silent; level falls linearly from <see cref="MinDistance"/>.</summary>
+    public float MaxDistance { get => _max; set => _max = Clamp(value, 0f, float.MaxValue); }
+
+    /// <summary>Scales the Doppler shift: 0 none, 1 physical.</summary>
+    public float DopplerLevel { get => _doppler; set => _doppler = Clamp(value, 0f, 5f); }
+
+    /// <summary>World position of a 3D source.</summary>
+    public Vector3 Position { get; set; }
+
+    /// <summary>World velocity of a 3D source in m/s (for Doppler).</summary>
+    public Vector3 Velocity { get; set; }
+
+    /// <summary>Keeps playing while the listener is paused (menu music, UI).</summary>
+    public bool IgnoreListenerPause { get; set; }
+
+    /// <summary>Not scaled by the listener's global volume.</summary>
+    public bool IgnoreListenerVolume { get; set; }
+
+    /// <summary>The bus this voice feeds; null routes to the mixer's Master.</summary>
+    public AudioMixerGroup? OutputGroup { get; set; }
+
+    /// <summary>Enables the low-pass filter (<see cref="LowPassCutoff"/>, <see cref="LowPassResonance"/>).</summary>
+    public bool LowPassEnabled
+    {
+        get => _lowOn;
+        set { if (value && !_lowOn) _resetFilters = true; _lowOn = value; }
+    }
+
+    /// <summary>Low-pass cutoff in Hz (12 dB per octave above it).</summary>
+    public float LowPassCutoff { get => _lowCutoff; set => _lowCutoff = Clamp(value, 10f, 24000f); }
+
+    /// <summary>Low-pass resonance Q (1 is mild, 0.707 is flat).</summary>
+    public float LowPassResonance { get => _lowQ; set => _lowQ = Clamp(value, 0.1f, 10f); }
+
+    /// <summary>Enables the high-pass filter (<see cref="HighPassCutoff"/>, <see cref="HighPassResonance"/>).</summary>
+    public bool HighPassEnabled
+    {
+        get => _highOn;
+        set { if (value && !_highOn) _resetFilters = true; _highOn = value; }
+    }
+
+    /// <summary>High-pass cutoff in Hz (12 dB per octave below it).</summary>
+    public float HighPassCutoff { get => _highCutoff; set => _highCutoff = Clamp(value, 10f, 24000f); }
+
+    public float HighPassResonance { get => _highQ; set => _highQ = Clamp(value, 0.1f, 10f); }
+
+    /// <summary>True while the clip plays (also while the listener is paused); false when stopped, finished or paused.</summary>
+    public bool IsPlaying => _playing && !_paused;
+
+    /// <summary>Paused by <see cref="Pause"/>; <see cref="UnPause"/> or <see cref="Play"/> resume.</summary>
+    public bool IsPaused => _paused;
+
+    /// <summary>Number of one-shots still sounding on this voice.</summary>
+    public int OneShotCount
+    {
+        get
+        {
+            int n = 0;
+            for (var s = FirstShot; s != null; s = s.Next) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Playback position in seconds within the clip.</summary>
+    public float Time
+    {
+        get => _clip == null ? 0f : (float)(_position / _clip.SampleRate);
+        set
+        {
+            lock (_mixer.Sync)
+            {
+                if (_clip == null) return;
+                double frames = Clamp(value, 0f, _clip.Length) * (double)_clip.SampleRate;
+                _position = Math.Min(frames, Math.Max(0, _clip.Frames - 1e-6));
+            }
+        }
+    }
+
+    /// <summary>Starts the clip from <see cref="Time"/> (0 after a stop or the end), restarts it if playing, resumes it if paused.</summary>
+    public void Play()
+    {
+        lock (_mixer.Sync)
+        {
+            if (_clip == null) return;
+            if (!HasSound) _gainsPrimed = false;
+            if (_playing && !_paused) _position = 0;
+            _playing = true;
+            _paused = false;
+        }
+    }
+
+    /// <summary>Stops the clip and its one-shots and rewinds.</summary>
+    public void Stop()
+    {
+        lock (_mixer.Sync)
+        {
+            _playing = false;
+            _paused = false;
+            _position = 0;
+            ReleaseShots();
+        }
+    }
+
+    /// <summary>Holds the clip and its one-shots where they are.</summary>
+    public void Pause()
+    {
+        lock (_mixer.Sync)
+        {
+            if (_playing || FirstShot != null) _paused = true;
+        }
+    }
+
+    public void UnPause()
+    {
+        lock (_mixer.Sync) _paused = false;
+    }
+
+    /// <summary>
+    /// Plays <paramref name="clip"/> once over whatever this voice is playing, with this voice's placement, volume,
+    /// pitch and filters scaled by <paramref name="volumeScale"/>. Ignored when the mixer's one-shot budget is spent.
+    /// </summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        lock (_mixer.Sync)
+        {
+            if (!InUse) return;
+            var shot = _mixer.RentShot();
+            if (shot == null) return;
+            if (!HasSound) _gainsPrimed = false;
+            _paused = false;
+            shot.Clip = clip;
+            shot.Position = 0;
+            shot.VolumeScale = Clamp(volumeScale, 0f, 4f);
+            shot.Next = FirstShot;
+            FirstShot = shot;
+        }
+    }
+
+    /// <summary>Something would sound if the listener were not paused.</summary>
+    internal bool HasSound => !_paused && ((_playing && _clip != null) || FirstShot != null);
+
+    internal void ResetForPool()
+    {
+        ReleaseShots();
+        _clip = null;
+        _playing = _paused = false;
+        _position = 0;
+        _volume = 1f; _pitch = 1f; _pan = 0f; _blend = 0f; _min = 1f; _max = 500f; _doppler = 1f;
+        _lowOn = _highOn = false;
+        _lowCutoff = 5000f; _lowQ = 1f; _highCutoff = 5000f; _highQ = 1f;
+        Position = Velocity = Vector3.Zero;
+        Loop = IgnoreListenerPause = IgnoreListenerVolume = false;
+        OutputGroup = null;
+        AutoRelease = false;
+        _gainsPrimed = false;
+        _lowPass.Reset();
+        _highPass.Reset();
+    }
+
+    private void ReleaseShots()
+    {
+        while (FirstShot != null)
+        {
+            var s = FirstShot;
+            FirstShot = s.Next;
+            _mixer.ReturnShot(s);
+        }
+    }
+
+    /// <summary>Adds this voice's next <paramref name="frames"/> frames into <paramref name="output"/> (interleaved stereo).</summary>
+    internal void Mix(Span<float> output, int frames)
+    {
+        var listener = _mixer.Listener;
+        float gain = _volume * (OutputGroup ?? _mixer.Master).EffectiveVolume;
+        if (!IgnoreListenerVolume) gain *= listener.Volume;
+        float pan = _pan;
+        float rate = _pitch;
+        float blend = _blend;
+        if (blend > 0f)
+        {
+            Vector3 toSource = Position - listener.Position;
+            float distance = toSource.Length();
+            gain *= 1f + (Rolloff(distance) - 1f) * blend;
+            if (distance > 1e-4f)
+            {
+                Vector3 dir = toSource / distance;
+                float side = Vector3.Dot(dir, listener.Right) * SpatialPanWidth;
+                pan += (side - pan) * blend;
+                if (_doppler > 0f) rate *= 1f + (DopplerFactor(dir, listener.Velocity) - 1f) * blend;
+            }
+        }
+        float targetL = gain * (pan > 0f ? 1f - pan : 1f);
+        float targetR = gain * (pan < 0f ? 1f + pan : 1f);
+        if (!_gainsPrimed)
+        {
+            // A sound that starts (or starts again after silence) begins at its level instead of fading in.
+            _gainL = targetL;
+            _gainR = targetR;
+            _gainsPrimed = true;
+        }
+        if (_resetFilters)
+        {
+            _resetFilters = false;
+            _lowPass.Reset();
+            _highPass.Reset();
+        }
+        if (rate <= 0f)
+        {
+            _gainL = targetL;
+            _gainR = targetR;
+            return;
+        }
+
+        double outRate = _mixer.SampleRate;
+        if (targetL == 0f && targetR == 0f && _gainL == 0f && _gainR == 0f)
+        {
+            // Inaudible (beyond max distance, zero volume): time still passes.
+            Skip(frames, rate / outRate);
+            return;
+        }
+
+        var left = _mixer.ScratchLeft.AsSpan(0, frames);
+        var right = _mixer.ScratchRight.AsSpan(0, frames);
+        bool any = false, stereo = false;
+        if (_playing && _clip != null)
+        {
+            Begin(_clip, left, right, ref any, ref stereo);
+            if (Read(_clip, ref _position, _clip.SampleRate * (rate / outRate), Loop, 1f, left, right, stereo))
+            {
+                _playing = false;
+                _position = 0;
+            }
+        }
+        OneShot? prev = null;
+        for (var s = FirstShot; s != null;)
+        {
+            var next = s.Next;
+            Begin(s.Clip, left, right, ref any, ref stereo);
+            if (Read(s.Clip, ref s.Position, s.Clip.SampleRate * (rate / outRate), false, s.VolumeScale, left, right, stereo))
+            {
+                if (prev == null) FirstShot = next; else prev.Next = next;
+                _mixer.ReturnShot(s);
+            }
+            else prev = s;
+            s = next;
+        }
+        if (!any) return;
+
+        int sr = _mixer.SampleRate;
+        if (_highOn && _highPass.Configure(true, _highCutoff, _highQ, sr))
+        {
+            _highPass.ProcessLeft(left, !stereo);
+            if (stereo) _highPass.ProcessRight(right);
+        }
+        if (_lowOn && _lowPass.Configure(false, _lowCutoff, _lowQ, sr))
+        {
+            _lowPass.ProcessLeft(left, !stereo);
+            if (stereo) _lowPass.ProcessRight(right);
+        }
+
+        var srcR = stereo ? right : left;
+        float gl = _gainL, gr = _gainR;
+        float dl = (targetL - gl) / frames, dr = (targetR - gr) / frames;
+        for (int i = 0, j = 0; i < frames; i++, j += 2)
+        {
+            output[j] += left[i] * gl;
+            output[j + 1] += srcR[i] * gr;
+            gl += dl;
+            gr += dr;
+        }
+        _gainL = targetL;
+        _gainR = targetR;
+    }
+
+    // Prepares the scratch block for the next contribution: cleared for the first, widened to stereo when needed.
+    private static void Begin(AudioClip clip, Span<float> left, Span<float> right, ref bool any, ref bool stereo)
+    {
+        if (!any)
+        {
+            any = true;
+            left.Clear();
+            if (clip.Channels == 2) { right.Clear(); stereo = true; }
+        }
+        else if (clip.Channels == 2 && !stereo)
+        {
+            left.CopyTo(right);
+            stereo = true;
+        }
+    }
+
+    /// <summary>
+    /// Adds <paramref name="clip"/> from <paramref name="pos"/> (in clip frames) at <paramref name="step"/> frames per
+    /// output frame, linearly interpolated. Returns true when a non-looping clip ran out.
+    /// </summary>
+    private static bool Read(AudioClip clip, ref double pos, double step, bool loop, float scale,
+        Span<float> left, Span<float> right, bool stereo)
+    {
+        float[] s = clip.Samples;
+        int len = clip.Frames;
+        bool srcStereo = clip.Channels == 2;
+        int n = left.Length;
+        double p = pos;
+        int i = 0;
+        while (i < n)
+        {
+            // Run without boundary checks while both interpolation taps are inside the clip.
+            double room = (len - 1) - p;
+            int run = 0;
+            if (room > 0)
+            {
+                double k = room / step;
+                run = k >= n - i ? n - i : (int)k;
+            }
+            int end = i + run;
+            if (srcStereo)
+            {
+                for (; i < end; i++)
+                {
+                    int idx = (int)p;
+                    float f = (float)(p - idx);
+                    int a = idx * 2;
+                    float l0 = s[a], r0 = s[a + 1];
+                    left[i] += (l0 + (s[a + 2] - l0) * f) * scale;
+                    right[i] += (r0 + (s[a + 3] - r0) * f) * scale;
+                    p += step;
+                }
+            }
+            else if (stereo)
+            {
+                for (; i < end; i++)
+                {
+                    int idx = (int)p;
+                    float f = (float)(p - idx);
+                    float a = s[idx];
+                    float v = (a + (s[idx + 1] - a) * f) * scale;
+                    left[i] += v;
+                    right[i] += v;
+                    p += step;
+                }
+            }
+            else
+            {
+                for (; i < end; i++)
+                {
+                    int idx = (int)p;
+                    float f = (float)(p - idx);
+                    float a = s[idx];
+                    left[i] += (a + (s[idx + 1] - a) * f) * scale;
+                    p += step;
+                }
+            }
+            if (i >= n) break;
+
+            if (p < len)
+            {
+                // Near the end: the second tap wraps to the first frame when looping and is silence otherwise.
+                int idx = (int)p;
+                float f = (float)(p - idx);
+                float l0 = s[idx * clip.Channels], r0 = srcStereo ? s[idx * 2 + 1] : l0;
+                float l1 = 0f, r1 = 0f;
+                int next = idx + 1 < len ? idx + 1 : loop ? 0 : -1;
+                if (next >= 0)
+                {
+                    l1 = s[next * clip.Channels];
+                    r1 = srcStereo ? s[next * 2 + 1] : l1;
+                }
+                left[i] += (l0 + (l1 - l0) * f) * scale;
+                if (stereo) right[i] += (r0 + (r1 - r0) * f) * scale;
+                p += step;
+                i++;
+            }
+            if (p >= len)
+            {
+                if (!loop)
+                {
+                    pos = 0;
+                    return true;
+                }
+                p -= Math.Floor(p / len) * len;
+            }
+        }
+        pos = p;
+        return false;
+    }
+
+    // Moves positions on without producing sound.
+    private void Skip(int frames, double ratePerOutFrame)
+    {
+        if (_playing && _clip != null && Advance(_clip, ref _position, _clip.SampleRate * ratePerOutFrame * frames, Loop))
+        {
+            _playing = false;
+            _position = 0;
+        }
+        OneShot? prev = null;
+        for (var s = FirstShot; s != null;)
+        {
+            var next = s.Next;
+            if (Advance(s.Clip, ref s.Position, s.Clip.SampleRate * ratePerOutFrame * frames, false))
+            {
+                if (prev == null) FirstShot = next; else prev.Next = next;
+                _mixer.ReturnShot(s);
+            }
+            else prev = s;
+            s = next;
+        }
+    }
+
+    private static bool Advance(AudioClip clip, ref double pos, double delta, bool loop)
+    {
+        pos += delta;
+        if (pos < clip.Frames) return false;
+        if (!loop) { pos = 0; return true; }
+        pos -= Math.Floor(pos / clip.Frames) * clip.Frames;
+        return false;
+    }
+
+    private float Rolloff(float distance)
+    {
+        if (distance <= _min) return 1f;
+        if (distance >= _max) return 0f;
+        return (_max - distance) / (_max - _min);
+    }
+
+    // dir points from the listener to the source.
+    private float DopplerFactor(Vector3 dir, Vector3 listenerVelocity)
+    {
+        const float limit = SpeedOfSound * 0.9f;
+        float towardSource = Math.Clamp(Vector3.Dot(listenerVelocity, dir) * _doppler, -limit, limit);
+        float awayFromListener = Math.Clamp(Vector3.Dot(Velocity, dir) * _doppler, -limit, limit);
+        float f = (SpeedOfSound + towardSource) / (SpeedOfSound + awayFromListener);
+        return Math.Clamp(f, 1f / MaxDopplerFactor, MaxDopplerFactor);
+    }
+
+    private static float Clamp(float v, float lo, float hi) => float.IsNaN(v) ? lo : Math.Clamp(v, lo, hi);
+}

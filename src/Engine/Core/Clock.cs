@@ -1,0 +1,72 @@
+namespace Sideways.Engine;
+
+/// <summary>Frame and step time of one running game.</summary>
+public sealed class Clock
+{
+    private float _timeScale = 1f;
+
+    /// <summary>The physics step: 0.02 s.</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Upper bound of scaled time simulated in one frame, so a hitch does not snowball into many steps.</summary>
+    public float MaximumDeltaTime { get; set; } = 0.1f;
+
+    /// <summary>Scaled time of this frame; inside a physics step, the fixed step.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
+
+    /// <summary>Scaled frame time, whatever phase is running.</summary>
+    public float FrameDeltaTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Scaled seconds since the game started (game time).</summary>
+    public float Time { get; private set; }
+
+    /// <summary>Game time at the current or last physics step.</summary>
+    public float FixedTime { get; private set; }
+
+    /// <summary>Real seconds since the game started, unaffected by the time scale.</summary>
+    public float RealTime { get; private set; }
+
+    public float UnscaledTime => RealTime;
+
+    /// <summary>0 halts physics steps and scaled waits; 1 is normal speed.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
+    }
+
+    /// <summary>Number of the running frame (1 during the first); between frames, the last one.</summary>
+    public long FrameCount { get; private set; }
+    /// <summary>Physics steps begun so far.</summary>
+    public long StepCount { get; private set; }
+    public bool InFixedStep { get; private set; }
+
+    internal float Accumulator;
+
+    internal void BeginFrame(float unscaledDelta)
+    {
+        if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0) unscaledDelta = 0;
+        UnscaledDeltaTime = unscaledDelta;
+        FrameDeltaTime = MathF.Min(unscaledDelta, MaximumDeltaTime) * _timeScale;
+        Time += FrameDeltaTime;
+        RealTime += unscaledDelta;
+        Accumulator += FrameDeltaTime;
+        FrameCount++;
+    }
+
+    /// <summary>True while another step fits into the accumulated scaled time.</summary>
+    internal bool TryBeginStep()
+    {
+        if (Accumulator + 1e-6f < FixedDeltaTime || _timeScale <= 0f) return false;
+        Accumulator -= FixedDeltaTime;
+        FixedTime += FixedDeltaTime;
+        InFixedStep = true;
+        StepCount++;
+        return true;
+    }
+
+    internal void EndStep() => InFixedStep = false;
+
+}

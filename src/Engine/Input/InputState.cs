@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Sideways.Engine;
+
+/// <summary>Raw device state for one frame. Backends write it; tests and scripted drivers may write it too.</summary>
+public sealed class InputState
+{
+    public readonly bool[] Keys = new bool[(int)Key.Count];
+    public readonly bool[] MouseButtons = new bool[3];
+    public readonly bool[] PadButtons = new bool[(int)GamepadButton.Count];
+    public readonly float[] PadAxes = new float[(int)GamepadAxis.Count];
+
+    /// <summary>Pointer position in window pixels, origin at the top left.</summary>
+    public Vector2 MousePosition;
+
+    /// <summary>Wheel movement this frame (positive is away from the user).</summary>
+    public float Scroll;
+
+    public bool GamepadConnected;
+
+    /// <summary>Characters typed this frame, in order (text fields read these).</summary>
+    public readonly List<char> Typed = new();
+
+    /// <summary>Text on the clipboard when the frame began, for paste; the backend fills it on demand.</summary>
+    public Func<string?>? ReadClipboard;
+
+    /// <summary>Writes the clipboard (copy); null when no clipboard exists.</summary>
+    public Action<string>? WriteClipboard;
+
+    /// <summary>Window size in pixels.</summary>
+    public Vector2 ScreenSize = new(1280, 720);
+
+    public void CopyTo(InputState other)
+    {
+        Array.Copy(Keys, other.Keys, Keys.Length);
+        Array.Copy(MouseButtons, other.MouseButtons, MouseButtons.Length);
+        Array.Copy(PadButtons, other.PadButtons, PadButtons.Length);
+        Array.Copy(PadAxes, other.PadAxes, PadAxes.Length);
+        other.MousePosition = MousePosition;
+        other.Scroll = Scroll;
+        other.GamepadConnected = GamepadConnected;
+        other.ScreenSize = ScreenSize;
+    }
+}

@@ -1,0 +1,34 @@
+namespace Sideways.Engine.Preferences;
+
+/// <summary>
+/// The in-memory map both stores keep, with the typed-get rules in one place. Not thread-safe: the stores lock.
+/// </summary>
+internal sealed class PreferenceTable
+{
+    private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
+
+    public int Count => _values.Count;
+
+    public int GetInt(string key, int defaultValue) =>
+        _values.TryGetValue(Checked(key), out var v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue) =>
+        _values.TryGetValue(Checked(key), out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue) =>
+        _values.TryGetValue(Checked(key), out var v) && v.Kind == PreferenceKind.String ? v.String! : defaultValue;
+
+    public bool Has(string key) => _values.ContainsKey(Checked(key));
+
+    public void Set(string key, PreferenceValue value) => _values[Checked(key)] = value;
+
+    public bool Remove(string key) => _values.Remove(Checked(key));
+
+    public void Clear() => _values.Clear();
+
+    internal static string Checked(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return key;
+    }
+}
