@@ -132,8 +132,9 @@ public sealed class GameContext : IDisposable
     private void StepSimulations()
     {
         float dt = Clock.FixedDeltaTime;
-        foreach (var scene in Scenes.LoadedScenes)
+        for (int i = 0; i < Scenes.LoadedCount; i++)
         {
+            var scene = Scenes.GetLoaded(i);
             var sim = scene.Simulation;
             if (sim == null) continue;
             try { sim.Step(dt); }
@@ -153,23 +154,28 @@ public sealed class GameContext : IDisposable
     /// <summary>First active and enabled component of a type in the loaded scenes (scene order, depth first).</summary>
     public T? FindFirst<T>() where T : class
     {
-        foreach (var scene in Scenes.LoadedScenes)
-            foreach (var root in scene.RootObjects)
+        for (int i = 0; i < Scenes.LoadedCount; i++)
+        {
+            var roots = Scenes.GetLoaded(i).RootObjects;
+            for (int r = 0; r < roots.Count; r++)
             {
-                var found = FindIn<T>(root);
+                var found = FindIn<T>(roots[r]);
                 if (found != null) return found;
             }
+        }
         return null;
     }
 
     private static T? FindIn<T>(SceneObject o) where T : class
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) return null;
-        foreach (var c in o.ComponentList)
-            if (c is T t && c.Enabled && !c.IsDestroyed) return t;
-        foreach (var child in o.Transform.Children)
+        var comps = o.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && comps[i].Enabled && !comps[i].IsDestroyed) return t;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var f = FindIn<T>(child.SceneObject);
+            var f = FindIn<T>(children[i].SceneObject);
             if (f != null) return f;
         }
         return null;

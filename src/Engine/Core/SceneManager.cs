@@ -44,6 +44,11 @@ public sealed class SceneManager
 
     internal Scene SceneForNewObjects => _building ?? ActiveScene;
 
+    /// <summary>Number of loaded scenes including the persistent one; with <see cref="GetLoaded"/>, a loop without allocation.</summary>
+    public int LoadedCount => _loaded.Count + 1;
+
+    public Scene GetLoaded(int index) => index < _loaded.Count ? _loaded[index] : Persistent;
+
     /// <summary>Raised after a load, with the previous and the new active scene.</summary>
     public event Action<Scene, Scene>? ActiveSceneChanged;
 
