@@ -39,6 +39,9 @@ public sealed class GameContext : IDisposable
     public ResourceStore Resources { get; }
     public IPreferenceStore Preferences { get; set; }
     public RoutineScheduler Routines { get; }
+
+    /// <summary>The software mixer every audio source plays through; the desktop streams it to the device.</summary>
+    public Audio.AudioMixer Audio { get; } = new();
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>Draws each frame; null when headless.</summary>
