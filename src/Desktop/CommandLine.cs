@@ -1,0 +1,111 @@
+using System.Globalization;
+
+namespace Sideways.Desktop;
+
+/// <summary>Parses the <c>sideways</c> command line.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: sideways [options]
+
+          --scene NAME|INDEX   start in this scene (name or build index; default: index 0)
+          --screenshot FILE    save a PNG of the window after --frames frames, then quit
+          --frames N           frames to run before quitting (default 60 with --screenshot or --headless)
+          --profile NAME       preferences profile (default: default); two profiles let two windows race
+          --headless           run the frame loop without a window (fixed 1/60 s frames, as fast as possible)
+          --report FILE        write a JSON summary of the run (scene, frames, seconds, fps, ...) at exit
+          --server HOST:PORT   room service to use for online play
+          --help               show this text
+
+        Keys: F11 toggles full screen.
+        """;
+
+    /// <summary>Reads the arguments; throws <see cref="CommandLineException"/> for anything it cannot use.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            string Value()
+            {
+                if (inline != null)
+                {
+                    if (inline.Length == 0) throw new CommandLineException($"{name} needs a value.");
+                    return inline;
+                }
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"{name} needs a value.");
+                return args[++i];
+            }
+            void NoValue()
+            {
+                if (inline != null) throw new CommandLineException($"{name} takes no value.");
+            }
+            switch (name)
+            {
+                case "--help":
+                case "-h":
+                    NoValue();
+                    o.ShowHelp = true;
+                    break;
+                case "--scene":
+                    o.Scene = Value();
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = Value();
+                    break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                        throw new CommandLineException($"--frames needs a whole number of at least 1, not '{v}'.");
+                    o.Frames = n;
+                    break;
+                }
+                case "--profile":
+                    o.Profile = Value();
+                    break;
+                case "--headless":
+                    NoValue();
+                    o.Headless = true;
+                    break;
+                case "--report":
+                    o.ReportPath = Value();
+                    break;
+                case "--server":
+                    (o.ServerHost, o.ServerPort) = ParseServer(Value());
+                    break;
+                default:
+                    throw new CommandLineException(arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
+            }
+        }
+        if (o.Headless && o.ScreenshotPath != null)
+            throw new CommandLineException("--screenshot needs a window; it cannot be combined with --headless.");
+        return o;
+    }
+
+    /// <summary>Splits HOST:PORT (IPv6 hosts in brackets: [::1]:27015).</summary>
+    public static (string host, int port) ParseServer(string value)
+    {
+        int colon = value.LastIndexOf(':');
+        if (colon <= 0 || colon == value.Length - 1)
+            throw new CommandLineException($"--server wants HOST:PORT, not '{value}'.");
+        string host = value[..colon];
+        if (host.StartsWith('[') && host.EndsWith(']')) host = host[1..^1];
+        else if (host.Contains(':')) throw new CommandLineException($"--server: put an IPv6 address in brackets, as [::1]:27015, not '{value}'.");
+        if (host.Length == 0 || host.Any(char.IsWhiteSpace))
+            throw new CommandLineException($"--server: '{host}' is not a host name.");
+        if (!int.TryParse(value[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535)
+            throw new CommandLineException($"--server: the port must be 1..65535, not '{value[(colon + 1)..]}'.");
+        return (host, port);
+    }
+}

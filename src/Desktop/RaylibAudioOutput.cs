@@ -1,0 +1,106 @@
+using Raylib_cs;
+using Sideways.Engine.Audio;
+using Sideways.Engine.Logging;
+
+namespace Sideways.Desktop;
+
+/// <summary>
+/// Streams the engine's software mixer to the sound card through one raylib audio stream (32-bit float stereo).
+/// Call <see cref="Update"/> once per frame: it refills whichever stream buffers the device has played. Without a
+/// sound device the game runs silently after one warning.
+/// </summary>
+public sealed unsafe class RaylibAudioOutput : IDisposable
+{
+    /// <summary>Frames per stream buffer: about 43 ms at 48 kHz, enough to ride out a slow frame.</summary>
+    public const int BufferFrames = 2048;
+
+    private readonly float[] _buffer = new float[BufferFrames * AudioMixer.Channels];
+    private AudioStream _stream;
+    private AudioMixer? _mixer;
+    private bool _deviceOpen;
+    private bool _failed;
+
+    /// <summary>True while sound is playing through a device.</summary>
+    public bool Active => _mixer != null;
+
+    /// <summary>Pulls the next blocks from <paramref name="mixer"/> (null: nothing to play yet).</summary>
+    public void Update(AudioMixer? mixer)
+    {
+        if (mixer == null || _failed) return;
+        if (!ReferenceEquals(mixer, _mixer) && !Open(mixer)) return;
+        // Refill every buffer the device finished; raylib double-buffers, so at most two per frame.
+        for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(_stream); i++)
+        {
+            mixer.Render(_buffer);
+            fixed (float* p = _buffer) Raylib.UpdateAudioStream(_stream, p, BufferFrames);
+        }
+    }
+
+    private bool Open(AudioMixer mixer)
+    {
+        CloseStream();
+        if (!_deviceOpen)
+        {
+            if (!SoundHardwareLikely())
+            {
+                _failed = true;
+                Log.Warning("audio", "This machine has no sound card or sound server; the game runs silently.");
+                return false;
+            }
+            Raylib.InitAudioDevice();
+            _deviceOpen = true;
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                _failed = true;
+                Log.Warning("audio", "No audio device could be opened; the game runs silently.");
+                return false;
+            }
+        }
+        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        _stream = Raylib.LoadAudioStream((uint)mixer.SampleRate, 32, AudioMixer.Channels);
+        if (!Raylib.IsAudioStreamValid(_stream))
+        {
+            _failed = true;
+            Log.Warning("audio", "The audio stream could not be created; the game runs silently.");
+            return false;
+        }
+        _mixer = mixer;
+        Raylib.PlayAudioStream(_stream);
+        return true;
+    }
+
+    // On Linux, skip the device probe (a second of ALSA complaints on stderr) when there is plainly nothing to
+    // play through: no sound card and no PulseAudio or PipeWire socket. Elsewhere, always try.
+    private static bool SoundHardwareLikely()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try
+        {
+            const string cards = "/proc/asound/cards";
+            if (File.Exists(cards) && !File.ReadAllText(cards).Contains("no soundcards", StringComparison.Ordinal)) return true;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        return !string.IsNullOrEmpty(runtime) &&
+               (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+    }
+
+    private void CloseStream()
+    {
+        if (_mixer == null) return;
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        _mixer = null;
+    }
+
+    public void Dispose()
+    {
+        CloseStream();
+        if (_deviceOpen && Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        _deviceOpen = false;
+    }
+}
