@@ -121,6 +121,7 @@ public static class DesktopApp
         while (frames < limit && !context.QuitRequested)
         {
             context.Frame(HeadlessFrameTime);
+            context.Audio.Advance(HeadlessFrameTime);
             frames++;
         }
         return ExitOk;
@@ -166,7 +167,7 @@ public static class DesktopApp
                 dt = dt <= 0f ? HeadlessFrameTime : MathF.Min(dt, MaxFrameTime);
                 if (screenshot != null && frames + 1 == limit) renderer.RequestScreenshot(screenshot);
                 context.Frame(dt);
-                audio.Update(context.Audio);
+                audio.Update(context.Audio, dt);
                 frames++;
                 if (limit != null && frames >= limit) break;
             }

@@ -23,11 +23,16 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
     /// <summary>True while sound is playing through a device.</summary>
     public bool Active => _mixer != null;
 
-    /// <summary>Pulls the next blocks from <paramref name="mixer"/> (null: nothing to play yet).</summary>
-    public void Update(AudioMixer? mixer)
+    /// <summary>Pulls the next blocks from <paramref name="mixer"/> (null: nothing to play yet). Without a device the
+    /// mixer's clock still advances by <paramref name="dt"/>, so sounds end and report it as they would audibly.</summary>
+    public void Update(AudioMixer? mixer, float dt)
     {
-        if (mixer == null || _failed) return;
-        if (!ReferenceEquals(mixer, _mixer) && !Open(mixer)) return;
+        if (mixer == null) return;
+        if (_failed || (!ReferenceEquals(mixer, _mixer) && !Open(mixer)))
+        {
+            mixer.Advance(dt);
+            return;
+        }
         // Refill every buffer the device finished; raylib double-buffers, so at most two per frame.
         for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(_stream); i++)
         {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Sideways.Engine.Audio;
 
 /// <summary>
-/// Where the mixer hears from, plus the global listener controls. The listener component writes
+/// Where the mixer hears from, plus the global listener controls. The <see cref="AudioListener"/> component writes
 /// the pose each frame; <see cref="Volume"/> and <see cref="Paused"/> are game-wide settings.
 /// </summary>
 public sealed class AudioListenerState

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Sideways.Engine.Audio;
 
@@ -35,6 +36,7 @@ public sealed class AudioMixer
     private readonly List<AudioMixerGroup> _groups = new();
     private OneShot? _freeShots;
     private int _shotsAllocated;
+    private double _advanceCarry;
 
     /// <summary>Creates a mixer with the standard groups Master, Music, Effects and UI.</summary>
     public AudioMixer(int sampleRate = DefaultSampleRate)
@@ -45,8 +47,8 @@ public sealed class AudioMixer
         Music = CreateGroup("Music", Master);
         Effects = CreateGroup("Effects", Master);
         UI = CreateGroup("UI", Master);
-        for (int i = 0; i < 32; i++) _free.Push(new AudioVoice(this));
-        for (int i = 0; i < 32; i++) ReturnShot(NewShot());
+        for (int i = 0; i < 64; i++) _free.Push(new AudioVoice(this));
+        for (int i = 0; i < 64; i++) ReturnShot(NewShot());
     }
 
     /// <summary>Output frames per second.</summary>
@@ -157,9 +159,27 @@ public sealed class AudioMixer
             for (int offset = 0; offset < frames; offset += BlockFrames)
             {
                 int n = Math.Min(BlockFrames, frames - offset);
-                RenderBlock(interleavedStereo.Slice(offset * 2, n * 2), n);
+                RenderBlock(interleavedStereo.Slice(offset * 2, n * 2), n, silent: false);
             }
             SoftClip(interleavedStereo);
+            FramesRendered += frames;
+        }
+    }
+
+    /// <summary>
+    /// Moves every voice on by <paramref name="seconds"/> without mixing, so clip times, loop ends and one-shots
+    /// stay right when nothing pulls samples (no audio device, headless runs). Fractions of a frame carry over.
+    /// </summary>
+    public void Advance(double seconds)
+    {
+        if (!(seconds > 0)) return;
+        lock (Sync)
+        {
+            _advanceCarry += seconds * SampleRate;
+            int frames = (int)Math.Min(_advanceCarry, int.MaxValue);
+            _advanceCarry -= frames;
+            for (int offset = 0; offset < frames; offset += BlockFrames)
+                RenderBlock(Span<float>.Empty, Math.Min(BlockFrames, frames - offset), silent: true);
             FramesRendered += frames;
         }
     }
@@ -173,7 +193,8 @@ public sealed class AudioMixer
         return buffer;
     }
 
-    private void RenderBlock(Span<float> output, int frames)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RenderBlock(Span<float> output, int frames, bool silent)
     {
         bool listenerPaused = Listener.Paused;
         // Backwards, so finished fire-and-forget voices can be released on the spot.
@@ -186,11 +207,12 @@ public sealed class AudioMixer
                 continue;
             }
             if (listenerPaused && !v.IgnoreListenerPause) continue;
-            v.Mix(output, frames);
+            v.Mix(output, frames, silent);
             if (v.AutoRelease && !v.HasSound) Release(v);
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SoftClip(Span<float> buffer)
     {
         const float range = 1f - ClipKnee;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Sideways.Engine.Audio;
 
@@ -247,8 +248,12 @@ public sealed class AudioVoice
         }
     }
 
-    /// <summary>Adds this voice's next <paramref name="frames"/> frames into <paramref name="output"/> (interleaved stereo).</summary>
-    internal void Mix(Span<float> output, int frames)
+    /// <summary>
+    /// Adds this voice's next <paramref name="frames"/> frames into <paramref name="output"/> (interleaved stereo),
+    /// or only moves time on when <paramref name="silent"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void Mix(Span<float> output, int frames, bool silent)
     {
         var listener = _mixer.Listener;
         float gain = _volume * (OutputGroup ?? _mixer.Master).EffectiveVolume;
@@ -269,6 +274,11 @@ public sealed class AudioVoice
                 if (_doppler > 0f) rate *= 1f + (DopplerFactor(dir, listener.Velocity) - 1f) * blend;
             }
         }
+        // A NaN pose from the game must silence this voice only, not poison the whole mix (or stall the resampler).
+        if (!float.IsFinite(gain)) gain = 0f;
+        if (!float.IsFinite(pan)) pan = 0f;
+        if (!float.IsFinite(rate)) rate = 0f;
+        rate = Math.Min(rate, 16f);
         float targetL = gain * (pan > 0f ? 1f - pan : 1f);
         float targetR = gain * (pan < 0f ? 1f + pan : 1f);
         if (!_gainsPrimed)
@@ -292,8 +302,10 @@ public sealed class AudioVoice
         }
 
         double outRate = _mixer.SampleRate;
-        if (targetL == 0f && targetR == 0f && _gainL == 0f && _gainR == 0f)
+        if (silent || (targetL == 0f && targetR == 0f && _gainL == 0f && _gainR == 0f))
         {
+            _gainL = targetL;
+            _gainR = targetR;
             // Inaudible (beyond max distance, zero volume): time still passes.
             Skip(frames, rate / outRate);
             return;
@@ -329,13 +341,13 @@ public sealed class AudioVoice
         int sr = _mixer.SampleRate;
         if (_highOn && _highPass.Configure(true, _highCutoff, _highQ, sr))
         {
-            _highPass.ProcessLeft(left, !stereo);
-            if (stereo) _highPass.ProcessRight(right);
+            if (stereo) _highPass.ProcessStereo(left, right);
+            else _highPass.ProcessMono(left);
         }
         if (_lowOn && _lowPass.Configure(false, _lowCutoff, _lowQ, sr))
         {
-            _lowPass.ProcessLeft(left, !stereo);
-            if (stereo) _lowPass.ProcessRight(right);
+            if (stereo) _lowPass.ProcessStereo(left, right);
+            else _lowPass.ProcessMono(left);
         }
 
         var srcR = stereo ? right : left;
@@ -372,6 +384,7 @@ public sealed class AudioVoice
     /// Adds <paramref name="clip"/> from <paramref name="pos"/> (in clip frames) at <paramref name="step"/> frames per
     /// output frame, linearly interpolated. Returns true when a non-looping clip ran out.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Read(AudioClip clip, ref double pos, double step, bool loop, float scale,
         Span<float> left, Span<float> right, bool stereo)
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Sideways.Engine.Audio;
 
 /// <summary>
@@ -46,19 +48,12 @@ internal struct Biquad
         return true;
     }
 
-    /// <summary>Filters the left channel in place; a mono block also mirrors the state to the right.</summary>
-    public void ProcessLeft(Span<float> x, bool mirrorToRight)
-    {
-        Run(x, ref _l1, ref _l2);
-        if (mirrorToRight) { _r1 = _l1; _r2 = _l2; }
-    }
-
-    public void ProcessRight(Span<float> x) => Run(x, ref _r1, ref _r2);
-
-    private readonly void Run(Span<float> x, ref float z1, ref float z2)
+    /// <summary>Filters a mono block in place; the right state follows, so a later stereo block continues smoothly.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void ProcessMono(Span<float> x)
     {
         float b0 = _b0, b1 = _b1, b2 = _b2, a1 = _a1, a2 = _a2;
-        float s1 = z1, s2 = z2;
+        float s1 = _l1, s2 = _l2;
         for (int i = 0; i < x.Length; i++)
         {
             float v = x[i];
@@ -67,10 +62,35 @@ internal struct Biquad
             s2 = b2 * v - a2 * y;
             x[i] = y;
         }
-        // Flush denormals: a decaying tail would otherwise slow every later block down.
-        if (MathF.Abs(s1) < 1e-20f) s1 = 0f;
-        if (MathF.Abs(s2) < 1e-20f) s2 = 0f;
-        z1 = s1;
-        z2 = s2;
+        _l1 = _r1 = Flush(s1);
+        _l2 = _r2 = Flush(s2);
     }
+
+    /// <summary>Filters both channels in one pass, so the two feedback chains overlap.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void ProcessStereo(Span<float> left, Span<float> right)
+    {
+        float b0 = _b0, b1 = _b1, b2 = _b2, a1 = _a1, a2 = _a2;
+        float l1 = _l1, l2 = _l2, r1 = _r1, r2 = _r2;
+        int n = Math.Min(left.Length, right.Length);
+        for (int i = 0; i < n; i++)
+        {
+            float vl = left[i], vr = right[i];
+            float yl = b0 * vl + l1;
+            float yr = b0 * vr + r1;
+            l1 = b1 * vl - a1 * yl + l2;
+            r1 = b1 * vr - a1 * yr + r2;
+            l2 = b2 * vl - a2 * yl;
+            r2 = b2 * vr - a2 * yr;
+            left[i] = yl;
+            right[i] = yr;
+        }
+        _l1 = Flush(l1);
+        _l2 = Flush(l2);
+        _r1 = Flush(r1);
+        _r2 = Flush(r2);
+    }
+
+    // Denormals: a decaying tail would otherwise slow every later block down.
+    private static float Flush(float v) => MathF.Abs(v) < 1e-20f ? 0f : v;
 }

@@ -16,7 +16,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Steps <paramref name="frames"/> frames (stops early when the game asks to quit).</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames && !Context.QuitRequested; i++) Context.Frame(FrameTime);
+        for (int i = 0; i < frames && !Context.QuitRequested; i++) Frame();
     }
 
     /// <summary>Steps frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
@@ -29,9 +29,16 @@ public sealed class HeadlessHost : IDisposable
         {
             if (condition()) return true;
             if (Context.QuitRequested) return false;
-            Context.Frame(FrameTime);
+            Frame();
         }
         return condition();
+    }
+
+    // Nothing renders the mix headless, so its clock is advanced by hand: sounds end as they would audibly.
+    private void Frame()
+    {
+        Context.Frame(FrameTime);
+        Context.Audio.Advance(FrameTime);
     }
 
     public void Dispose() => Context.Dispose();

@@ -32,16 +32,22 @@ public static class Log
         }
     }
 
+    /// <summary>Logs information on the default channel.</summary>
     public static void Info(string message) => Write(LogLevel.Info, DefaultChannel, message);
 
+    /// <summary>Logs information on a named channel ("physics", "network", ...).</summary>
     public static void Info(string channel, string message) => Write(LogLevel.Info, channel, message);
 
+    /// <summary>Logs a warning on the default channel.</summary>
     public static void Warning(string message) => Write(LogLevel.Warning, DefaultChannel, message);
 
+    /// <summary>Logs a warning on a named channel.</summary>
     public static void Warning(string channel, string message) => Write(LogLevel.Warning, channel, message);
 
+    /// <summary>Logs an error on the default channel.</summary>
     public static void Error(string message) => Write(LogLevel.Error, DefaultChannel, message);
 
+    /// <summary>Logs an error on a named channel.</summary>
     public static void Error(string channel, string message) => Write(LogLevel.Error, channel, message);
 
     /// <summary>Logs one entry. A null or empty channel means <see cref="DefaultChannel"/>.</summary>
@@ -73,11 +79,12 @@ public static class Log
             _file = null;
             try
             {
-                _file = LogFileSink.Open(directory ?? Path.Combine(XdgDirectories.StateHome(), "sideways"));
+                directory ??= Path.Combine(XdgDirectories.StateHome(), "sideways");
+                _file = LogFileSink.Open(directory);
             }
             catch (Exception ex)
             {
-                failure = $"Cannot open the log file in '{directory ?? "the state directory"}': {ex.Message}. Logging to the console only.";
+                failure = $"Cannot open the log file in '{directory ?? "the state directory"}': {ex.Message.TrimEnd('.')}. Logging to the console only.";
             }
         }
         if (failure is not null)
@@ -142,7 +149,7 @@ public static class Log
                 catch (Exception ex)
                 {
                     // Disk full, file removed under us...: stop trying, say so once.
-                    fileFailure = $"Writing the log file '{file.FilePath}' failed: {ex.Message}. Logging to the console only.";
+                    fileFailure = $"Writing the log file '{file.FilePath}' failed: {ex.Message.TrimEnd('.')}. Logging to the console only.";
                     _file = null;
                     file.Dispose();
                 }

@@ -9,7 +9,8 @@ namespace Sideways.Engine.Preferences;
 /// <remarks>
 /// WAL with synchronous=NORMAL: a commit has reached the WAL file (the OS page cache) before the call returns, so
 /// it survives the process being killed; only a power cut can lose the last commits, and never the file's
-/// integrity. synchronous=FULL would add an fsync per write, a few hundred writes a second on ordinary disks.
+/// integrity. synchronous=FULL adds an fsync per write: several times slower here, and a few hundred writes a
+/// second on slow laptop disks.
 /// </remarks>
 internal sealed class PreferenceDatabase : IDisposable
 {
@@ -104,8 +105,10 @@ internal sealed class PreferenceDatabase : IDisposable
                     table.Set(key, PreferenceValue.Of(reader.IsDBNull(2) ? 0 : unchecked((int)reader.GetInt64(2))));
                     break;
                 case PreferenceKind.Float:
-                    // SQLite stores NaN as NULL.
-                    table.Set(key, PreferenceValue.Of(reader.IsDBNull(3) ? float.NaN : (float)reader.GetDouble(3)));
+                    table.Set(key, PreferenceValue.Of(
+                        !reader.IsDBNull(2) ? BitConverter.Int32BitsToSingle(unchecked((int)reader.GetInt64(2)))
+                        : !reader.IsDBNull(3) ? (float)reader.GetDouble(3)
+                        : float.NaN));
                     break;
                 case PreferenceKind.String:
                     table.Set(key, PreferenceValue.Of(reader.IsDBNull(4) ? "" : reader.GetString(4)));
@@ -118,9 +121,12 @@ internal sealed class PreferenceDatabase : IDisposable
     {
         _key.Value = key;
         _kind.Value = (int)value.Kind;
-        _int.Value = value.Kind == PreferenceKind.Int ? value.Int : DBNull.Value;
-        // A float widens to double exactly, and narrows back to the same float.
-        _float.Value = value.Kind == PreferenceKind.Float ? (double)value.Float : DBNull.Value;
+        // Floats go in as REAL (readable, and exact: a float widens to double losslessly) and as their bits in
+        // ivalue, which is what is read back: SQLite keeps integral REALs as integers, turning -0 into 0, and
+        // refuses NaN.
+        var isFloat = value.Kind == PreferenceKind.Float;
+        _int.Value = value.Kind == PreferenceKind.Int ? value.Int : isFloat ? BitConverter.SingleToInt32Bits(value.Float) : DBNull.Value;
+        _float.Value = isFloat && !float.IsNaN(value.Float) ? (double)value.Float : DBNull.Value;
         _string.Value = (object?)value.String ?? DBNull.Value;
         _upsert.ExecuteNonQuery();
     }

@@ -142,7 +142,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             }
             catch (Exception ex) when (IsStorageFailure(ex))
             {
-                Log.Error(Channel, $"Cannot reload '{DatabasePath}': {ex.Message}. Keeping the values already loaded.");
+                Log.Error(Channel, $"Cannot reload '{DatabasePath}': {ex.Message.TrimEnd('.')}. Keeping the values already loaded.");
             }
         }
     }
@@ -193,7 +193,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         if (_writeFailing)
             return;
         _writeFailing = true;
-        Log.Error(Channel, $"Cannot {what} in '{DatabasePath}': {ex.Message}. The change is kept for this session only; "
+        Log.Error(Channel, $"Cannot {what} in '{DatabasePath}': {ex.Message.TrimEnd('.')}. The change is kept for this session only; "
             + "further failures are not logged until a write succeeds.");
     }
 

@@ -1,3 +1,4 @@
+using Sideways.Engine.Logging;
 using System.Numerics;
 using Sideways.Engine;
 
@@ -73,7 +74,7 @@ public class FindMessageResourceTests
                 "{\"startCurrency\": 10000, \"paint\": {\"r\":1,\"g\":0.5,\"b\":0,\"a\":1}, \"offset\": {\"x\":1,\"y\":2,\"z\":3}, \"unknown\": true}");
             File.WriteAllText(Path.Combine(dir.FullName, "resources", "Broken.json"), "{ not json");
             using var host = new HeadlessHost(new GameContext(contentRoot: dir.FullName));
-            using var capture = Logging.Log.Capture();
+            using var capture = Log.Capture();
             var asset = host.Context.Resources.Load<TuningAsset>("Tuning")!;
             Assert.Equal(0.35f, asset.driftThreshold);
             Assert.Equal(10000, asset.startCurrency);
@@ -82,7 +83,7 @@ public class FindMessageResourceTests
             Assert.Same(asset, host.Context.Resources.Load<TuningAsset>("Tuning"));
             Assert.Null(host.Context.Resources.Load<TuningAsset>("Broken"));
             Assert.Null(host.Context.Resources.Load<TuningAsset>("../../etc/passwd"));
-            Assert.Equal(2, capture.Entries.Count(e => e.Level == Logging.LogLevel.Error));
+            Assert.Equal(2, capture.Entries.Count(e => e.Level == LogLevel.Error));
         }
         finally { dir.Delete(true); }
     }

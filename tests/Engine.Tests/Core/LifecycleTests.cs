@@ -1,3 +1,4 @@
+using Sideways.Engine.Logging;
 using System.Collections;
 using Sideways.Engine;
 
@@ -111,7 +112,7 @@ public class LifecycleTests
     public void AFailingHookIsLoggedAndOthersStillRun()
     {
         using var host = new HeadlessHost();
-        using var capture = Logging.Log.Capture();
+        using var capture = Log.Capture();
         var journal = new List<string>();
         var bad = new SceneObject("bad", active: false);
         Add(bad, journal, "bad").OnUpdateAction = _ => throw new InvalidOperationException("boom");

@@ -1,3 +1,4 @@
+using Sideways.Engine.Logging;
 using Sideways.Engine;
 
 namespace Sideways.Engine.Tests.Core;
@@ -70,7 +71,7 @@ public class SceneTests
     {
         var built = new List<string>();
         using var host = HostWithScenes(built);
-        using var capture = Logging.Log.Capture();
+        using var capture = Log.Capture();
         var keeper = new SceneObject("keeper");
         var child = new SceneObject("child", keeper.Transform);
         child.AddComponent<Marker>().Value = 7;

@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Numerics;
+using Sideways.Engine.Audio;
+
+/// <summary>
+/// Audio cost: synthesis time of the sound bank, then 32 looping voices (engines, tyres, sirens, music; 2D and 3D,
+/// Doppler, filters on some, one-shots on top) rendered at 48 kHz stereo in 1024-frame blocks, as the desktop
+/// pulls them. Reports render time as a share of one core and the bytes allocated while rendering.
+/// </summary>
+public static class MixerBench
+{
+    public static void Run(string[] args)
+    {
+        double seconds = args.Length > 0 && double.TryParse(args[0], out var s) ? s : 10.0;
+
+        var serial = new SoundBank();
+        var clock = Stopwatch.StartNew();
+        foreach (var name in SoundBank.Names)
+        {
+            var t0 = clock.Elapsed;
+            var clip = serial.Get(name);
+            Console.WriteLine($"  {name,-15} {(clock.Elapsed - t0).TotalMilliseconds,7:0.0} ms  {clip.Length,6:0.00} s  {clip.Channels} ch");
+        }
+        Console.WriteLine($"sound bank, one clip after another (one core): {clock.Elapsed.TotalMilliseconds:0} ms");
+        var parallel = new SoundBank();
+        clock.Restart();
+        parallel.Preload();
+        Console.WriteLine($"sound bank, Preload in parallel ({Environment.ProcessorCount} cores): {clock.Elapsed.TotalMilliseconds:0} ms wall");
+
+        var bank = serial;
+        var mixer = new AudioMixer();
+        var voices = new List<AudioVoice>();
+        var rng = new Random(1);
+        void Add(AudioClip clip, bool spatial, AudioMixerGroup group, Action<AudioVoice>? setup = null)
+        {
+            var v = mixer.CreateVoice();
+            v.Clip = clip;
+            v.Loop = true;
+            v.OutputGroup = group;
+            v.Volume = 0.3f;
+            if (spatial)
+            {
+                v.SpatialBlend = 1f;
+                v.MinDistance = 3f;
+                v.MaxDistance = 150f;
+            }
+            setup?.Invoke(v);
+            v.Time = (float)(rng.NextDouble() * clip.Length * 0.9);
+            v.Play();
+            voices.Add(v);
+        }
+        for (int i = 0; i < 12; i++) Add(bank.EngineLoop, true, mixer.Effects, v => { v.Pitch = 1f + i * 0.3f; v.LowPassEnabled = i % 3 == 0; v.LowPassCutoff = 1800f; });
+        for (int i = 0; i < 8; i++) Add(bank.TyreScreech, true, mixer.Effects, v => { v.HighPassEnabled = i % 2 == 0; v.HighPassCutoff = 400f; });
+        for (int i = 0; i < 4; i++) Add(bank.PoliceSiren, true, mixer.Effects, v => { v.LowPassEnabled = true; v.LowPassCutoff = 2500f; });
+        Add(bank.MenuMusic, false, mixer.Music);
+        Add(bank.GameplayMusic, false, mixer.Music, v => { v.LowPassEnabled = true; v.LowPassCutoff = 900f; });
+        for (int i = 0; i < 6; i++) Add(bank.TyreScreech, false, mixer.Effects, v => { v.Volume = 0.05f; v.Pitch = 0.8f + 0.1f * i; v.StereoPan = i / 3f - 1f; });
+
+        var buffer = new float[1024 * 2];
+        int blocks = (int)Math.Ceiling(seconds * mixer.SampleRate / 1024);
+        double dt = 1024.0 / mixer.SampleRate;
+        double time = 0;
+
+        // Cars circle the listener; the listener drives through; every half second something crashes or chimes.
+        void Frame(int block)
+        {
+            time += dt;
+            mixer.Listener.SetPose(new Vector3(0f, 0f, (float)(time * 20 % 200 - 100)), Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+            mixer.Listener.Velocity = new Vector3(0f, 0f, 20f);
+            for (int i = 0; i < 24; i++)
+            {
+                float a = (float)(time * (0.3 + 0.05 * i) + i);
+                float r = 5f + 6f * i;
+                voices[i].Position = new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+                voices[i].Velocity = new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a)) * r * (0.3f + 0.05f * i);
+            }
+            if (block % 23 == 0) voices[block % 24].PlayOneShot(bank.Crash(block % 3 + 1), 0.8f);
+            if (block % 31 == 0) mixer.PlayOneShot(bank.Coin, 0.5f, mixer.UI);
+            mixer.Render(buffer);
+        }
+
+        // Warm up (at least three seconds of sound and half a second of real time), so tiered compilation has
+        // settled and the voice and one-shot pools have grown to size.
+        clock.Restart();
+        for (int b = 0; b < (int)(3.0 / dt) || clock.Elapsed.TotalSeconds < 0.5; b++) Frame(b % blocks);
+
+        var total = new Stopwatch();
+        var worst = TimeSpan.Zero;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        total.Start();
+        for (int b = 0; b < blocks; b++)
+        {
+            var t0 = total.Elapsed;
+            Frame(b);
+            var spent = total.Elapsed - t0;
+            if (spent > worst) worst = spent;
+        }
+        total.Stop();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        double audio = blocks * dt;
+        Console.WriteLine($"mixer: {voices.Count} voices (+ one-shots), {audio:0.0} s of 48 kHz stereo in {blocks} blocks of 1024 frames");
+        Console.WriteLine($"  render {total.Elapsed.TotalMilliseconds:0.0} ms = {100 * total.Elapsed.TotalSeconds / audio:0.00} % of one core");
+        Console.WriteLine($"  per block {total.Elapsed.TotalMicroseconds / blocks:0.0} us average, {worst.TotalMicroseconds:0.0} us worst (block = {dt * 1e3:0.0} ms of sound)");
+        Console.WriteLine($"  allocated while rendering: {allocated} bytes");
+    }
+}

@@ -1,0 +1,7 @@
+namespace Sideways.Engine.UI;
+
+/// <summary>Receives a press that may become a drag of this element (before the drag threshold is crossed).</summary>
+public interface IInitializePotentialDragHandler
+{
+    void OnInitializePotentialDrag(PointerEventData eventData);
+}

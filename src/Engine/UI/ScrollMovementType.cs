@@ -1,0 +1,12 @@
+namespace Sideways.Engine.UI;
+
+/// <summary>What a scroll view does at the ends of its content.</summary>
+public enum ScrollMovementType
+{
+    /// <summary>The content may move anywhere.</summary>
+    Unrestricted,
+    /// <summary>The content may be pulled past an end and springs back.</summary>
+    Elastic,
+    /// <summary>The content stops at the ends.</summary>
+    Clamped,
+}

@@ -1,0 +1,4 @@
+namespace Sideways.Engine.UI;
+
+/// <summary>Which way a slider or scroll bar grows.</summary>
+public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

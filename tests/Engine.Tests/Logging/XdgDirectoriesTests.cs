@@ -1,0 +1,14 @@
+using Sideways.Engine.Logging;
+
+namespace Sideways.Engine.Tests.Logging;
+
+public sealed class XdgDirectoriesTests
+{
+    [Theory]
+    [InlineData("/custom/state", "/custom/state")]
+    [InlineData("", "/home/ada/.local/state")]
+    [InlineData(null, "/home/ada/.local/state")]
+    [InlineData("relative/state", "/home/ada/.local/state")]
+    public void AbsoluteVariablesWinAndAnythingElseFallsBackUnderHome(string? variable, string expected) =>
+        Assert.Equal(expected, XdgDirectories.Resolve(variable, "/home/ada", ".local/state"));
+}

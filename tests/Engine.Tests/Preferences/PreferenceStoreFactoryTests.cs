@@ -1,0 +1,123 @@
+using Microsoft.Data.Sqlite;
+using Sideways.Engine.Logging;
+using Sideways.Engine.Preferences;
+
+namespace Sideways.Engine.Tests.Preferences;
+
+public sealed class PreferenceStoreFactoryTests : IDisposable
+{
+    private readonly TempDirectory _directory = new();
+
+    private string DatabasePath => _directory.File("preferences.db");
+
+    public void Dispose() => _directory.Dispose();
+
+    [Fact]
+    public void AHealthyFileOpensQuietlyWithItsValues()
+    {
+        using (var store = new SqlitePreferenceStore(DatabasePath))
+            store.SetInt("best lap", 61);
+        using var capture = Log.Capture();
+
+        using var reopened = PreferenceStoreFactory.OpenFile(DatabasePath, out var problem);
+
+        Assert.Null(problem);
+        Assert.IsType<SqlitePreferenceStore>(reopened);
+        Assert.Equal(61, reopened.GetInt("best lap"));
+        Assert.Empty(capture.Entries);
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("header only")]
+    [InlineData("corrupt page")]
+    public void ADamagedFileIsMovedAsideAndAFreshStoreStarted(string damage)
+    {
+        Damage(damage);
+        var original = File.ReadAllBytes(DatabasePath);
+        using var capture = Log.Capture();
+
+        using (var store = PreferenceStoreFactory.OpenFile(DatabasePath, out var problem))
+        {
+            Assert.IsType<SqlitePreferenceStore>(store);
+            var error = Assert.Single(capture.Entries, e => e.Level == LogLevel.Error);
+            Assert.Equal("preferences", error.Channel);
+            Assert.Contains(DatabasePath, error.Message);
+            Assert.Equal(problem, error.Message);
+
+            var aside = Assert.Single(Directory.GetFiles(_directory.Path, "preferences.db.damaged-*"));
+            Assert.Contains(aside, error.Message);
+            Assert.Equal(original, File.ReadAllBytes(aside));
+
+            Assert.False(store.HasKey("best lap"));
+            store.SetInt("best lap", 58);
+        }
+        using var fresh = PreferenceStoreFactory.OpenFile(DatabasePath, out var secondProblem);
+        Assert.Null(secondProblem);
+        Assert.Equal(58, fresh.GetInt("best lap"));
+    }
+
+    [Fact]
+    public void MovingAsideTakesTheJournalsAlongAndNeverOverwritesAnEarlierCopy()
+    {
+        var now = new DateTime(2025, 6, 1, 12, 30, 45, DateTimeKind.Utc);
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+            File.WriteAllText(DatabasePath + suffix, "first" + suffix);
+        var first = DamagedFiles.MoveAside(DatabasePath, now);
+        File.WriteAllText(DatabasePath, "second");
+
+        var second = DamagedFiles.MoveAside(DatabasePath, now);
+
+        Assert.Equal(DatabasePath + ".damaged-20250601T123045Z", first);
+        Assert.NotEqual(first, second);
+        Assert.Equal(["first", "first-wal", "first-shm"], new[] { "", "-wal", "-shm" }.Select(s => File.ReadAllText(first + s)));
+        Assert.Equal("second", File.ReadAllText(second));
+        Assert.Empty(Directory.GetFiles(_directory.Path, "preferences.db-*"));
+        Assert.False(File.Exists(DatabasePath));
+    }
+
+    [Fact]
+    public void AnUnusableLocationFallsBackToMemoryAndSaysProgressIsNotSaved()
+    {
+        // A regular file where a directory should be: fails the same way for root, unlike permissions.
+        var blocker = _directory.File("blocker");
+        File.WriteAllText(blocker, "");
+        using var capture = Log.Capture();
+
+        using var store = PreferenceStoreFactory.OpenFile(Path.Combine(blocker, "profile", "preferences.db"), out var problem);
+
+        Assert.IsType<MemoryPreferenceStore>(store);
+        Assert.Contains("will not be saved", problem);
+        var error = Assert.Single(capture.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains(blocker, error.Message);
+        store.SetInt("coins", 5);
+        Assert.Equal(5, store.GetInt("coins"));
+    }
+
+    private void Damage(string damage)
+    {
+        switch (damage)
+        {
+            case "garbage":
+                File.WriteAllBytes(DatabasePath, Enumerable.Range(0, 8192).Select(i => (byte)(i * 31 + 7)).ToArray());
+                break;
+            case "header only":
+                File.WriteAllBytes(DatabasePath, [.. "SQLite format 3\0"u8, .. new byte[40]]);
+                break;
+            case "corrupt page":
+                using (var store = new SqlitePreferenceStore(DatabasePath))
+                {
+                    for (var i = 0; i < 400; i++)
+                        store.SetString($"key{i}", new string('x', 100));
+                }
+                SqliteConnection.ClearAllPools();
+                using (var file = new FileStream(DatabasePath, FileMode.Open))
+                {
+                    // Page 2 onwards: b-tree pages of the table, past the header SQLite reads at open.
+                    file.Position = 4096;
+                    file.Write(Enumerable.Repeat((byte)0xA5, 8192).ToArray());
+                }
+                break;
+        }
+    }
+}

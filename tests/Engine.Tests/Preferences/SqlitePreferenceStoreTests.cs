@@ -1,0 +1,87 @@
+using Microsoft.Data.Sqlite;
+using Sideways.Engine.Logging;
+using Sideways.Engine.Preferences;
+
+namespace Sideways.Engine.Tests.Preferences;
+
+public sealed class SqlitePreferenceStoreTests : PreferenceStoreContract
+{
+    private readonly TempDirectory _directory = new();
+
+    private string DatabasePath => _directory.File("preferences.db");
+
+    protected override bool Persists => true;
+
+    protected override IPreferenceStore CreateStore() => new SqlitePreferenceStore(DatabasePath);
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _directory.Dispose();
+    }
+
+    [Fact]
+    public void WritesAreCommittedAsTheyHappenAndReloadPicksUpOtherWriters()
+    {
+        using var first = new SqlitePreferenceStore(DatabasePath);
+        first.SetInt("laps", 3);
+
+        using var second = new SqlitePreferenceStore(DatabasePath);
+        Assert.Equal(3, second.GetInt("laps"));
+
+        first.SetString("car", "Van");
+        first.DeleteKey("laps");
+        Assert.Equal("", second.GetString("car"));
+        second.Reload();
+        Assert.Equal("Van", second.GetString("car"));
+        Assert.False(second.HasKey("laps"));
+    }
+
+    [Fact]
+    public void ConcurrentCallersFromManyThreadsAreSafe()
+    {
+        using var capture = Log.Capture();
+        using var store = new SqlitePreferenceStore(DatabasePath);
+
+        Parallel.For(0, 8, thread =>
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                store.SetInt($"t{thread}/{i}", i);
+                Assert.Equal(i, store.GetInt($"t{thread}/{i}"));
+            }
+        });
+
+        Assert.DoesNotContain(capture.Entries, e => e.Level == LogLevel.Error);
+        store.Reload();
+        Assert.All(Enumerable.Range(0, 8), t => Assert.Equal(99, store.GetInt($"t{t}/99")));
+    }
+
+    [Fact]
+    public void AWriteTheFileRefusesIsLoggedOnceAndKeptForTheSession()
+    {
+        using var capture = Log.Capture();
+        using var store = new SqlitePreferenceStore(DatabasePath, TimeSpan.FromMilliseconds(50));
+        using (var other = new SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
+        {
+            other.Open();
+            using var lockWrites = other.CreateCommand();
+            lockWrites.CommandText = "BEGIN IMMEDIATE";
+            lockWrites.ExecuteNonQuery();
+
+            store.SetInt("blocked", 1);
+            store.SetInt("blocked too", 2);
+            Assert.Equal(1, store.GetInt("blocked"));
+        }
+        store.SetInt("after", 3);
+
+        var errors = capture.Entries.Where(e => e.Level == LogLevel.Error).ToList();
+        var error = Assert.Single(errors);
+        Assert.Contains("'blocked'", error.Message);
+        Assert.Contains(DatabasePath, error.Message);
+        Assert.Contains(capture.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("works again"));
+        store.Reload();
+        Assert.False(store.HasKey("blocked"));
+        Assert.Equal(3, store.GetInt("after"));
+    }
+}
