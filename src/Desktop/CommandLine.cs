@@ -15,6 +15,7 @@ public static class CommandLine
           --headless           run the frame loop without a window (fixed 1/60 s frames, as fast as possible)
           --report FILE        write a JSON summary of the run (scene, frames, seconds, fps, ...) at exit
           --server HOST:PORT   room service to use for online play
+          --autodrive          a scripted driver drives the player's car (attract mode)
           --help               show this text
 
         Keys: F11 toggles full screen.
@@ -83,6 +84,10 @@ public static class CommandLine
                     break;
                 case "--server":
                     (o.ServerHost, o.ServerPort) = ParseServer(Value());
+                    break;
+                case "--autodrive":
+                    NoValue();
+                    o.AutoDrive = true;
                     break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");

@@ -53,6 +53,12 @@ public static class DesktopApp
         var report = new RunReport();
         context.SetService(report);
         context.SetService(options);
+        context.SetService(new Game.GameLaunchSettings
+        {
+            AutoDrive = options.AutoDrive,
+            ServerHost = options.ServerHost,
+            ServerPort = options.ServerPort,
+        });
         try
         {
             Game.SidewaysGame.Configure(context);
@@ -152,7 +158,7 @@ public static class DesktopApp
         try
         {
             renderer = new RaylibRenderer();
-            // The UI pass goes here once the UI layer exists: renderer.ScreenPasses.Add(new Ui.RaylibUiPass());
+            renderer.ScreenPasses.Add(new Ui.RaylibUiPass());
             context.Renderer = renderer;
             context.InputBackend = new RaylibInputBackend();
             context.Input.State.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

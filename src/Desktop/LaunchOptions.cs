@@ -21,6 +21,9 @@ public sealed class LaunchOptions
     public int? ServerPort { get; set; }
     public bool ShowHelp { get; set; }
 
+    /// <summary>--autodrive: the scripted driver takes the player's car.</summary>
+    public bool AutoDrive { get; set; }
+
     /// <summary>The number of frames the run lasts, or null to run until closed.</summary>
     public int? EffectiveFrames => Frames ?? (ScreenshotPath != null || Headless ? 60 : null);
 }

@@ -1,4 +1,6 @@
 using Sideways.Engine;
+using Sideways.Game.Core;
+using Sideways.Game.Scenes;
 
 namespace Sideways.Game;
 
@@ -8,7 +10,17 @@ public static class SidewaysGame
     /// <summary>Registers everything the game needs on a fresh context. Scene 0 is the start screen.</summary>
     public static void Configure(GameContext context)
     {
+        GameContent.RegisterPrefabs(context);
+
         var scenes = context.Scenes;
+        scenes.Register(StartScreenScene.Name, StartScreenScene.Build);          // 0
+        scenes.Register(TrackScenes.Track1, TrackScenes.BuildTrack1);            // 1
+        scenes.Register("GamePlay_2", TrackScenes.BuildTrack1);                  // 2: the drift-level scene (placeholder)
+        scenes.Register(TrackScenes.Track3, TrackScenes.BuildTrack3);            // 3
+
+        // Tools to look at the platform on its own.
         scenes.Register("Showcase", Showcase.RenderShowcaseScene.Build);
+        scenes.Register("UiShowcase", Showcase.UiShowcaseScene.Build);
+        scenes.Register("DrivingTest", Sideways.Vehicle.Demo.DrivingTestScene.Build);
     }
 }

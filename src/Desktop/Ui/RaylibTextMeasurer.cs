@@ -9,6 +9,8 @@ internal sealed class RaylibTextMeasurer : ITextMeasurer
 
     public RaylibTextMeasurer(UiFonts fonts) => _fonts = fonts;
 
+    public bool Uses(UiFonts fonts) => ReferenceEquals(fonts, _fonts);
+
     public float GetAdvance(char c, float fontPx, bool bold)
     {
         if (c < ' ') return 0;

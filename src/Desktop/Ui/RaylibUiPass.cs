@@ -11,29 +11,29 @@ namespace Sideways.Desktop.Ui;
 /// <summary>
 /// Draws the UI over the 3D scene: every canvas's draw list in sort order, then the immediate-mode overlay.
 /// Rounded rectangles, outlines, sprites, radial fills and text go through raylib; clips become scissor
-/// rectangles. On its first frame it installs a text measurer backed by the same fonts, so layout matches drawing
-/// (call <see cref="Install"/> earlier to have it from the first layout).
+/// rectangles. Its fonts and textures belong to the window it draws in (create it after the window opens). It
+/// gives each game it draws a text measurer backed by the same fonts, so from the second frame on layout matches
+/// the pixels exactly (call <see cref="Install"/> before the first frame to have it from the start).
 /// </summary>
 public sealed unsafe class RaylibUiPass : IScreenPass, IDisposable
 {
-    private static UiFonts? _sharedFonts;
+    private readonly UiFonts _fonts = new();
     private readonly UiTextureCache _textures = new();
     private readonly Vector2[] _fan = new Vector2[80];
     private readonly Vector2[] _fanUv = new Vector2[80];
     private GameContext? _installed;
 
-    private static UiFonts Fonts => _sharedFonts ??= new UiFonts();
-
-    /// <summary>Gives <paramref name="context"/>'s UI a measurer backed by the drawing fonts (needs the window to exist).</summary>
-    public static void Install(GameContext context) => UiSystem.Of(context).TextMeasurer = new RaylibTextMeasurer(Fonts);
+    /// <summary>Gives <paramref name="context"/>'s UI a measurer backed by this pass's fonts.</summary>
+    public void Install(GameContext context)
+    {
+        var ui = UiSystem.Of(context);
+        if (ui.TextMeasurer is not RaylibTextMeasurer m || !m.Uses(_fonts)) ui.TextMeasurer = new RaylibTextMeasurer(_fonts);
+        _installed = context;
+    }
 
     public void Draw(GameContext context, int width, int height)
     {
-        if (!ReferenceEquals(_installed, context))
-        {
-            if (UiSystem.Of(context).TextMeasurer is not RaylibTextMeasurer) Install(context);
-            _installed = context;
-        }
+        if (!ReferenceEquals(_installed, context)) Install(context);
         var ui = context.GetService<UiSystem>();
         if (ui == null) return;
 
@@ -221,11 +221,11 @@ public sealed unsafe class RaylibUiPass : IScreenPass, IDisposable
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private static void DrawText(in UiDrawCommand c)
+    private void DrawText(in UiDrawCommand c)
     {
         var text = c.Text;
         if (text == null || c.TextLength <= 0 || c.FontSize <= 0) return;
-        var face = Fonts.For(c.FontSize, c.Bold);
+        var face = _fonts.For(c.FontSize, c.Bold);
         var font = face.Font;
         float scale = c.FontSize / font.BaseSize;
         var tint = ToRl(c.Color);
@@ -257,5 +257,11 @@ public sealed unsafe class RaylibUiPass : IScreenPass, IDisposable
         }
     }
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        if (_installed?.GetService<UiSystem>() is { TextMeasurer: RaylibTextMeasurer m } ui && m.Uses(_fonts))
+            ui.TextMeasurer = ApproximateTextMeasurer.Instance;
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
 }

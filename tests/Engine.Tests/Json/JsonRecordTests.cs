@@ -30,7 +30,7 @@ public sealed class JsonRecordTests
         public Vector2 size = new(0.6f, 0.2f);
     }
 
-    public sealed class CarSpec
+    public sealed class CarTuning
     {
         public string name = "Coupe";
         public float mass = 1200f;
@@ -55,7 +55,7 @@ public sealed class JsonRecordTests
     [Fact]
     public void NestedRecordsArraysListsAndFloatsRoundTrip()
     {
-        var spec = new CarSpec
+        var tuning = new CarTuning
         {
             name = "Drift \"King\" – ü",
             mass = 0.1f,
@@ -66,13 +66,13 @@ public sealed class JsonRecordTests
             upgrades = { ["turbo"] = 2 },
         };
 
-        var json = JsonRecord.ToJson(spec, pretty: true);
-        var read = JsonRecord.FromJson<CarSpec>(json);
+        var json = JsonRecord.ToJson(tuning, pretty: true);
+        var read = JsonRecord.FromJson<CarTuning>(json);
 
         Assert.Contains("\n", json);
         Assert.Contains("Drift \\\"King\\\" – ü", json);
-        Assert.Equal(JsonRecord.ToJson(spec), JsonRecord.ToJson(read));
-        Assert.Equal(spec.paint, read.paint);
+        Assert.Equal(JsonRecord.ToJson(tuning), JsonRecord.ToJson(read));
+        Assert.Equal(tuning.paint, read.paint);
         Assert.Equal(0.1f, read.mass);
         Assert.Equal(0.9f, read.wheels[1].grip);
     }
@@ -80,7 +80,7 @@ public sealed class JsonRecordTests
     [Fact]
     public void MissingFieldsKeepDefaultsAndUnknownKeysAreIgnored()
     {
-        var spec = JsonRecord.FromJson<CarSpec>("""
+        var tuning = JsonRecord.FromJson<CarTuning>("""
             {
               // hand-edited asset
               "mass": 900,
@@ -90,58 +90,58 @@ public sealed class JsonRecordTests
             }
             """);
 
-        Assert.Equal("Coupe", spec.name);
-        Assert.Equal(900f, spec.mass);
-        Assert.Equal(2f, spec.front.grip);
-        Assert.Equal(new Vector2(0.5f, 0f), spec.front.size);
-        Assert.Equal(Color.White, spec.paint);
+        Assert.Equal("Coupe", tuning.name);
+        Assert.Equal(900f, tuning.mass);
+        Assert.Equal(2f, tuning.front.grip);
+        Assert.Equal(new Vector2(0.5f, 0f), tuning.front.size);
+        Assert.Equal(Color.White, tuning.paint);
         Assert.Equal(Quaternion.Identity, JsonRecord.FromJson<Pose>("""{"rotation":{}}""").rotation);
     }
 
     [Theory]
-    [InlineData("", "CarSpec")]
+    [InlineData("", "CarTuning")]
     [InlineData("null", "null")]
-    [InlineData("[1, 2]", "CarSpec")]
+    [InlineData("[1, 2]", "CarTuning")]
     [InlineData("{\"mass\": \"heavy\"}", "$.mass")]
     [InlineData("{\n  \"mass\": 1,\n  \"name\": oops\n}", "line 3")]
     [InlineData("{\"wheels\": [{\"grip\": 1}, {\"grip\": true}]}", "$.wheels[1].grip")]
     [InlineData("{\"paint\": {\"r\": 1", "line 1")]
     public void TryFromJsonReportsBadInputInsteadOfThrowing(string json, string expectedInError)
     {
-        Assert.False(JsonRecord.TryFromJson<CarSpec>(json, out var value, out var error));
+        Assert.False(JsonRecord.TryFromJson<CarTuning>(json, out var value, out var error));
         Assert.Null(value);
         Assert.Contains(expectedInError, error);
-        Assert.Throws<JsonException>(() => JsonRecord.FromJson<CarSpec>(json));
+        Assert.Throws<JsonException>(() => JsonRecord.FromJson<CarTuning>(json));
     }
 
     [Fact]
     public void OverwriteChangesOnlyTheFieldsGivenAndFillsNestedRecordsInPlace()
     {
         var front = new Wheel { grip = 1.2f, size = new Vector2(3, 4) };
-        var spec = new CarSpec { name = "Custom", front = front, paint = new Color(0.1f, 0.2f, 0.3f, 0.4f) };
+        var tuning = new CarTuning { name = "Custom", front = front, paint = new Color(0.1f, 0.2f, 0.3f, 0.4f) };
 
-        JsonRecord.FromJsonOverwrite("""{"mass": 950, "front": {"grip": 3}, "paint": {"g": 1}, "wheels": [{}], "version": 2}""", spec);
+        JsonRecord.FromJsonOverwrite("""{"mass": 950, "front": {"grip": 3}, "paint": {"g": 1}, "wheels": [{}], "version": 2}""", tuning);
 
-        Assert.Equal(("Custom", 950f), (spec.name, spec.mass));
-        Assert.Same(front, spec.front);
+        Assert.Equal(("Custom", 950f), (tuning.name, tuning.mass));
+        Assert.Same(front, tuning.front);
         Assert.Equal((3f, new Vector2(3, 4)), (front.grip, front.size));
-        Assert.Equal(new Color(0.1f, 1f, 0.3f, 0.4f), spec.paint);
-        Assert.Equal(1f, Assert.Single(spec.wheels).grip);
-        Assert.Equal(1, spec.version);
+        Assert.Equal(new Color(0.1f, 1f, 0.3f, 0.4f), tuning.paint);
+        Assert.Equal(1f, Assert.Single(tuning.wheels).grip);
+        Assert.Equal(1, tuning.version);
     }
 
     [Theory]
     [InlineData("""{"mass": 950, "name": 5}""", "$.name")]
     [InlineData("""{"mass": 950, "front": {"grip": "x"}}""", "$.front.grip")]
     [InlineData("""{"mass": 950,""", "line 1")]
-    [InlineData("""[]""", "CarSpec")]
+    [InlineData("""[]""", "CarTuning")]
     public void OverwriteWithBadJsonThrowsAndChangesNothing(string json, string expectedInError)
     {
-        var spec = new CarSpec();
+        var tuning = new CarTuning();
 
-        var error = Assert.Throws<JsonException>(() => JsonRecord.FromJsonOverwrite(json, spec));
+        var error = Assert.Throws<JsonException>(() => JsonRecord.FromJsonOverwrite(json, tuning));
 
         Assert.Contains(expectedInError, error.Message);
-        Assert.Equal(JsonRecord.ToJson(new CarSpec()), JsonRecord.ToJson(spec));
+        Assert.Equal(JsonRecord.ToJson(new CarTuning()), JsonRecord.ToJson(tuning));
     }
 }

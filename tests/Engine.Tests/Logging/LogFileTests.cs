@@ -3,11 +3,7 @@ using Sideways.Engine.Tests.Preferences;
 
 namespace Sideways.Engine.Tests.Logging;
 
-/// <summary>The file sink is process-wide, so these run alone, after the parallel tests.</summary>
-[CollectionDefinition(nameof(LogFileTests), DisableParallelization = true)]
-public sealed class LogFileCollection;
-
-[Collection(nameof(LogFileTests))]
+[Collection(nameof(LogFileCollection))]
 public sealed class LogFileTests : IDisposable
 {
     private readonly TempDirectory _directory = new();

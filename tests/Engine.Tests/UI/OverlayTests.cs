@@ -20,7 +20,7 @@ public class OverlayTests
 
         private void Contents(int id)
         {
-            Gui.Label(new Rect(0, 0, Window.Width, Window.Height), Label, new GuiStyle(Gui.Skin.Label) { FontSize = 25, Alignment = Alignment.MiddleCenter });
+            Gui.Label(new Rect(0, 0, Window.Width, Window.Height), Label, new GuiStyle(Gui.Skin.Label) { FontSize = 25, Alignment = TextAnchor.MiddleCenter });
             Gui.DragWindow(new Rect(0, 0, 1920, 1080));
         }
     }

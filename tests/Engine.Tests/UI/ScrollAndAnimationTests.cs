@@ -47,6 +47,26 @@ public class ScrollAndAnimationTests
     }
 
     [Fact]
+    public void DraggingTheListScrollsIt_AndAPressThatBecomesADragClicksNothing()
+    {
+        using var ui = new UiScene();
+        var (scroll, content) = List30(ui);
+        scroll.Inertia = false;
+        int clicks = 0;
+        var row = content.Transform.GetChild(2).SceneObject;
+        row.AddComponent<Image>().Color = new Color(1, 1, 1, 0.1f);
+        row.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        var start = row.GetComponent<RectTransform>()!.GetScreenRect().Center;
+
+        ui.Drag(start, start - new Vector2(0, 150));
+        Assert.Equal(150, content.AnchoredPosition.Y, 1);
+        Assert.Equal(0, clicks);
+
+        ui.Drag(new Vector2(300, 200), new Vector2(300, 900)); // past the top: held at the end
+        Assert.Equal(0, content.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
     public void RowsOutsideTheViewportAreClippedFromTheDrawList()
     {
         using var ui = new UiScene();

@@ -1,0 +1,49 @@
+using Sideways.Engine;
+using Sideways.Engine.Logging;
+using Sideways.Engine.Physics;
+using Sideways.Vehicle;
+
+namespace Sideways.Game.Core;
+
+/// <summary>The race core's content wiring: physics layers and the catalog car prefabs.</summary>
+public static class GameContent
+{
+    /// <summary>Layer of the drift assister box in front of every car.</summary>
+    public const int DriftAssisterLayer = 8;
+
+    /// <summary>Layer for loose props (cones, tyre stacks, signs): hitting them never wipes a drift.</summary>
+    public const int PropLayer = 9;
+    public const string PropLayerName = "VX_Prop";
+
+    /// <summary>
+    /// Names the race layers and registers each catalog car as the prefab of its catalog path ("Player Cars/&lt;name&gt;"):
+    /// the vehicle package's template of that name with a <see cref="VX_PlayerManager"/> on its root.
+    /// </summary>
+    public static void RegisterPrefabs(GameContext context)
+    {
+        var layers = PhysicsSettings.Of(context);
+        layers.SetLayerName(DriftAssisterLayer, VX_PlayerManager.DriftAssisterLayer);
+        layers.SetLayerName(PropLayer, PropLayerName);
+
+        var cars = SharedAsset.Get<VX_PlayerCars>(context)?.playerCars;
+        if (cars == null || cars.Length == 0)
+        {
+            Log.Error("content", "The car catalog is missing or empty; no player cars are registered.");
+            return;
+        }
+        foreach (var entry in cars)
+        {
+            var build = KMTV_CarTemplates.Find(entry.CarName);
+            if (build == null)
+            {
+                Log.Error("content", $"The catalog car '{entry.car}' has no vehicle template named '{entry.CarName}'.");
+                continue;
+            }
+            context.Resources.RegisterPrefab(entry.car, root =>
+            {
+                build(root);
+                root.AddComponent<VX_PlayerManager>();
+            });
+        }
+    }
+}

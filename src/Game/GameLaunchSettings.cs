@@ -1,0 +1,13 @@
+namespace Sideways.Game;
+
+/// <summary>What the player's launch of the game asked of the game itself (set by the desktop from its command line).</summary>
+public sealed class GameLaunchSettings
+{
+    /// <summary>A scripted driver takes the wheel of the player's car (attract mode, tests, benchmarks).</summary>
+    public bool AutoDrive { get; set; }
+
+    /// <summary>Room service to use for online play; null for the default.</summary>
+    public string? ServerHost { get; set; }
+
+    public int? ServerPort { get; set; }
+}

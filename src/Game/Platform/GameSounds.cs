@@ -1,0 +1,61 @@
+using Sideways.Engine;
+using Sideways.Engine.Audio;
+using Sideways.Engine.Logging;
+
+namespace Sideways.Game.Platform;
+
+/// <summary>
+/// Resolves the clip names that data assets and scenes carry into clips: clips registered for the running game
+/// first (tests, mods), then the game's synthesized <see cref="SoundBank"/> (one per game, made on first use).
+/// </summary>
+public static class GameSounds
+{
+    /// <summary>The clip called <paramref name="name"/>; null (with one warning per name) when there is none.</summary>
+    public static AudioClip? Get(GameContext context, string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        var lib = Library(context);
+        if (lib.Clips.TryGetValue(name, out var clip)) return clip;
+        var bank = Bank(context);
+        try { clip = bank.Get(name); }
+        catch (KeyNotFoundException)
+        {
+            if (lib.Warned.Add(name)) Log.Warning("audio", $"No sound named '{name}'.");
+            clip = null;
+        }
+        lib.Clips[name] = clip;
+        return clip;
+    }
+
+    /// <summary>Makes <paramref name="name"/> resolve to <paramref name="clip"/> in this game.</summary>
+    public static void Register(GameContext context, string name, AudioClip clip) => Library(context).Clips[name] = clip;
+
+    /// <summary>The game's sound bank, created on first use.</summary>
+    public static SoundBank Bank(GameContext context)
+    {
+        var bank = context.GetService<SoundBank>();
+        if (bank == null)
+        {
+            bank = new SoundBank(sampleRate: context.Audio.SampleRate);
+            context.SetService(bank);
+        }
+        return bank;
+    }
+
+    private static ClipLibrary Library(GameContext context)
+    {
+        var lib = context.GetService<ClipLibrary>();
+        if (lib == null)
+        {
+            lib = new ClipLibrary();
+            context.SetService(lib);
+        }
+        return lib;
+    }
+
+    private sealed class ClipLibrary
+    {
+        public readonly Dictionary<string, AudioClip?> Clips = new(StringComparer.Ordinal);
+        public readonly HashSet<string> Warned = new(StringComparer.Ordinal);
+    }
+}

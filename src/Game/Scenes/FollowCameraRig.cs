@@ -1,0 +1,22 @@
+using System.Numerics;
+using Sideways.Engine;
+using Sideways.Engine.Rendering;
+using Sideways.Vehicle;
+
+namespace Sideways.Game.Scenes;
+
+/// <summary>The chase camera of a gameplay scene: tagged main camera, follows whatever becomes the player's car.</summary>
+public static class FollowCameraRig
+{
+    public static KMTV_Camera Add(Vector3 position, Quaternion rotation, Color clear, float farClip = 900f)
+    {
+        var obj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        obj.Transform.SetPositionAndRotation(position, rotation);
+        var cam = obj.AddComponent<Camera>();
+        cam.FarClip = farClip;
+        cam.ClearColor = clear;
+        var follow = obj.AddComponent<KMTV_Camera>();
+        KMTV_SceneManager.Of(obj.Context).ActivePlayerCamera = follow;
+        return follow;
+    }
+}
