@@ -47,6 +47,7 @@ internal static class CanvasWalker
             if (group.IgnoreParentGroups) { alpha = group.Alpha; blocks = group.BlocksRaycasts; }
             else { alpha *= group.Alpha; blocks &= group.BlocksRaycasts; }
         }
+        if (rt.Selectable is { ShownDisabled: true } disabled && disabled.IsActiveAndEnabled) alpha *= disabled.DisabledAlpha;
         var list = s.List;
         var frame = new ElementFrame(toScreen, rt.LocalRect, s.Canvas.ScaleFactor, alpha, list.CurrentClip, list.HasClip);
         if (rt.Selectable is { } sel) sel.NavigationOrder = s.Canvas.SortOrder * 100_000 + s.Order++;

@@ -24,7 +24,7 @@ public struct ColorBlock
         HighlightedColor = new Color(1.18f, 1.18f, 1.18f),
         PressedColor = new Color(0.82f, 0.82f, 0.82f),
         SelectedColor = Color.White,
-        DisabledColor = new Color(0.75f, 0.75f, 0.75f, 0.45f),
+        DisabledColor = new Color(0.8f, 0.8f, 0.8f, 1f),
         ColorMultiplier = 1f,
         FadeDuration = 0.08f,
     };

@@ -167,7 +167,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         text.Content = _options[index];
         text.FontSize = ItemFontSize;
         text.Color = ItemTextColor;
-        text.Alignment = Alignment.MiddleLeft;
+        text.Alignment = TextAnchor.MiddleLeft;
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
 
         if (index != _value) return;
@@ -178,7 +178,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         mark.FontSize = ItemFontSize;
         mark.Bold = true;
         mark.Color = CheckColor;
-        mark.Alignment = Alignment.MiddleRight;
+        mark.Alignment = TextAnchor.MiddleRight;
     }
 
     private void OnItemChosen(int index)

@@ -47,6 +47,9 @@ public sealed class EventSystem
     /// <summary>The left button's pointer state (read-only use).</summary>
     public PointerEventData LeftPointer => _pointers[0];
 
+    /// <summary>True while a text field has the keyboard focus (game key bindings should stand back).</summary>
+    public bool IsEditingText => SelectedObject?.GetComponent<InputField>() is { IsFocused: true };
+
     /// <summary>True when the pointer is over a UI graphic that catches it, or over an overlay window.</summary>
     public bool IsPointerOverUi() => HoveredObject != null || _ui.Overlay.BlocksPointer;
 

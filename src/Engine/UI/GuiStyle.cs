@@ -21,7 +21,7 @@ public sealed class GuiStyle
     /// <summary>Font size in pixels.</summary>
     public float FontSize { get; set; } = 16;
     public Color TextColor { get; set; } = Color.White;
-    public Alignment Alignment { get; set; } = Alignment.UpperLeft;
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
     public bool Bold { get; set; }
     public bool WordWrap { get; set; }
 

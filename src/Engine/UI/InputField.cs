@@ -87,6 +87,11 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
     /// <summary>Selects the whole text when the field gains focus (default on).</summary>
     public bool SelectAllOnFocus { get => _selectAllOnFocus; set => _selectAllOnFocus = value; }
 
+    /// <summary>Outline the field's background image takes while focused; null leaves it alone.</summary>
+    public Color? FocusOutlineColor { get; set; }
+
+    private Color _unfocusedOutline;
+
     public Color CaretColor { get; set; } = new(0.92f, 0.95f, 1f);
     public Color SelectionColor { get; set; } = new(0.33f, 0.6f, 1f, 0.42f);
 
@@ -142,6 +147,11 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
     {
         if (_focused) return;
         _focused = true;
+        if (FocusOutlineColor is { } ring && TargetGraphic is Image img)
+        {
+            _unfocusedOutline = img.OutlineColor;
+            img.OutlineColor = ring;
+        }
         if (_selectAllOnFocus) SelectAll();
         else CaretPosition = _text.Length;
         ResetBlink();
@@ -151,6 +161,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
     {
         if (!_focused) return;
         _focused = false;
+        if (FocusOutlineColor != null && TargetGraphic is Image img) img.OutlineColor = _unfocusedOutline;
         _anchor = _focus;
         _draggingSelection = false;
         _onEndEdit.Invoke(_text);

@@ -8,14 +8,14 @@ namespace Sideways.Engine.UI;
 public abstract class LayoutGroup : UiBehaviour
 {
     private RectOffset _padding;
-    private Alignment _childAlignment = Alignment.UpperLeft;
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
     internal readonly List<RectTransform> LayoutChildren = new();
 
     /// <summary>Space between the group's edges and its children, in canvas units.</summary>
     public RectOffset Padding { get => _padding; set { if (_padding != value) { _padding = value; MarkDirty(); } } }
 
     /// <summary>Where the children sit when they do not fill the group.</summary>
-    public Alignment ChildAlignment { get => _childAlignment; set { if (_childAlignment != value) { _childAlignment = value; MarkDirty(); } } }
+    public TextAnchor ChildAlignment { get => _childAlignment; set { if (_childAlignment != value) { _childAlignment = value; MarkDirty(); } } }
 
     /// <summary>Marks this group for a new layout after a setting changed.</summary>
     protected void MarkDirty() => RectTransform.SetLayoutDirty();

@@ -192,7 +192,8 @@ public sealed class ScrollRect : UiBehaviour, IInitializePotentialDragHandler, I
     {
         if (eventData.Button != MouseButton.Left || !IsActiveAndEnabled || _content == null) return;
         UpdateBounds();
-        View.ScreenToLocal(eventData.Position, out _pointerStart);
+        // From the press, not from where the drag threshold was crossed: the content stays under the pointer.
+        View.ScreenToLocal(eventData.PressPosition, out _pointerStart);
         _contentStart = _content.AnchoredPosition;
         _dragging = true;
     }

@@ -24,6 +24,12 @@ public abstract class Selectable : UiBehaviour, IPointerEnterHandler, IPointerEx
 
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
 
+    /// <summary>Opacity of the whole widget (its label and icons too) while it is not interactable; 1 leaves only the tint.</summary>
+    public float DisabledAlpha { get; set; } = 0.5f;
+
+    /// <summary>Whether the last colour update found the widget non-interactable (read by the canvas walk).</summary>
+    internal bool ShownDisabled;
+
     protected bool IsPointerInside { get; private set; }
     protected bool IsPointerDown { get; private set; }
     protected bool HasSelection { get; private set; }
@@ -77,10 +83,12 @@ public abstract class Selectable : UiBehaviour, IPointerEnterHandler, IPointerEx
     /// <summary>Blends the target graphic's tint toward the colour of the current state.</summary>
     internal void UpdateTransition(float dt)
     {
+        var state = CurrentState;
+        ShownDisabled = state == SelectionState.Disabled;
         var g = TargetGraphic;
         if (g == null || !TintTransition) return;
         var cb = Colors;
-        var target = CurrentState switch
+        var target = state switch
         {
             SelectionState.Highlighted => cb.HighlightedColor,
             SelectionState.Pressed => cb.PressedColor,

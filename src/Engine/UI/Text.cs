@@ -54,7 +54,7 @@ public sealed class Text : Graphic
         set { if (value != _bold) { _bold = value; LayoutSizeChanged(); } }
     }
 
-    public Alignment Alignment { get; set; } = Alignment.UpperLeft;
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     public HorizontalWrapMode HorizontalOverflow
     {

@@ -43,7 +43,7 @@ public static class UiFactory
 
     /// <summary>A text label.</summary>
     public static Text CreateText(Transform parent, string text, float? fontSize = null, Color? color = null,
-        Alignment alignment = Alignment.MiddleLeft, bool bold = false, string name = "Text")
+        TextAnchor alignment = TextAnchor.MiddleLeft, bool bold = false, string name = "Text")
     {
         var rt = CreateRect(parent, name);
         var t = rt.SceneObject.AddComponent<Text>();
@@ -83,7 +83,7 @@ public static class UiFactory
         img.ShadowOffset = new Vector2(0, -4);
         var b = rt.SceneObject.AddComponent<Button>();
         b.TargetGraphic = img;
-        var text = CreateText(rt.Transform, label, T.FontSize, textColor, Alignment.MiddleCenter, bold: true);
+        var text = CreateText(rt.Transform, label, T.FontSize, textColor, TextAnchor.MiddleCenter, bold: true);
         text.RectTransform.Stretch(12, 0, 12, 0);
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         if (onClick != null) b.OnClick.AddListener(onClick);
@@ -122,7 +122,7 @@ public static class UiFactory
                 var fill = mark.SceneObject.AddComponent<Image>();
                 fill.Color = T.Accent;
                 fill.CornerRadius = 9;
-                var tick = CreateText(mark.Transform, "✓", 30, Color.White, Alignment.MiddleCenter, bold: true, name: "Tick");
+                var tick = CreateText(mark.Transform, "✓", 30, Color.White, TextAnchor.MiddleCenter, bold: true, name: "Tick");
                 tick.RectTransform.Stretch();
                 markGraphic = fill;
                 break;
@@ -145,6 +145,7 @@ public static class UiFactory
                 markGraphic = fill;
                 var knob = CreateRect(box.Transform, "Knob");
                 knob.Place(AnchorPreset.Left, new Vector2(20, 0), new Vector2(30, 30));
+                knob.Pivot = new Vector2(0.5f, 0.5f);
                 var knobImg = knob.SceneObject.AddComponent<Image>();
                 knobImg.Color = Color.White;
                 knobImg.CornerRadius = 15;
@@ -157,7 +158,7 @@ public static class UiFactory
         }
         toggle.Graphic = markGraphic;
 
-        var text = CreateText(rt.Transform, label, T.FontSize, T.Text, Alignment.MiddleLeft, name: "Label");
+        var text = CreateText(rt.Transform, label, T.FontSize, T.Text, TextAnchor.MiddleLeft, name: "Label");
         text.RectTransform.Stretch(boxW + 16, 0, 0, 0);
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
 
@@ -224,10 +225,10 @@ public static class UiFactory
         img.CornerRadius = T.ControlRadius;
         img.OutlineWidth = 1.5f;
         img.OutlineColor = T.ControlBorder;
-        var caption = CreateText(rt.Transform, "", T.FontSize, T.Text, Alignment.MiddleLeft, name: "Label");
+        var caption = CreateText(rt.Transform, "", T.FontSize, T.Text, TextAnchor.MiddleLeft, name: "Label");
         caption.RectTransform.Stretch(22, 0, 56, 0);
         caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        var arrow = CreateText(rt.Transform, "▼", 22, T.TextMuted, Alignment.MiddleCenter, name: "Arrow");
+        var arrow = CreateText(rt.Transform, "▼", 22, T.TextMuted, TextAnchor.MiddleCenter, name: "Arrow");
         arrow.RectTransform.Place(AnchorPreset.Right, new Vector2(-28, 0), new Vector2(32, 32));
         arrow.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         var dd = rt.SceneObject.AddComponent<Dropdown>();
@@ -258,10 +259,10 @@ public static class UiFactory
         var area = CreateRect(rt.Transform, "Text Area");
         area.Stretch(20, 6, 20, 6);
         area.SceneObject.AddComponent<RectMask>();
-        var ph = CreateText(area.Transform, placeholder, T.FontSize, T.TextMuted * new Color(1, 1, 1, 0.8f), Alignment.MiddleLeft, name: "Placeholder");
+        var ph = CreateText(area.Transform, placeholder, T.FontSize, T.TextMuted * new Color(1, 1, 1, 0.8f), TextAnchor.MiddleLeft, name: "Placeholder");
         ph.RectTransform.Stretch();
         ph.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        var label = CreateText(area.Transform, "", T.FontSize, T.Text, Alignment.MiddleLeft, name: "Text");
+        var label = CreateText(area.Transform, "", T.FontSize, T.Text, TextAnchor.MiddleLeft, name: "Text");
         label.RectTransform.Stretch();
 
         var field = rt.SceneObject.AddComponent<InputField>();
@@ -269,6 +270,7 @@ public static class UiFactory
         field.TextComponent = label;
         field.Placeholder = ph;
         field.CaretColor = T.Accent * new Color(1.3f, 1.3f, 1.3f);
+        field.FocusOutlineColor = T.Accent;
         field.SetTextWithoutNotify(text);
         return field;
     }

@@ -51,5 +51,37 @@ public sealed class UiSprite
         Height = height;
     }
 
+    /// <summary>
+    /// A white disc whose opacity falls off smoothly from the centre to the edge; tint it with an image's colour for
+    /// glows, light pools and vignettes.
+    /// </summary>
+    public static UiSprite RadialGlow(int size = 128, float falloff = 2f)
+    {
+        var px = new byte[size * size * 4];
+        float c = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+                float a = MathF.Pow(Math.Clamp(1 - d, 0f, 1f), falloff);
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)MathF.Round(a * 255);
+            }
+        return FromPixels("RadialGlow", size, size, px);
+    }
+
+    /// <summary>A white vertical ramp from opaque at the top to transparent at the bottom (shades, fades over the 3D view).</summary>
+    public static UiSprite VerticalFade(int height = 64)
+    {
+        var px = new byte[height * 4];
+        for (int y = 0; y < height; y++)
+        {
+            px[y * 4] = px[y * 4 + 1] = px[y * 4 + 2] = 255;
+            px[y * 4 + 3] = (byte)MathF.Round(255 * (1 - y / (float)(height - 1)));
+        }
+        return FromPixels("VerticalFade", 1, height, px);
+    }
+
     public override string ToString() => $"UiSprite '{Name}' {Width}x{Height}";
 }

@@ -1,0 +1,28 @@
+using Sideways.Engine;
+
+namespace Sideways.Game.Content;
+
+/// <summary>What a player expects to see and hear while driving: tyre smoke, skid marks, engine note, tyre screech.</summary>
+public static class CarEffects
+{
+    /// <summary>
+    /// Adds <see cref="TyreSmoke"/>, <see cref="SkidMarks"/>, <see cref="EngineSound"/> and <see cref="TyreScreech"/>
+    /// to a car (the object carrying its car controller). Calling it again adds nothing twice.
+    /// </summary>
+    public static void Attach(SceneObject car)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        if (car.GetComponent<TyreSmoke>() == null) car.AddComponent<TyreSmoke>();
+        if (car.GetComponent<SkidMarks>() == null) car.AddComponent<SkidMarks>();
+        if (car.GetComponent<EngineSound>() == null) car.AddComponent<EngineSound>();
+        if (car.GetComponent<TyreScreech>() == null) car.AddComponent<TyreScreech>();
+    }
+
+    /// <summary>0..1: how hard a wheel slides, from its smoothed sideways slip (radians) and forward slip ratio.</summary>
+    public static float SlideAmount(float sidewaysSlip, float forwardSlip)
+    {
+        float side = Math.Clamp((MathF.Abs(sidewaysSlip) - 0.22f) / 0.45f, 0f, 1f);
+        float spin = Math.Clamp((MathF.Abs(forwardSlip) - 0.3f) / 0.7f, 0f, 1f);
+        return MathF.Min(1f, side + spin);
+    }
+}
