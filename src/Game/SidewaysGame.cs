@@ -1,5 +1,6 @@
 using Sideways.Engine;
 using Sideways.Game.Core;
+using Sideways.Game.Options;
 using Sideways.Game.Scenes;
 
 namespace Sideways.Game;
@@ -11,6 +12,9 @@ public static class SidewaysGame
     public static void Configure(GameContext context)
     {
         GameContent.RegisterPrefabs(context);
+        context.MakeCurrent();
+        // The two objects that live for the whole session, whichever scene comes first.
+        VX_SoundtrackManager.Create();
 
         var scenes = context.Scenes;
         scenes.Register(StartScreenScene.Name, StartScreenScene.Build);          // 0
