@@ -101,9 +101,9 @@ public sealed class Input
     /// <summary>Called by the frame loop before any hook: polls the backend and updates the axes.</summary>
     internal void BeginFrame(IInputBackend? backend, float unscaledDt)
     {
-        var lastMouse = State.MousePosition;
         if (!Simulated) backend?.Poll(State);
-        _mouseDelta = State.MousePosition - lastMouse;
+        // Against last frame's state, so a test or scripted driver that wrote the new position also gets its delta.
+        _mouseDelta = State.MousePosition - _previous.MousePosition;
         foreach (var a in _axes.Values) UpdateAxis(a, unscaledDt);
     }
 

@@ -50,6 +50,14 @@ public sealed class EventSystem
     /// <summary>True while a text field has the keyboard focus (game key bindings should stand back).</summary>
     public bool IsEditingText => SelectedObject?.GetComponent<InputField>() is { IsFocused: true };
 
+    /// <summary>
+    /// True when a text field read the keyboard this frame, including the Enter, Tab or Escape that ended its
+    /// edit: key bindings that run later in the frame (a "Submit" hotkey) should ignore this frame's keys.
+    /// </summary>
+    public bool KeyboardUsedByText { get; private set; }
+
+    internal void MarkKeyboardUsedByText() => KeyboardUsedByText = true;
+
     /// <summary>True when the pointer is over a UI graphic that catches it, or over an overlay window.</summary>
     public bool IsPointerOverUi() => HoveredObject != null || _ui.Overlay.BlocksPointer;
 
@@ -74,6 +82,7 @@ public sealed class EventSystem
 
     internal void Process()
     {
+        KeyboardUsedByText = false;
         if (!Enabled) return;
         var input = _ui.Context.Input;
         var pos = input.MousePosition;

@@ -148,5 +148,4 @@ public sealed class Image : Graphic
         }
     }
 
-    protected override void OnCloned() => LayoutSizeChanged();
 }

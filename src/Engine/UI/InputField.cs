@@ -342,6 +342,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IBeginDragHan
     {
         if (!_focused || !IsActiveAndEnabled) return;
         if (!IsInteractable()) { DeactivateInputField(); return; }
+        Ui.EventSystem.MarkKeyboardUsedByText();
         var input = Input;
         bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);

@@ -95,7 +95,7 @@ public sealed class Overlay
             var d = _ui.PointerDelta;
             rect = new Rect(rect.X + d.X, rect.Y + d.Y, rect.Width, rect.Height);
         }
-        DrawBox(rect, style, drawText: false);
+        DrawBox(rect, style);
         if (!string.IsNullOrEmpty(title))
         {
             var pad = style.Padding;
@@ -155,8 +155,8 @@ public sealed class Overlay
     {
         if (string.IsNullOrEmpty(text)) return;
         style ??= Skin.Label;
-        DrawBox(ToScreen(rect), style, drawText: false);
         var r = ToScreen(rect);
+        DrawBox(r, style);
         var pad = style.Padding;
         DrawText(new Rect(r.X + pad.Left, r.Y + pad.Top, r.Width - pad.Horizontal, r.Height - pad.Vertical), text, style, Color);
     }
@@ -166,7 +166,7 @@ public sealed class Overlay
     {
         style ??= Skin.Box;
         var r = ToScreen(rect);
-        DrawBox(r, style, drawText: false);
+        DrawBox(r, style);
         AddBlocker(r);
         if (string.IsNullOrEmpty(text)) return;
         var pad = style.Padding;
@@ -189,7 +189,7 @@ public sealed class Overlay
         return over && input.GetMouseButtonUp(MouseButton.Left);
     }
 
-    private void DrawBox(Rect screen, GuiStyle style, bool drawText)
+    private void DrawBox(Rect screen, GuiStyle style)
     {
         var bg = style.Background * Color;
         var border = style.Border * Color;
@@ -201,7 +201,6 @@ public sealed class Overlay
         c.CornerRadius = style.CornerRadius;
         c.OutlineWidth = border.a > 0 ? 1 : 0;
         c.OutlineColor = border;
-        _ = drawText;
     }
 
     private void DrawText(Rect box, string text, GuiStyle style, Color tint)

@@ -13,7 +13,6 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private ITextMeasurer _measurer = ApproximateTextMeasurer.Instance;
     private int _registrations;
-    private bool _sorted;
 
     private UiSystem(GameContext context)
     {
@@ -77,7 +76,6 @@ public sealed class UiSystem
         if (_canvases.Contains(canvas)) return;
         canvas.RegistrationOrder = _registrations++;
         _canvases.Add(canvas);
-        _sorted = false;
     }
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
@@ -96,7 +94,6 @@ public sealed class UiSystem
             }
             _canvases[j + 1] = c;
         }
-        _sorted = true;
     }
 
     private static bool Before(Canvas a, Canvas b) =>
@@ -107,7 +104,7 @@ public sealed class UiSystem
     /// <summary>Lays out every canvas and rebuilds the pointer targets (and the draw lists when <paramref name="draw"/>).</summary>
     internal void Refresh(bool draw)
     {
-        if (!_sorted || _canvases.Count > 1) SortCanvases();
+        SortCanvases();
         int order = 0;
         for (int i = 0; i < _canvases.Count; i++)
         {

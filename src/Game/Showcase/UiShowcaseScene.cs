@@ -214,7 +214,7 @@ public static class UiShowcaseScene
         badge.OutlineColor = theme.Success.WithAlpha(0.6f);
         badge.OutlineWidth = 2;
         badge.RectTransform.Place(AnchorPreset.Right, new Vector2(-24, 16), new Vector2(172, 56));
-        var group = badge.SceneObject.AddComponent<CanvasGroup>();
+        badge.SceneObject.AddComponent<CanvasGroup>();
         var label = UiFactory.CreateText(badge.Transform, "Alındı ✓", 28, theme.Success, TextAnchor.MiddleCenter, bold: true, name: "Alındı");
         label.RectTransform.Stretch();
         var animator = badge.SceneObject.AddComponent<Animator>();
@@ -232,7 +232,6 @@ public static class UiShowcaseScene
             click();
             animator.SetTrigger(on ? "Show" : "Dim");
         });
-        _ = group;
     }
 
     private static void LeaderboardColumn(Transform root, UiTheme theme)

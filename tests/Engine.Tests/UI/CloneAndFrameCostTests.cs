@@ -49,7 +49,7 @@ public class CloneAndFrameCostTests
         var scroll = UiFactory.CreateScrollView(panel.Transform, out var content);
         scroll.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 300;
         for (int i = 0; i < 20; i++) UiFactory.CreateText(content.Transform, "Row " + i).SceneObject.AddComponent<LayoutElement>().PreferredHeight = 40;
-        var fps = new SceneObject("Overlay").AddComponent<OverlayProbe>();
+        new SceneObject("Overlay").AddComponent<OverlayProbe>();
         ui.MoveTo(field.RectTransform.GetScreenRect().Center);
         ui.Click(field.RectTransform.GetScreenRect().Center); // a focused field with a blinking caret
         ui.Step(120);
@@ -61,7 +61,6 @@ public class CloneAndFrameCostTests
         Assert.True(field.IsFocused);
         Assert.True(ui.Canvas.DrawList.Count > 30);
         Assert.Equal(0, allocated);
-        _ = fps;
     }
 
     private sealed class OverlayProbe : OverlayBehaviour
