@@ -16,6 +16,7 @@ public static class CommandLine
           --report FILE        write a JSON summary of the run (scene, frames, seconds, fps, ...) at exit
           --server HOST:PORT   room service to use for online play
           --autodrive          a scripted driver drives the player's car (attract mode)
+          --hud-demo STAGE     drive the race HUD to a state to look at it: drift, banked, pause, results, levelwon, info
           --help               show this text
 
         Keys: F11 toggles full screen.
@@ -84,6 +85,9 @@ public static class CommandLine
                     break;
                 case "--server":
                     (o.ServerHost, o.ServerPort) = ParseServer(Value());
+                    break;
+                case "--hud-demo":
+                    o.HudDemo = Value();
                     break;
                 case "--autodrive":
                     NoValue();

@@ -56,6 +56,7 @@ public static class DesktopApp
         context.SetService(new Game.GameLaunchSettings
         {
             AutoDrive = options.AutoDrive,
+            HudDemo = options.HudDemo,
             ServerHost = options.ServerHost,
             ServerPort = options.ServerPort,
         });

@@ -24,6 +24,9 @@ public sealed class LaunchOptions
     /// <summary>--autodrive: the scripted driver takes the player's car.</summary>
     public bool AutoDrive { get; set; }
 
+    /// <summary>--hud-demo: a HUD state to show.</summary>
+    public string? HudDemo { get; set; }
+
     /// <summary>The number of frames the run lasts, or null to run until closed.</summary>
     public int? EffectiveFrames => Frames ?? (ScreenshotPath != null || Headless ? 60 : null);
 }

@@ -10,4 +10,7 @@ public sealed class GameLaunchSettings
     public string? ServerHost { get; set; }
 
     public int? ServerPort { get; set; }
+
+    /// <summary>Drives the race HUD to a named state (drift, banked, pause, results, levelwon, info) to look at it.</summary>
+    public string? HudDemo { get; set; }
 }

@@ -2,6 +2,7 @@ using Sideways.Engine;
 using Sideways.Game.Core;
 using Sideways.Game.Options;
 using Sideways.Game.Scenes;
+using Sideways.Game.Ui;
 
 namespace Sideways.Game;
 
@@ -15,6 +16,8 @@ public static class SidewaysGame
         context.MakeCurrent();
         // The two objects that live for the whole session, whichever scene comes first.
         VX_SoundtrackManager.Create();
+        VX_UIInformer.EnsureCreated(context);
+        FPSDisplay.EnsureCreated(context);
 
         var scenes = context.Scenes;
         scenes.Register(StartScreenScene.Name, StartScreenScene.Build);          // 0

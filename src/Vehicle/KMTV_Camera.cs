@@ -117,8 +117,7 @@ public sealed class KMTV_Camera : Component
             float k = SlideLook * Math.Clamp((speed - 3f) / 7f, 0f, 1f);
             wanted = Flat(Vector3.Lerp(fwd, flatVel / speed, k), fwd);
         }
-        if (_snap) _heading = wanted;
-        else _heading = Flat(Vector3.Lerp(_heading, wanted, 1f - MathF.Exp(-RotationSpeed * dt)), wanted);
+        _heading = _snap ? wanted : TurnToward(_heading, wanted, 1f - MathF.Exp(-RotationSpeed * dt));
 
         // Acceleration shifts the view a little (felt speed).
         var accel = dt > 0f ? (velocity - _lastVelocity) / dt : Vector3.Zero;
@@ -190,9 +189,21 @@ public sealed class KMTV_Camera : Component
     {
         var pos = car.Transform.Position;
         var fwd = Flat(car.Transform.Forward, Vector3.UnitZ);
-        _heading = _snap ? fwd : Flat(Vector3.Lerp(_heading, fwd, 1f - MathF.Exp(-2f * dt)), fwd);
+        _heading = _snap ? fwd : TurnToward(_heading, fwd, 1f - MathF.Exp(-2f * dt));
         Transform.Position = pos + Vector3.UnitY * TopHeight - _heading * 4f;
         Transform.Rotation = MathUtil.LookRotation(pos - Transform.Position, _heading);
+    }
+
+    /// <summary>Turns a flat heading toward another by a share of the angle between them (about the vertical).</summary>
+    private static Vector3 TurnToward(Vector3 from, Vector3 to, float share)
+    {
+        float a = MathF.Atan2(from.X, from.Z);
+        float b = MathF.Atan2(to.X, to.Z);
+        float d = b - a;
+        while (d > MathF.PI) d -= 2f * MathF.PI;
+        while (d < -MathF.PI) d += 2f * MathF.PI;
+        float y = a + d * Math.Clamp(share, 0f, 1f);
+        return new Vector3(MathF.Sin(y), 0f, MathF.Cos(y));
     }
 
     private static Vector3 Flat(Vector3 v, Vector3 fallback)

@@ -16,10 +16,11 @@ namespace Sideways.Vehicle;
 /// </remarks>
 public sealed class KMTV_CarInput : KMTV_Component
 {
-    private readonly KMTV_Inputs _player = new();
-    private readonly KMTV_Inputs _override = new();
-    private readonly KMTV_Inputs _scratch = new();
-    private readonly List<IKMTV_InputSupplier> _suppliers = new();
+    private KMTV_Inputs _player = new();
+    private KMTV_Inputs _override = new();
+    private KMTV_Inputs _scratch = new();
+    private List<IKMTV_InputSupplier> _suppliers = new();
+    private KMTV_Inputs _inputs = new();
     private float _keyThrottle;
     private float _keyBrake;
     private float _keySteer;
@@ -35,7 +36,7 @@ public sealed class KMTV_CarInput : KMTV_Component
     public bool OverrideExternalInputs { get; set; }
 
     /// <summary>The inputs the car drives on, resolved at the start of every physics step (read-only for others).</summary>
-    public KMTV_Inputs Inputs { get; } = new();
+    public KMTV_Inputs Inputs => _inputs;
 
     /// <summary>What the player's controls gave this frame (zero while the car is not the player's).</summary>
     public KMTV_Inputs PlayerInputs => _player;
@@ -54,6 +55,19 @@ public sealed class KMTV_CarInput : KMTV_Component
 
     /// <summary>Rotation of the on-screen steering wheel in degrees (the HUD draws it).</summary>
     public float SteeringWheelAngle { get; private set; }
+
+    /// <summary>A copied car gets records of its own (the copy would otherwise share the original's).</summary>
+    protected override void OnCloned()
+    {
+        base.OnCloned();
+        var over = new KMTV_Inputs();
+        over.CopyFrom(_override);
+        _override = over;
+        _player = new KMTV_Inputs();
+        _scratch = new KMTV_Inputs();
+        _inputs = new KMTV_Inputs();
+        _suppliers = new List<IKMTV_InputSupplier>();
+    }
 
     /// <summary>Replaces the override record with a copy of <paramref name="inputs"/>.</summary>
     public void OverrideInputs(KMTV_Inputs inputs)

@@ -18,10 +18,10 @@ public static class KMTV_CarTemplates
     /// <summary>Every template by name, in catalog order (starter first).</summary>
     public static IReadOnlyList<(string Name, Action<SceneObject> Build)> All { get; } = new (string, Action<SceneObject>)[]
     {
-        (Sparrow, root => CarFactory.Build(root, SparrowSpec())),
-        (Falcon, root => CarFactory.Build(root, FalconSpec())),
-        (Bison, root => CarFactory.Build(root, BisonSpec())),
-        (Hornet, root => CarFactory.Build(root, HornetSpec())),
+        (Sparrow, root => CarFactory.Build(root, SparrowBlueprint())),
+        (Falcon, root => CarFactory.Build(root, FalconBlueprint())),
+        (Bison, root => CarFactory.Build(root, BisonBlueprint())),
+        (Hornet, root => CarFactory.Build(root, HornetBlueprint())),
     };
 
     /// <summary>Registers each template as a prefab "<paramref name="folder"/>/&lt;Name&gt;" (for example "Player Cars/Falcon").</summary>
@@ -41,7 +41,7 @@ public static class KMTV_CarTemplates
     }
 
     /// <summary>The balanced coupé: 1,450 kg, 56 % rear, 370 N·m, limited-slip rear axle.</summary>
-    internal static CarSpec FalconSpec() => new()
+    internal static CarBlueprint FalconBlueprint() => new()
     {
         Name = Falcon,
         SidewaysFront = new WheelFrictionCurve(0.16f, 1.04f, 0.9f, 0.92f),
@@ -50,7 +50,7 @@ public static class KMTV_CarTemplates
     };
 
     /// <summary>Light, short and nervous: little torque, a short wheelbase, an easy tail. The car you learn on.</summary>
-    internal static CarSpec SparrowSpec() => new()
+    internal static CarBlueprint SparrowBlueprint() => new()
     {
         Name = Sparrow,
         Mass = 1080f,
@@ -102,7 +102,7 @@ public static class KMTV_CarTemplates
     };
 
     /// <summary>Heavy, long and brutal: a big torque wave that lights the rear tyres anywhere, slow to turn in.</summary>
-    internal static CarSpec BisonSpec() => new()
+    internal static CarBlueprint BisonBlueprint() => new()
     {
         Name = Bison,
         Mass = 1720f,
@@ -144,23 +144,23 @@ public static class KMTV_CarTemplates
         DownforceArea = 0.05f,
         TractionHelper = 0.3f,
         Paint = new Color(0.07f, 0.2f, 0.42f),
-        Length = 4.75f,
-        Width = 1.9f,
-        BeltHeight = 0.94f,
-        RoofHeight = 1.34f,
-        CabinFront = 0.45f,
-        CabinRear = -1.45f,
-        RoofLength = 1.0f,
-        RoofOffset = -0.55f,
-        HoodHeightFront = 0.8f,
-        BodyBottom = 0.25f,
+        Length = 4.8f,
+        Width = 1.94f,
+        BeltHeight = 0.96f,
+        RoofHeight = 1.33f,
+        CabinFront = 0.05f,
+        CabinRear = -1.7f,
+        RoofLength = 0.95f,
+        RoofOffset = -0.85f,
+        HoodHeightFront = 0.9f,
+        BodyBottom = 0.26f,
         BonnetScoop = true,
         RacingStripes = true,
         RimColor = new Color(0.85f, 0.85f, 0.86f),
     };
 
     /// <summary>Sticky and sharp: stiff springs, wide grippy tyres, downforce and a rev-happy engine; drifts need commitment.</summary>
-    internal static CarSpec HornetSpec() => new()
+    internal static CarBlueprint HornetBlueprint() => new()
     {
         Name = Hornet,
         Mass = 1310f,

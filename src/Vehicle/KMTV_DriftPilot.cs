@@ -16,7 +16,7 @@ public sealed class KMTV_DriftPilot : KMTV_Component
     /// <summary>What the pilot is doing.</summary>
     public enum PilotPhase { Cruise, TurnIn, Kick, Drift, Recover }
 
-    private readonly KMTV_Inputs _inputs = new();
+    private KMTV_Inputs _inputs = new();
     private float _phaseTime;
     private float _angleIntegral;
     private float _holdHeading;
@@ -60,6 +60,12 @@ public sealed class KMTV_DriftPilot : KMTV_Component
 
     /// <summary>The record fed to the car last step.</summary>
     public KMTV_Inputs Inputs => _inputs;
+
+    protected override void OnCloned()
+    {
+        base.OnCloned();
+        _inputs = new KMTV_Inputs();
+    }
 
     protected override void OnEnabled()
     {

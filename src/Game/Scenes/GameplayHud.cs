@@ -1,12 +1,16 @@
 using Sideways.Engine;
+using Sideways.Game.Ui;
 
 namespace Sideways.Game.Scenes;
 
 /// <summary>Puts the race HUD canvas ("VX_GameplayCanvas") into a gameplay scene being built.</summary>
 public static class GameplayHud
 {
-    public static void Add(Scene scene)
+    public static VX_UICanvasManager Add(Scene scene)
     {
-        // The HUD canvas builder lands with the HUD work.
+        var hud = GameplayCanvasBuilder.Build(scene);
+        var stage = GameContext.Current.GetService<GameLaunchSettings>()?.HudDemo;
+        if (HudDemo.TryParse(stage, out var s)) HudDemo.Attach(hud, s);
+        return hud;
     }
 }

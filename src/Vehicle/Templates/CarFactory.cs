@@ -6,7 +6,7 @@ using Sideways.Engine.Rendering;
 namespace Sideways.Vehicle.Templates;
 
 /// <summary>
-/// Builds a complete drivable car from a <see cref="CarSpec"/> under a prefab root: rigid body and colliders,
+/// Builds a complete drivable car from a <see cref="CarBlueprint"/> under a prefab root: rigid body and colliders,
 /// drivetrain, axles and wheel colliders, aids, lights with lamps, inputs, and a body made of extruded profiles
 /// with tyres and rims that follow the wheels.
 /// </summary>
@@ -16,7 +16,7 @@ namespace Sideways.Vehicle.Templates;
 /// </remarks>
 internal static class CarFactory
 {
-    public static void Build(SceneObject root, CarSpec s)
+    public static void Build(SceneObject root, CarBlueprint s)
     {
         root.Tag = "Player";
         float groundY = -(s.WheelRadiusFront + s.RestExtension(true));
@@ -62,7 +62,7 @@ internal static class CarFactory
         new SceneObject("DriftScoring", root.Transform);
     }
 
-    private static void BuildColliders(SceneObject root, CarSpec s, float groundY)
+    private static void BuildColliders(SceneObject root, CarBlueprint s, float groundY)
     {
         var material = new PhysicsMaterial(0.25f, 0.3f, 0.05f) { Name = "Car Body" };
         var lower = new SceneObject("Body Collider", root.Transform);
@@ -78,7 +78,7 @@ internal static class CarFactory
         cbox.Material = material;
     }
 
-    private static void BuildDrivetrain(SceneObject root, CarSpec s)
+    private static void BuildDrivetrain(SceneObject root, CarBlueprint s)
     {
         var obj = new SceneObject("Drivetrain", root.Transform);
         var engine = obj.AddComponent<KMTV_Engine>();
@@ -100,7 +100,7 @@ internal static class CarFactory
         diff.LimitedSlipStiffness = s.LsdStiffness;
     }
 
-    private static KMTV_Axle BuildAxle(SceneObject root, CarSpec s, bool front, float groundY)
+    private static KMTV_Axle BuildAxle(SceneObject root, CarBlueprint s, bool front, float groundY)
     {
         var obj = new SceneObject(front ? "Axle_Front" : "Axle_Rear", root.Transform);
         var axle = obj.AddComponent<KMTV_Axle>();
@@ -112,7 +112,7 @@ internal static class CarFactory
         return axle;
     }
 
-    private static KMTV_Wheel BuildWheel(SceneObject root, CarSpec s, bool front, bool left, float groundY, KMTV_Axle axle)
+    private static KMTV_Wheel BuildWheel(SceneObject root, CarBlueprint s, bool front, bool left, float groundY, KMTV_Axle axle)
     {
         float radius = front ? s.WheelRadiusFront : s.WheelRadiusRear;
         float width = front ? s.WheelWidthFront : s.WheelWidthRear;
@@ -161,7 +161,7 @@ internal static class CarFactory
         rimObj.Transform.LocalScale = new Vector3(radius * 1.36f, width + 0.004f, radius * 1.36f);
         var rr = rimObj.AddComponent<MeshRenderer>();
         rr.Mesh = Mesh.Cylinder;
-        rr.Material = new Material(rim * 0.55f) { Name = "Rim Dish", Metallic = 0.8f, Smoothness = 0.6f };
+        rr.Material = new Material(rim * 0.7f) { Name = "Rim Dish", Metallic = 0.8f, Smoothness = 0.7f };
 
         var spokes = new SceneObject("Spokes", model.Transform);
         var sr = spokes.AddComponent<MeshRenderer>();
@@ -171,7 +171,7 @@ internal static class CarFactory
 
     // ---- Body ----
 
-    private static void BuildBody(SceneObject body, CarSpec s)
+    private static void BuildBody(SceneObject body, CarBlueprint s)
     {
         float L = s.Length, W = s.Width;
         float hl = L * 0.5f;
@@ -228,6 +228,8 @@ internal static class CarFactory
         trim.AddBox(new Vector3(0f, bottom + 0.07f, hl - 0.06f), new Vector3(W * 0.94f, 0.14f, 0.16f), dark);
         trim.AddBox(new Vector3(0f, bottom + 0.07f, -hl + 0.07f), new Vector3(W * 0.94f, 0.14f, 0.16f), dark);
         trim.AddBox(new Vector3(0f, bottom + 0.29f, hl + 0.005f), new Vector3(W * 0.42f, 0.13f, 0.04f), dark);
+        // A dark panel behind the rear lamps, so they read on any paint.
+        trim.AddBox(new Vector3(0f, s.BeltHeight - 0.1f, -hl + 0.001f), new Vector3(W * 0.9f, 0.15f, 0.02f), dark);
         for (int side = -1; side <= 1; side += 2)
         {
             trim.AddBox(new Vector3(side * (W * 0.5f - 0.02f), bottom + 0.04f, 0f), new Vector3(0.07f, 0.08f, s.Wheelbase - 0.85f), dark);
@@ -247,6 +249,12 @@ internal static class CarFactory
                 * Matrix4x4.CreateTranslation(side * 0.42f, bottom + 0.06f, -hl - 0.02f), Color.White);
         Renderer(body, "Chrome", chrome.ToMesh("Chrome"), new Material(new Color(0.8f, 0.8f, 0.82f)) { Name = "Chrome", Metallic = 1f, Smoothness = 0.9f });
 
+        // Number plates front and back.
+        var plates = new MeshBuilder();
+        plates.AddBox(new Vector3(0f, bottom + 0.3f, -hl - 0.012f), new Vector3(0.52f, 0.12f, 0.02f), Color.White);
+        plates.AddBox(new Vector3(0f, bottom + 0.1f, hl + 0.02f), new Vector3(0.52f, 0.12f, 0.02f), Color.White);
+        Renderer(body, "Plates", plates.ToMesh("Plates"), new Material(new Color(0.92f, 0.9f, 0.78f)) { Name = "Plate", Smoothness = 0.5f });
+
         if (s.RacingStripes) BuildStripes(body, s, profile);
         if (s.Spoiler) BuildSpoiler(body, s, paint);
     }
@@ -261,7 +269,7 @@ internal static class CarFactory
         foreach (var p in CarMeshes.Arc(new Vector2(z, cy), r, 180f - a, a, 14)) profile.Add(p);
     }
 
-    private static void BuildStripes(SceneObject body, CarSpec s, List<Vector2> profile)
+    private static void BuildStripes(SceneObject body, CarBlueprint s, List<Vector2> profile)
     {
         var b = new MeshBuilder();
         // Two bands following the top of the body from nose to tail, and across the roof.
@@ -295,7 +303,7 @@ internal static class CarFactory
         CarMeshes.Quad(b, p0, p1, p2, p3, Vector3.Normalize(new Vector3(0f, n2.Y, n2.X)), Color.White);
     }
 
-    private static void BuildSpoiler(SceneObject body, CarSpec s, Material paint)
+    private static void BuildSpoiler(SceneObject body, CarBlueprint s, Material paint)
     {
         var b = new MeshBuilder();
         float hl = s.Length * 0.5f;
@@ -312,7 +320,7 @@ internal static class CarFactory
 
     // ---- Lamps ----
 
-    private static void BuildLamps(SceneObject body, CarSpec s)
+    private static void BuildLamps(SceneObject body, CarBlueprint s)
     {
         float hl = s.Length * 0.5f, W = s.Width;
         var headColour = new Color(1f, 0.96f, 0.86f);
@@ -334,12 +342,12 @@ internal static class CarFactory
 
             var tail = Lamp(body, "Taillight_" + n, KMTV_LightType.Brakelight,
                 new Vector3(side * (W * 0.5f - 0.24f), s.BeltHeight - 0.1f, -hl + 0.005f), new Vector3(0.38f, 0.1f, 0.05f),
-                new Color(0.45f, 0.03f, 0.03f), red);
-            tail.Emitter = AddLight(tail.SceneObject, LightType.Point, red, 1.2f, 4f, 0f, new Vector3(0f, 0f, -0.25f), Quaternion.Identity);
-            tail.MaxIntensity = 1.2f;
+                new Color(0.62f, 0.05f, 0.04f), red);
+            tail.Emitter = AddLight(tail.SceneObject, LightType.Point, red, 1f, 4f, 0f, new Vector3(0f, -0.05f, -0.45f), Quaternion.Identity);
+            tail.MaxIntensity = 1f;
             Lamp(body, "Reverse_" + n, KMTV_LightType.Reverselight,
-                new Vector3(side * (W * 0.5f - 0.5f), s.BeltHeight - 0.1f, -hl + 0.01f), new Vector3(0.12f, 0.07f, 0.05f),
-                new Color(0.8f, 0.8f, 0.8f), new Color(1f, 1f, 1f));
+                new Vector3(side * (W * 0.5f - 0.5f), s.BeltHeight - 0.1f, -hl + 0.01f), new Vector3(0.1f, 0.06f, 0.05f),
+                new Color(0.55f, 0.55f, 0.58f), new Color(1f, 1f, 1f));
             Lamp(body, "IndicatorFront_" + n, side < 0 ? KMTV_LightType.IndicatorLeft : KMTV_LightType.IndicatorRight,
                 new Vector3(side * (W * 0.5f - 0.06f), s.HoodHeightFront - 0.08f, hl - 0.1f), new Vector3(0.08f, 0.06f, 0.1f),
                 new Color(0.7f, 0.4f, 0.05f), amber);

@@ -143,11 +143,11 @@ internal static class CarMeshes
         {
             float a = i * MathF.PI * 2f / 5f;
             var dir = new Vector3(0f, MathF.Cos(a), MathF.Sin(a));
-            var centre = new Vector3(x - outward * 0.01f, 0f, 0f) + dir * radius * 0.36f;
+            var centre = new Vector3(x - outward * 0.01f, 0f, 0f) + dir * radius * 0.45f;
             var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -a);
-            b.AddBox(centre, new Vector3(0.03f, radius * 0.62f, radius * 0.16f), rot, spoke);
+            b.AddBox(centre, new Vector3(0.035f, radius * 0.82f, radius * 0.3f), rot, spoke);
         }
-        b.AddMesh(Mesh.Cylinder, Matrix4x4.CreateScale(radius * 0.3f, 0.04f, radius * 0.3f)
+        b.AddMesh(Mesh.Cylinder, Matrix4x4.CreateScale(radius * 0.42f, 0.05f, radius * 0.42f)
             * Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(x, 0f, 0f), hub);
         return b.ToMesh("Wheel Spokes");
     }

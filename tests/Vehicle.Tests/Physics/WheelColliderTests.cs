@@ -116,4 +116,43 @@ public class WheelColliderTests
         Assert.True(moved < 0.01f, $"moved {moved * 100f:F2} cm");
         Assert.True(rig.Car.AllWheels.All(w => w.IsGrounded));
     }
+
+    [Fact]
+    public void Bare_wheel_colliders_hold_a_body_still_and_roll_it_when_driven()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var ground = new SceneObject("Ground");
+        var box = ground.AddComponent<Engine.Physics.BoxCollider>();
+        box.Size = new Vector3(200f, 1f, 200f);
+        box.Center = new Vector3(0f, -0.5f, 0f);
+        var cart = new SceneObject("Cart");
+        cart.Transform.Position = new Vector3(0f, 0.6f, 0f);
+        var rb = cart.AddComponent<Engine.Physics.Rigidbody>();
+        rb.Mass = 400f;
+        rb.NeverSleep = true;
+        var hull = new SceneObject("Hull", cart.Transform);
+        hull.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(1.2f, 0.3f, 2f);
+        var wheels = new List<Engine.Physics.WheelCollider>();
+        foreach (var (x, z) in new[] { (-0.6f, 0.8f), (0.6f, 0.8f), (-0.6f, -0.8f), (0.6f, -0.8f) })
+        {
+            var w = new SceneObject("Wheel", cart.Transform);
+            w.Transform.LocalPosition = new Vector3(x, 0f, z);
+            var wc = w.AddComponent<Engine.Physics.WheelCollider>();
+            wc.Radius = 0.25f;
+            wc.Spring = 20000f;
+            wc.Damper = 1500f;
+            wc.SuspensionDistance = 0.3f;
+            wheels.Add(wc);
+        }
+        host.Step(100);
+        var start = cart.Transform.Position;
+        host.Step(1500);
+        Assert.True(Vector3.Distance(start, cart.Transform.Position) < 0.01f, "a parked cart does not creep");
+        Assert.All(wheels, w => Assert.True(w.IsGrounded && w.GetGroundHit(out var h) && h.Force > 500f));
+
+        foreach (var w in wheels) w.MotorTorque = 60f;
+        host.Step(150);
+        Assert.True(Vector3.Dot(rb.Velocity, cart.Transform.Forward) > 2f, $"velocity {rb.Velocity}");
+        Assert.True(wheels[0].Rpm > 50f);
+    }
 }

@@ -71,6 +71,27 @@ public class DrivingTests
     }
 
     [Fact]
+    public void Nitrous_pulls_harder_while_the_bottle_lasts()
+    {
+        float SpeedAfter(float nos)
+        {
+            using var rig = new CarRig();
+            rig.Drive(0f);
+            rig.Run(0.5f);
+            rig.Drive(1f);
+            rig.Run(4f);
+            float before = rig.Car.Speed;
+            var record = new KMTV_Inputs(1f, 0f, 0f, nos: nos);
+            rig.Car.CarInput!.OverrideInputs(record);
+            rig.Run(4f);
+            if (nos > 0f) Assert.InRange(rig.Car.Engine!.NosAmount, 0f, 0.4f);
+            return rig.Car.Speed - before;
+        }
+        float plain = SpeedAfter(0f), boosted = SpeedAfter(1f);
+        Assert.True(boosted > plain * 1.15f, $"gained {plain:F1} km/h plain, {boosted:F1} boosted");
+    }
+
+    [Fact]
     public void Brake_at_a_standstill_engages_reverse_and_the_car_backs_up()
     {
         using var rig = new CarRig();
@@ -124,7 +145,6 @@ public class DrivingTests
                 samples++;
                 maxRear = MathF.Max(maxRear, rig.RearSlip);
             }
-            _out.WriteLine($"target {target} onLine {onLine} avg {(samples > 0 ? sum / samples / 9.81f : 0):F3} g steer {rig.Car.ProcessedSteerInput:F2}");
             if (!onLine) break;
             best = MathF.Max(best, sum / samples / 9.81f);
         }

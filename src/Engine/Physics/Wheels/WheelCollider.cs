@@ -18,7 +18,7 @@ namespace Sideways.Engine.Physics;
 /// never pulling: <see cref="TargetPosition"/> 0 makes the spring free at full extension, so the car rests where
 /// its weight compresses it; higher values ride lower.</para>
 /// </remarks>
-public sealed class WheelCollider : Component, IPhysicsStepListener
+public sealed class WheelCollider : Component
 {
     /// <summary>Slip velocity floor in m/s.</summary>
     public const float SlipVelocityFloor = 1f;
@@ -27,6 +27,7 @@ public sealed class WheelCollider : Component, IPhysicsStepListener
     private const float RayMargin = 0.1f;
 
     private Rigidbody? _body;
+    private Rigidbody? _groupBody;
     private PhysicsWorld? _world;
     private bool _registered;
     private Vector3 _localMount;
@@ -102,8 +103,9 @@ public sealed class WheelCollider : Component, IPhysicsStepListener
     public float MinGroundMass { get; set; } = 60f;
 
     /// <summary>
-    /// When true the wheel does not step itself: a vehicle calls <see cref="OnPreStep"/> and <see cref="OnPreSubstep"/>
-    /// after setting this sub-step's torques.
+    /// When true the wheel does not step itself: a vehicle calls <see cref="OnPreStep"/> once per step and, every
+    /// sub-step after setting its torques, <see cref="ComputeSubstep"/> for all its wheels and then
+    /// <see cref="ApplySubstep"/> for all of them. Otherwise the wheels of one rigidbody step themselves together.
     /// </summary>
     public bool SteppedExternally
     {
@@ -169,14 +171,16 @@ public sealed class WheelCollider : Component, IPhysicsStepListener
 
     protected override void OnDisabled()
     {
-        if (_registered) _world?.RemoveStepListener(this);
+        if (_registered && _groupBody != null) WheelGroup.Leave(this, _groupBody);
         _registered = false;
+        _groupBody = null;
         _grounded = false;
     }
 
     protected override void OnCloned()
     {
         _body = null;
+        _groupBody = null;
         _world = null;
         _registered = false;
         _groundCollider = null;
@@ -187,10 +191,11 @@ public sealed class WheelCollider : Component, IPhysicsStepListener
 
     private void Register()
     {
-        if (_world == null || !IsActiveAndEnabled) return;
-        bool want = !_steppedExternally;
-        if (want && !_registered) _world.AddStepListener(this);
-        else if (!want && _registered) _world.RemoveStepListener(this);
+        bool want = !_steppedExternally && _world != null && _body != null && IsActiveAndEnabled;
+        if (want == _registered) return;
+        if (want) WheelGroup.Join(this, _body!, _world!);
+        else if (_groupBody != null) WheelGroup.Leave(this, _groupBody);
+        _groupBody = want ? _body : null;
         _registered = want;
     }
 
@@ -233,13 +238,6 @@ public sealed class WheelCollider : Component, IPhysicsStepListener
             _groundBody = hb;
             return;
         }
-    }
-
-    /// <summary>Once per sub-step: suspension, spin and tyre, applied as impulses.</summary>
-    public void OnPreSubstep(float dt)
-    {
-        ComputeSubstep(dt);
-        ApplySubstep();
     }
 
     /// <summary>

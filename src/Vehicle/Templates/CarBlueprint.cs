@@ -5,7 +5,7 @@ using Sideways.Engine.Physics;
 namespace Sideways.Vehicle.Templates;
 
 /// <summary>Everything that makes one car template: tuning and looks. Lengths in metres, the car's z forward.</summary>
-internal sealed class CarSpec
+internal sealed class CarBlueprint
 {
     public string Name = "Car";
 
@@ -93,7 +93,7 @@ internal sealed class CarSpec
     public Color StripeColor = new(0.95f, 0.95f, 0.95f);
     public Color RimColor = new(0.78f, 0.78f, 0.8f);
 
-    /// <summary>Rest extension of a suspension of this spec under its share of the weight.</summary>
+    /// <summary>Rest extension of a suspension of this blueprint under its share of the weight.</summary>
     public float RestExtension(bool front)
     {
         float share = front ? 1f - RearWeight : RearWeight;

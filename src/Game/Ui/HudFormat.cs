@@ -1,0 +1,36 @@
+using System.Globalization;
+
+namespace Sideways.Game.Ui;
+
+/// <summary>The number formats of the race HUD, in one place so the live panel and the results card agree.</summary>
+public static class HudFormat
+{
+    /// <summary>The lira sign shown after coin awards.</summary>
+    public const string Lira = "\u20BA";
+
+    /// <summary>Points and coins: a whole number, no group separators ("F0").</summary>
+    public static string Points(float value) => value.ToString("F0", CultureInfo.CurrentCulture);
+
+    /// <summary>The multiplier: the integer followed by " X".</summary>
+    public static string Multiplier(int value) => value.ToString(CultureInfo.CurrentCulture) + " X";
+
+    /// <summary>A coin award: points format followed by " ₺".</summary>
+    public static string Award(float coins) => Points(coins) + " " + Lira;
+
+    /// <summary>A distance in metres: points format followed by " M".</summary>
+    public static string Distance(float metres) => Points(metres) + " M";
+
+    /// <summary>
+    /// The race clock, minutes:seconds:hundredths, each part truncated and at least two digits (100 s → 01:40:00,
+    /// 59.5 s → 00:59:50). The remainders keep the sign of the timer, as the countdown never goes below 0.
+    /// A timer that is not a number shows nothing rather than a garbage reading.
+    /// </summary>
+    public static string Clock(float timer)
+    {
+        if (!float.IsFinite(timer)) return "";
+        int minutes = (int)(timer / 60f);
+        int seconds = (int)(timer % 60f);
+        int hundredths = (int)(timer * 100f % 100f);
+        return string.Format(CultureInfo.CurrentCulture, "{0:00}:{1:00}:{2:00}", minutes, seconds, hundredths);
+    }
+}
