@@ -25,8 +25,6 @@ public sealed class AutoDriver : Component
     private KMTV_CarController? _car;
     private int _index = -1;
     private float _lastS;
-    private int _laps;
-    private float _startS;
     private Mode _mode;
     private float _modeTime;
     private float _cooldown;
@@ -67,6 +65,9 @@ public sealed class AutoDriver : Component
 
     /// <summary>Seconds without progress before the car is put back on the line.</summary>
     public float ResetTime { get; set; } = 7f;
+
+    /// <summary>Metres along the line that count as having got somewhere (for the stuck checks).</summary>
+    public float ProgressStep { get; set; } = 8f;
 
     /// <summary>Metres driven forward along the line since the driver started (laps included).</summary>
     public float Progress { get; private set; }
@@ -199,6 +200,7 @@ public sealed class AutoDriver : Component
             case Mode.Cruise:
             {
                 throttle = speed < vTarget ? Math.Clamp((vTarget - speed) * 0.5f + 0.3f, 0f, 1f) : 0.1f;
+                throttle *= Traction(car, angle);
                 if (speed > vTarget + 2f) brake = Math.Clamp((speed - vTarget - 2f) / 6f, 0f, 0.8f);
                 float entry = MathF.Max(6f, speed * 0.6f);
                 if (Drift && _cooldown <= 0f && speed > 9f && MathF.Abs(kAhead) > 1f / 70f && distToBend < entry)
@@ -242,7 +244,7 @@ public sealed class AutoDriver : Component
             {
                 // Straighten out on a steady part throttle; a sudden full throttle or lift here snaps the tail.
                 if (angle > 0.35f) DriftSeconds += dt;
-                throttle = 0.55f;
+                throttle = 0.55f * Traction(car, angle);
                 if (angle < 0.12f || _modeTime > 2.5f)
                 {
                     _cooldown = 0.8f;
@@ -256,7 +258,7 @@ public sealed class AutoDriver : Component
                 throttle = 0f;
                 brake = 1f;
                 steer = -MathF.Sign(aim);
-                if (_modeTime > 1.6f) SetMode(Mode.Cruise);
+                if (_modeTime > 2.2f) SetMode(Mode.Cruise);
                 break;
             }
         }
@@ -281,6 +283,20 @@ public sealed class AutoDriver : Component
         return Math.Clamp((wantedDegrees - assist) / (lockDeg * MathF.Max(limit, 0.05f)), -1f, 1f);
     }
 
+    // Throttle share that keeps the driven wheels from spinning up and a slide from growing where none is wanted
+    // (strong cars light their tyres on a straight).
+    private static float Traction(KMTV_CarController car, float slideAngle)
+    {
+        float k = 1f;
+        var axle = car.RearAxle;
+        float spin = MathF.Max(MathF.Abs(axle?.LeftWheel?.ForwardSlip ?? 0f), MathF.Abs(axle?.RightWheel?.ForwardSlip ?? 0f));
+        // Pulling away, some spin is how the car gets going.
+        float floor = car.Speed < 20f ? 0.65f : 0.3f;
+        if (spin > 0.25f) k = MathF.Min(k, Math.Clamp(1f - (spin - 0.25f) * 2f, floor, 1f));
+        if (slideAngle > 0.2f) k = MathF.Min(k, Math.Clamp(1f - (slideAngle - 0.2f) * 2f, 0.2f, 1f));
+        return k;
+    }
+
     private void SetMode(Mode mode)
     {
         _mode = mode;
@@ -291,7 +307,8 @@ public sealed class AutoDriver : Component
     // is on its roof or when it is far off the line. Returns true when it acted this step.
     private bool CheckRecovery(KMTV_CarController car, Vector3 pos, Vector3 up, float dt)
     {
-        if (Progress > _bestProgress + 2.5f)
+        // Progress counts in steps of several metres, so rocking against a wall does not look like driving on.
+        if (Progress > _bestProgress + ProgressStep)
         {
             _bestProgress = Progress;
             _sinceProgress = 0f;
@@ -308,7 +325,7 @@ public sealed class AutoDriver : Component
             ResetToLine(car);
             return true;
         }
-        if (_mode != Mode.Reverse && _sinceProgress > StuckTime * (1 + _reverses))
+        if (_mode != Mode.Reverse && _sinceProgress > StuckTime * (1 + _reverses) && car.Rigidbody!.Velocity.Length() < 3f)
         {
             _reverses++;
             SetMode(Mode.Reverse);
@@ -336,20 +353,21 @@ public sealed class AutoDriver : Component
     private void TrackProgress(Vector3 pos)
     {
         int n = _points.Length;
-        if (_index < 0)
+        int i = _index < 0 ? NearestIndex(pos, 0, n) : NearestIndex(pos, _index - 8, 48);
+        // Moved far in one step (put back at the start, reset, teleported): look along the whole line.
+        float dx = _points[i].X - pos.X, dz = _points[i].Z - pos.Z;
+        if (_index >= 0 && dx * dx + dz * dz > 20f * 20f) i = NearestIndex(pos, 0, n);
+        float s = ArcPosition(pos, i);
+        if (_index >= 0)
         {
-            _index = NearestIndex(pos, 0, n);
-            _lastS = ArcPosition(pos, _index);
-            _startS = _lastS;
-            _laps = 0;
-            return;
+            float ds = s - _lastS;
+            if (ds < -_lineLength * 0.5f) ds += _lineLength;
+            else if (ds > _lineLength * 0.5f) ds -= _lineLength;
+            // Only driving counts, not jumps.
+            if (MathF.Abs(ds) < 30f) Progress += ds;
         }
-        _index = NearestIndex(pos, _index - 8, 48);
-        float s = ArcPosition(pos, _index);
-        if (s - _lastS < -_lineLength * 0.5f) _laps++;
-        else if (s - _lastS > _lineLength * 0.5f) _laps--;
+        _index = i;
         _lastS = s;
-        Progress = _laps * _lineLength + s - _startS;
     }
 
     private float ArcPosition(Vector3 pos, int i)

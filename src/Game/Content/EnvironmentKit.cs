@@ -40,7 +40,7 @@ internal static class EnvironmentKit
         if (to < 0) to = path.Count;
         for (int i = from; i < to; i++)
         {
-            var mb = batch.For(m, profile.Count * 4 + 8);
+            var mb = batch.For(m, path.Point(i), profile.Count * 4 + 8);
             for (int f = 0; f < profile.Count - 1; f++)
             {
                 var p = profile[f];

@@ -46,8 +46,8 @@ internal static class PoliceCarSlot
         br.Mesh = Mesh.Box;
         br.Material = new Material(new Color(0.05f, 0.05f, 0.06f)) { Name = "Light Bar Base", Smoothness = 0.6f };
 
-        var (red, redLight) = Lamp(bar.Transform, "Siren Red", new Vector3(-0.33f, 0.1f, 0f), new Color(1f, 0.06f, 0.04f), new Color(2.4f, 0.12f, 0.08f));
-        var (blue, blueLight) = Lamp(bar.Transform, "Siren Blue", new Vector3(0.33f, 0.1f, 0f), new Color(0.1f, 0.25f, 1f), new Color(0.15f, 0.45f, 2.6f));
+        var (red, redLight) = Lamp(bar.Transform, "Siren Red", new Vector3(-0.33f, 0.1f, 0f), new Color(1f, 0.06f, 0.04f), new Color(1.8f, 0.09f, 0.06f));
+        var (blue, blueLight) = Lamp(bar.Transform, "Siren Blue", new Vector3(0.33f, 0.1f, 0f), new Color(0.1f, 0.25f, 1f), new Color(0.12f, 0.33f, 1.9f));
 
         var siren = car.AddComponent<VX_PoliceSiren>();
         siren.redLights = new[] { redLight };
@@ -118,7 +118,7 @@ internal static class PoliceCarSlot
         l.Type = LightType.Point;
         l.Color = glow;
         l.Intensity = 0f;
-        l.Range = 16f;
+        l.Range = 12f;
         l.Shadows = false;
         var g = o.AddComponent<LampGlow>();
         g.Light = l;

@@ -24,7 +24,7 @@ public static class StartScreenBackdrop
     {
         var root = new SceneObject("StartScreen");
         var mats = new EnvironmentMaterials();
-        var batch = new StaticBatch();
+        var batch = new StaticBatch(cellSize: 0f);
         var floor = new Material { Name = "Showroom Floor", Smoothness = 0.85f, Metallic = 0.15f };
         var orange = EnvironmentMaterials.Emissive("Strip Orange", new Color(1.3f, 0.45f, 0.08f));
         var cyan = EnvironmentMaterials.Emissive("Strip Cyan", new Color(0.1f, 0.9f, 1.3f));
@@ -89,9 +89,10 @@ public static class StartScreenBackdrop
         }
 
         // Lights: a soft key from the front, a warm and a cold rim from behind, and a dim overhead sun for shadows.
-        AddLight(root.Transform, "Key Light", new Vector3(-5f, 6f, -7f), LightType.Spot, new Color(1f, 0.95f, 0.88f), 6f, 22f, new Vector3(0, 0.5f, 0));
+        AddLight(root.Transform, "Key Light", new Vector3(6f, 6f, -5f), LightType.Spot, new Color(1f, 0.95f, 0.88f), 7f, 22f, new Vector3(0, 0.5f, 0));
         AddLight(root.Transform, "Rim Warm", new Vector3(6f, 3f, 6f), LightType.Point, new Color(1f, 0.55f, 0.2f), 3f, 14f, null);
-        AddLight(root.Transform, "Rim Cold", new Vector3(-6f, 3f, 6f), LightType.Point, new Color(0.2f, 0.75f, 1f), 3f, 14f, null);
+        AddLight(root.Transform, "Rim Cold", new Vector3(-6f, 3f, 6f), LightType.Point, new Color(0.55f, 0.75f, 1f), 2.2f, 14f, null);
+        AddLight(root.Transform, "Back Fill", new Vector3(-6f, 5f, 2f), LightType.Spot, new Color(1f, 0.97f, 0.92f), 4f, 18f, new Vector3(0, 0.5f, 0));
         var sunObject = new SceneObject("Top Light", root.Transform);
         sunObject.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.15f, -1f, 0.25f));
         var sun = sunObject.AddComponent<Light>();
@@ -103,7 +104,7 @@ public static class StartScreenBackdrop
         lighting.SkyColor = new Color(0.012f, 0.012f, 0.02f);
         lighting.HorizonColor = new Color(0.05f, 0.04f, 0.07f);
         lighting.GroundColor = new Color(0.03f, 0.03f, 0.035f);
-        lighting.AmbientIntensity = 0.55f;
+        lighting.AmbientIntensity = 0.7f;
         lighting.AmbientColor = new Color(0.05f, 0.05f, 0.06f);
         lighting.FogColor = new Color(0.02f, 0.02f, 0.03f);
         lighting.FogDensity = 0.02f;
@@ -130,7 +131,8 @@ public static class StartScreenBackdrop
         orbit.Target = new Vector3(0, StageY, 0);
         orbit.Distance = 7.8f;
         orbit.Height = 1.9f;
-        orbit.Angle = 215f;
+        // Start on the car's front three-quarter and circle from there.
+        orbit.Angle = 40f;
         orbit.Speed = 7f;
 
         var car = SpawnDisplayCar(carPrefab, spot.Transform);

@@ -43,7 +43,9 @@ public static class Track1Environment
     {
         var root = new SceneObject("Track1");
         var mats = new EnvironmentMaterials();
-        var batch = new StaticBatch();
+        var batch = new StaticBatch(cellSize: 150f);
+        // The horizon is always in view: one mesh per material, never cut into patches.
+        var far = new StaticBatch(cellSize: 0f);
         var path = CreatePath();
         var rng = new Random(1701);
 
@@ -52,7 +54,7 @@ public static class Track1Environment
         BuildStartLine(batch, mats, root.Transform, path);
         BuildBarriers(batch, mats, path, root.Transform);
         BuildGrandstand(batch, mats, root.Transform, rng);
-        BuildScenery(batch, mats, rng);
+        BuildScenery(batch, far, mats, rng);
         BuildBillboards(batch, mats, root.Transform);
         var signs = BuildSigns(batch, mats, root.Transform);
         var props = BuildProps(root.Transform, path);
@@ -67,6 +69,7 @@ public static class Track1Environment
             new Vector3(2 * (110 + BarrierOffset + 40), 1f, 2 * (55 + BarrierOffset + 40)));
 
         batch.Build(root.Transform, "Track1");
+        far.Build(root.Transform, "Track1 Horizon", castShadows: false);
 
         var camPos = spawns[0].Position - Vector3.UnitX * 9f + new Vector3(0, 3.2f, 0);
         return new TrackLayout
@@ -252,12 +255,10 @@ public static class Track1Environment
             for (int s = 0; s < stacks; s++)
             {
                 var p = Vector3.Lerp(a, b, (s + 0.5f) / stacks);
-                for (int k = 0; k < 3; k++)
-                {
-                    bool painted = k == 1 && ((i + s) & 1) == 0;
-                    batch.Add(mats.Structure, LowPoly.Cylinder, p + new Vector3(0, 0.13f + k * 0.25f, 0), new Vector3(0.62f, 0.24f, 0.62f),
-                        painted ? Palette.KerbWhite : Palette.TyreBlack);
-                }
+                // One column of three tyres; every other one has its middle tyre painted white.
+                batch.Add(mats.Structure, LowPoly.Cylinder, p + new Vector3(0, 0.38f, 0), new Vector3(0.62f, 0.75f, 0.62f), Palette.TyreBlack);
+                if (((i + s) & 1) == 0)
+                    batch.Add(mats.Structure, LowPoly.Cylinder, p + new Vector3(0, 0.38f, 0), new Vector3(0.635f, 0.22f, 0.635f), Palette.KerbWhite);
             }
         }
 
@@ -326,18 +327,19 @@ public static class Track1Environment
             float z = zFront - r * rowDepth - rowDepth * 0.5f;
             batch.Box(mats.Structure, new Vector3(cx, h * 0.5f, z), new Vector3(len, h, rowDepth), r % 2 == 0 ? Palette.Concrete : Palette.ConcreteDark);
             // Seats in blocks of team colours, and a crowd that thins out toward the back.
+            for (int block = 0; block * 14f < len; block++)
+            {
+                float bx0 = x0 + block * 14f + 0.6f, bx1 = MathF.Min(x0 + (block + 1) * 14f - 0.6f, x1 - 0.6f);
+                var seat = (block & 1) == 0 ? new Color(0.1f, 0.3f, 0.75f) : new Color(0.85f, 0.12f, 0.1f);
+                batch.Box(mats.Structure, new Vector3((bx0 + bx1) * 0.5f, h + 0.12f, z + 0.1f), new Vector3(bx1 - bx0, 0.24f, 0.45f), seat);
+            }
             for (float x = x0 + 1f; x < x1 - 1f; x += 0.75f)
             {
-                int block = (int)((x - x0) / 14f);
-                var seat = (block & 1) == 0 ? new Color(0.1f, 0.3f, 0.75f) : new Color(0.85f, 0.12f, 0.1f);
-                batch.Box(mats.Structure, new Vector3(x, h + 0.12f, z + 0.1f), new Vector3(0.55f, 0.24f, 0.45f), seat);
-                if (rng.NextDouble() < 0.62 - r * 0.03)
-                {
-                    var shirt = Palette.Shirts[rng.Next(Palette.Shirts.Length)];
-                    float jitter = (float)rng.NextDouble() * 0.1f;
-                    batch.Box(mats.Foliage, new Vector3(x, h + 0.55f + jitter, z + 0.05f), new Vector3(0.46f, 0.6f, 0.3f), shirt);
-                    batch.Box(mats.Foliage, new Vector3(x, h + 1.0f + jitter, z + 0.05f), new Vector3(0.24f, 0.26f, 0.24f), Palette.Skin);
-                }
+                if (rng.NextDouble() >= 0.55 - r * 0.03) continue;
+                var shirt = Palette.Shirts[rng.Next(Palette.Shirts.Length)];
+                float jitter = (float)rng.NextDouble() * 0.1f;
+                batch.Box(mats.Foliage, new Vector3(x, h + 0.55f + jitter, z + 0.05f), new Vector3(0.46f, 0.6f, 0.3f), shirt);
+                batch.Box(mats.Foliage, new Vector3(x, h + 1.0f + jitter, z + 0.05f), new Vector3(0.24f, 0.26f, 0.24f), Palette.Skin);
             }
         }
         float backZ = zFront - rows * rowDepth;
@@ -373,7 +375,7 @@ public static class Track1Environment
         }
     }
 
-    private static void BuildScenery(StaticBatch batch, EnvironmentMaterials mats, Random rng)
+    private static void BuildScenery(StaticBatch batch, StaticBatch far, EnvironmentMaterials mats, Random rng)
     {
         // Trees: scattered round the circuit, kept off the barriers, the stand and the garages.
         int planted = 0;
@@ -397,7 +399,7 @@ public static class Track1Environment
             float d = 520f + (float)rng.NextDouble() * 150f;
             var c = new Color(0.3f, 0.46f, 0.28f) * (0.85f + 0.25f * (float)rng.NextDouble());
             c.a = 1;
-            batch.Add(mats.Far, LowPoly.SphereSmooth, new Vector3(MathF.Cos(a) * d, -20f, MathF.Sin(a) * d),
+            far.Add(mats.Far, LowPoly.SphereSmooth, new Vector3(MathF.Cos(a) * d, -20f, MathF.Sin(a) * d),
                 new Vector3(300f + (float)rng.NextDouble() * 150, 80f + (float)rng.NextDouble() * 80f, 250f), c);
         }
         for (int b = 0; b < 40; b++)
@@ -407,7 +409,7 @@ public static class Track1Environment
             float z = 420f + (float)rng.NextDouble() * 60f;
             var c = new Color(0.62f, 0.66f, 0.72f) * (0.8f + 0.3f * (float)rng.NextDouble());
             c.a = 1;
-            batch.Box(mats.Far, new Vector3(x, hgt * 0.5f, z), new Vector3(10f, hgt, 12f), c);
+            far.Box(mats.Far, new Vector3(x, hgt * 0.5f, z), new Vector3(10f, hgt, 12f), c);
         }
         // Clouds.
         var cloud = new Material { Name = "Cloud", Color = Color.White, Emission = new Color(0.35f, 0.36f, 0.4f), Smoothness = 0f };
@@ -420,7 +422,7 @@ public static class Track1Environment
             {
                 var off = new Vector3((float)(rng.NextDouble() * 2 - 1) * 40f, (float)rng.NextDouble() * 6f, (float)(rng.NextDouble() * 2 - 1) * 18f);
                 float s = 25f + (float)rng.NextDouble() * 25f;
-                batch.Add(cloud, LowPoly.Sphere, centre + off, new Vector3(s * 1.6f, s * 0.45f, s), Color.White);
+                far.Add(cloud, LowPoly.Sphere, centre + off, new Vector3(s * 1.6f, s * 0.45f, s), Color.White);
             }
         }
     }
@@ -514,7 +516,7 @@ public static class Track1Environment
     private static (Light, SceneLighting) BuildLighting(Transform parent)
     {
         var sunObject = new SceneObject("Sun", parent);
-        sunObject.Transform.Rotation = MathUtil.LookRotation(new Vector3(-0.45f, -0.72f, 0.52f));
+        sunObject.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.4f, -0.72f, -0.55f));
         var sun = sunObject.AddComponent<Light>();
         sun.Type = LightType.Directional;
         sun.Color = new Color(1f, 0.93f, 0.8f);

@@ -39,15 +39,16 @@ public static class Track3Environment
         var root = new SceneObject("Track3");
         var mats = new EnvironmentMaterials();
         var night = new NightMaterials();
-        var batch = new StaticBatch();
-        var glow = new StaticBatch();
+        var batch = new StaticBatch(cellSize: 200f);
+        var glow = new StaticBatch(cellSize: 200f);
+        var far = new StaticBatch(cellSize: 0f);
         var path = CreatePath();
         var rng = new Random(3003);
 
         BuildStreets(batch, mats, path);
         var colliders = new SceneObject("Building Colliders", root.Transform).Transform;
         BuildInnerBlocks(batch, mats, night, colliders, rng);
-        BuildOuterRing(batch, mats, night, colliders, rng);
+        BuildOuterRing(batch, far, mats, night, colliders, rng);
         var lights = BuildLamps(batch, glow, mats, night, root.Transform, path);
         var signs = BuildSigns(batch, mats, root.Transform);
         var props = BuildProps(root.Transform);
@@ -66,6 +67,7 @@ public static class Track3Environment
 
         batch.Build(root.Transform, "Track3");
         glow.Build(root.Transform, "Track3 Glow", castShadows: false);
+        far.Build(root.Transform, "Track3 Horizon", castShadows: false);
 
         var police = PoliceCarSlot.Place(new Vector3((BayX0 + BayX1) * 0.5f, RoadY, -HalfZ - RoadWidth * 0.5f - 1.6f), -Vector3.UnitX);
 
@@ -166,7 +168,7 @@ public static class Track3Environment
         ContainerYard(batch, mats, colliders, rng, 14, -22, 106, 20);
     }
 
-    private static void BuildOuterRing(StaticBatch batch, EnvironmentMaterials mats, NightMaterials night, Transform colliders, Random rng)
+    private static void BuildOuterRing(StaticBatch batch, StaticBatch far, EnvironmentMaterials mats, NightMaterials night, Transform colliders, Random rng)
     {
         float o = Edge + 1f;
         // A row of buildings along each outer side; gaps between them are closed by the collider behind.
@@ -187,17 +189,17 @@ public static class Track3Environment
             float h = 20f + (float)rng.NextDouble() * 70f;
             var p = new Vector3(MathF.Cos(a) * d * 1.3f, h * 0.5f, MathF.Sin(a) * d);
             var w = 16f + (float)rng.NextDouble() * 20f;
-            batch.Box(mats.Far, p, new Vector3(w, h, w), new Color(0.08f, 0.085f, 0.1f));
+            far.Box(mats.Far, p, new Vector3(w, h, w), new Color(0.08f, 0.085f, 0.1f));
             var facing = Vector3.Normalize(-new Vector3(p.X, 0, p.Z));
             var rot = MathUtil.LookRotation(-facing);
             for (int j = 0; j < 10; j++)
             {
                 var off = new Vector3(((float)rng.NextDouble() - 0.5f) * w * 0.8f, ((float)rng.NextDouble() - 0.5f) * h * 0.85f, 0);
                 var m = rng.NextDouble() < 0.6 ? night.WindowWarm : night.WindowCool;
-                batch.Box(m, p + Vector3.Transform(off, rot) + facing * (w * 0.5f + 0.05f), new Vector3(1.6f, 1.2f, 0.1f), rot, Color.White);
+                far.Panel(m, p + Vector3.Transform(off, rot) + facing * (w * 0.5f + 0.05f), facing, 1.6f, 1.2f, Color.White);
             }
             if (k % 9 == 4)
-                batch.Add(night.AviationRed, LowPoly.Sphere, p + new Vector3(0, h * 0.5f + 0.8f, 0), new Vector3(1.2f), Color.White);
+                far.Add(night.AviationRed, LowPoly.Sphere, p + new Vector3(0, h * 0.5f + 0.8f, 0), new Vector3(1.2f), Color.White);
         }
     }
 
@@ -267,13 +269,13 @@ public static class Track3Environment
                     var p = faceCentre + along * off;
                     batch.Box(mats.Metal, p + new Vector3(0, 2.5f, 0), new Vector3(5f, 5f, 0.12f), rot, new Color(0.55f, 0.57f, 0.6f));
                     for (int r = 0; r < 6; r++)
-                        batch.Box(mats.Metal, p + new Vector3(0, 0.5f + r * 0.8f, 0) + normal * 0.05f, new Vector3(5f, 0.08f, 0.06f), rot, new Color(0.35f, 0.36f, 0.38f));
+                        batch.Panel(mats.Metal, p + new Vector3(0, 0.5f + r * 0.8f, 0) + normal * 0.07f, normal, 5f, 0.08f, new Color(0.35f, 0.36f, 0.38f));
                     batch.Box(night.LampWarm, p + new Vector3(0, 5.6f, 0) + normal * 0.2f, new Vector3(0.8f, 0.25f, 0.4f), rot, Color.White);
                 }
                 for (float w = -width * 0.5f + 2; w < width * 0.5f - 2; w += 3f)
                 {
                     var m = rng.NextDouble() < 0.3 ? night.WindowCool : night.WindowDark;
-                    batch.Box(m, faceCentre + along * w + new Vector3(0, height - 1.6f, 0), new Vector3(2.2f, 0.9f, 0.1f), rot, Color.White);
+                    batch.Panel(m, faceCentre + along * w + new Vector3(0, height - 1.6f, 0), normal, 2.2f, 0.9f, Color.White);
                 }
                 continue;
             }
@@ -290,8 +292,8 @@ public static class Track3Environment
                     float w = (c + 0.5f) / cols * (width - 2f) - (width - 2f) * 0.5f;
                     double roll = rng.NextDouble();
                     var m = roll < litChance ? (rng.NextDouble() < 0.7 ? night.WindowWarm : night.WindowCool) : night.WindowDark;
-                    var sz = style == BuildingStyle.Office ? new Vector3(pitch - 0.4f, storey - 1f, 0.1f) : new Vector3(1.4f, 1.7f, 0.1f);
-                    batch.Box(m, faceCentre + along * w + new Vector3(0, y, 0), sz, rot, Color.White);
+                    var sz = style == BuildingStyle.Office ? new Vector2(pitch - 0.4f, storey - 1f) : new Vector2(1.4f, 1.7f);
+                    batch.Panel(m, faceCentre + along * w + new Vector3(0, y, 0), normal, sz.X, sz.Y, Color.White);
                 }
             }
         }
@@ -341,10 +343,11 @@ public static class Track3Environment
                     var c = colours[rng.Next(colours.Length)];
                     var p = new Vector3(x, 1.3f + k * 2.6f, z + 6f);
                     batch.Box(mats.Metal, p, new Vector3(2.45f, 2.55f, 12f), c);
-                    for (float r = -5.5f; r <= 5.5f; r += 1f)
+                    var rib = c * 0.75f + new Color(0, 0, 0, 0.25f);
+                    for (float r = -5.5f; r <= 5.5f; r += 0.8f)
                     {
-                        batch.Box(mats.Metal, p + new Vector3(-1.24f, 0, r), new Vector3(0.04f, 2.3f, 0.2f), c * 0.8f + new Color(0, 0, 0, 0.2f));
-                        batch.Box(mats.Metal, p + new Vector3(1.24f, 0, r), new Vector3(0.04f, 2.3f, 0.2f), c * 0.8f + new Color(0, 0, 0, 0.2f));
+                        batch.Panel(mats.Metal, p + new Vector3(-1.235f, 0, r), -Vector3.UnitX, 0.22f, 2.3f, rib);
+                        batch.Panel(mats.Metal, p + new Vector3(1.235f, 0, r), Vector3.UnitX, 0.22f, 2.3f, rib);
                     }
                 }
             }
@@ -414,7 +417,7 @@ public static class Track3Environment
     private static void LightPool(StaticBatch glow, Material m, Vector3 centre, float radius, float strength)
     {
         const int segments = 20;
-        var mb = glow.For(m, segments * 2 + 2);
+        var mb = glow.For(m, centre, segments * 2 + 2);
         var inner = new Color(1f, 0.75f, 0.45f, strength);
         var rim = new Color(1f, 0.7f, 0.4f, 0f);
         int c = mb.AddVertex(centre, Vector3.UnitY, inner);

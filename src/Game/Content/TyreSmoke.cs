@@ -18,7 +18,7 @@ public sealed class TyreSmoke : Component
     private uint _seed = 0x9E3779B9u;
 
     /// <summary>Particles per second from one wheel at full slide.</summary>
-    public float MaxRatePerWheel { get; set; } = 45f;
+    public float MaxRatePerWheel { get; set; } = 70f;
 
     /// <summary>Colour of fresh smoke (alpha is set by the slide).</summary>
     public Color SmokeColor { get; set; } = new(0.9f, 0.9f, 0.9f);
@@ -40,7 +40,7 @@ public sealed class TyreSmoke : Component
         _emitter = o.AddComponent<ParticleEmitter>();
         _emitter.Emitting = false;
         _emitter.RateOverTime = 0f;
-        _emitter.MaxParticles = 640;
+        _emitter.MaxParticles = 1024;
         _emitter.GravityModifier = -0.03f;
         _emitter.Drag = 1.1f;
         _emitter.Additive = false;
@@ -78,11 +78,11 @@ public sealed class TyreSmoke : Component
                 _debt[i] -= 1f;
                 var jitter = new Vector3(Rand() - 0.5f, Rand() * 0.3f, Rand() - 0.5f) * 0.5f;
                 var velocity = carVelocity * 0.12f + new Vector3((Rand() - 0.5f) * 1.6f, 0.5f + Rand() * 0.7f, (Rand() - 0.5f) * 1.6f);
-                float life = 1.6f + Rand() * 1.2f;
-                float start = 0.45f + 0.3f * Rand();
-                float end = (2.4f + 1.6f * Rand()) * (0.6f + 0.4f * amount);
+                float life = 2f + Rand() * 1.4f;
+                float start = 0.6f + 0.4f * Rand();
+                float end = (3.4f + 2.2f * Rand()) * (0.6f + 0.4f * amount);
                 var c0 = SmokeColor;
-                c0.a = 0.14f + 0.3f * amount;
+                c0.a = 0.2f + 0.32f * amount;
                 var c1 = new Color(MathF.Min(1f, c0.r + 0.05f), MathF.Min(1f, c0.g + 0.05f), MathF.Min(1f, c0.b + 0.05f), 0f);
                 emitter.Emit(hit.Point + new Vector3(0, 0.18f, 0) + jitter, velocity, life, start, end, c0, c1);
             }

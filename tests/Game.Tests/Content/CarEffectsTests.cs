@@ -1,0 +1,108 @@
+using System.Reflection;
+using Sideways.Engine;
+using Sideways.Game.Content;
+using Sideways.Vehicle;
+
+namespace Sideways.Game.Tests.Content;
+
+public sealed class CarEffectsTests
+{
+    private sealed class Rig : IDisposable
+    {
+        public readonly TrackFixture Track = new("Track1", raceCar: 1);
+        public readonly KMTV_Inputs Inputs = new();
+
+        public Rig()
+        {
+            CarEffects.Attach(Car.SceneObject);
+            CarEffects.Attach(Car.SceneObject);
+            var input = Car.CarInput!;
+            input.OverridePlayerInputs = true;
+            input.OverrideExternalInputs = true;
+        }
+
+        public KMTV_CarController Car => Track.Car!;
+        public T Effect<T>() where T : Component => Car.SceneObject.GetComponent<T>()!;
+
+        public void Drive(float seconds, float throttle, float steer = 0f, float handbrake = 0f)
+        {
+            Inputs.throttleInput = throttle;
+            Inputs.steerInput = steer;
+            Inputs.handbrakeInput = handbrake;
+            Car.CarInput!.OverrideInputs(Inputs);
+            Track.Host.StepSeconds(seconds);
+        }
+
+        public void Dispose() => Track.Dispose();
+    }
+
+    [Fact]
+    public void Smoke_marks_and_screech_come_from_sliding_not_from_driving_straight()
+    {
+        using var rig = new Rig();
+        var smoke = rig.Effect<TyreSmoke>();
+        var marks = rig.Effect<SkidMarks>();
+        var screech = rig.Effect<TyreScreech>();
+        Assert.Single(rig.Car.SceneObject.Components.OfType<TyreSmoke>());
+
+        // Pull away, then cruise long enough for any launch smoke to clear.
+        rig.Drive(3f, throttle: 0.8f);
+        int marksAfterLaunch = marks.Strips.Sum(s => s.PointCount);
+        rig.Drive(3f, throttle: 0.3f);
+        Assert.True(rig.Car.Speed > 30f, $"speed {rig.Car.Speed}");
+        Assert.Equal(0, smoke.Emitter!.ParticleCount);
+        Assert.Equal(marksAfterLaunch, marks.Strips.Sum(s => s.PointCount));
+        Assert.True(screech.Source!.Volume < 0.05f);
+
+        // Handbrake turn: the rear lets go.
+        rig.Drive(0.4f, throttle: 0.6f, steer: 1f, handbrake: 1f);
+        rig.Drive(0.6f, throttle: 1f, steer: -0.3f);
+        Assert.True(smoke.Emitter.ParticleCount > 20, $"{smoke.Emitter.ParticleCount} smoke particles");
+        Assert.True(marks.Strips.Sum(s => s.PointCount) > marksAfterLaunch + 10);
+        Assert.True(screech.Source.Volume > 0.15f, $"screech {screech.Source.Volume}");
+        foreach (var p in smoke.Emitter.Particles)
+        {
+            Assert.True(p.Velocity.Y > 0f || p.Age > 0.5f, "smoke sinks");
+            Assert.InRange(p.Color.a, 0f, 0.6f);
+        }
+        // Skid marks lie on the road, just above it.
+        var strip = marks.Strips.First(s => s.PointCount > 0);
+        Assert.InRange(strip.GetPoint(0).Position.Y, Track1Environment.RoadY, Track1Environment.RoadY + 0.1f);
+    }
+
+    [Fact]
+    public void Engine_note_follows_rpm_and_throttle()
+    {
+        using var rig = new Rig();
+        var engine = rig.Effect<EngineSound>();
+        rig.Drive(1f, throttle: 0f);
+        float idlePitch = engine.Source!.Pitch, idleVolume = engine.Source.Volume;
+        rig.Drive(1.5f, throttle: 1f);
+        Assert.True(engine.Source.IsPlaying && engine.Source.Loop);
+        Assert.True(engine.Source.Pitch > idlePitch * 1.5f, $"pitch {idlePitch} -> {engine.Source.Pitch}");
+        Assert.InRange(engine.Source.Pitch, EngineSound.PitchFor(rig.Car.EngineRpm) * 0.8f, EngineSound.PitchFor(rig.Car.EngineRpm) * 1.2f);
+        Assert.True(engine.Source.Volume > idleVolume + 0.2f, $"volume {idleVolume} -> {engine.Source.Volume}");
+    }
+
+    [Fact]
+    public void Effects_and_driver_allocate_nothing_once_running()
+    {
+        using var rig = new Rig();
+        var driver = AutoDriver.Attach(rig.Car.SceneObject, rig.Track.Layout.RacingLine);
+        rig.Track.Host.StepSeconds(9.5f);
+        var updates = new[]
+        {
+            Hook(driver, "OnFixedUpdate"),
+            Hook(rig.Effect<TyreSmoke>(), "OnUpdate"), Hook(rig.Effect<SkidMarks>(), "OnUpdate"),
+            Hook(rig.Effect<EngineSound>(), "OnUpdate"), Hook(rig.Effect<TyreScreech>(), "OnUpdate"),
+        };
+        foreach (var u in updates) u();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+            foreach (var u in updates) u();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static Action Hook(Component c, string name) =>
+        (Action)c.GetType().GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate(typeof(Action), c);
+}
