@@ -31,6 +31,19 @@ public static class HudFormat
         int minutes = (int)(timer / 60f);
         int seconds = (int)(timer % 60f);
         int hundredths = (int)(timer * 100f % 100f);
-        return string.Format(CultureInfo.CurrentCulture, "{0:00}:{1:00}:{2:00}", minutes, seconds, hundredths);
+        if (minutes < 0 || seconds < 0 || hundredths < 0 || minutes > 99)
+            return string.Format(CultureInfo.CurrentCulture, "{0:00}:{1:00}:{2:00}", minutes, seconds, hundredths);
+        // The clock changes every frame: write the digits straight into the string, no boxing or format parsing.
+        return string.Create(8, (minutes, seconds, hundredths), static (span, t) =>
+        {
+            span[0] = (char)('0' + t.minutes / 10);
+            span[1] = (char)('0' + t.minutes % 10);
+            span[2] = ':';
+            span[3] = (char)('0' + t.seconds / 10);
+            span[4] = (char)('0' + t.seconds % 10);
+            span[5] = ':';
+            span[6] = (char)('0' + t.hundredths / 10);
+            span[7] = (char)('0' + t.hundredths % 10);
+        });
     }
 }
