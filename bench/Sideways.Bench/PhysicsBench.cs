@@ -80,14 +80,14 @@ public static class PhysicsBench
         var settings = PhysicsSettings.Of(ctx);
         settings.SubstepCount = substeps;
         settings.Multithreaded = multithreaded;
-        BuildTrack();
+        BenchTrack.Build();
         var rng = new Random(7);
         for (int i = 0; i < 30; i++)
         {
             var o = new SceneObject("Prop" + i);
             // Beside the cars' lanes: the props stay awake on the mesh without being hit, so steps stay steady.
             float px = 100f + (i % 6) * 3f, pz = -20f + (i / 6) * 3f;
-            o.Transform.Position = new Vector3(px, Height(px, pz) + 1f, pz);
+            o.Transform.Position = new Vector3(px, BenchTrack.Height(px, pz) + 1f, pz);
             var size = i % 2 == 0 ? new Vector3(0.5f, 0.5f, 0.5f) : new Vector3(0.4f, 0.9f, 0.4f); // crates and cones
             o.AddComponent<BoxCollider>().Size = size;
             var rb = o.AddComponent<Rigidbody>();
@@ -101,7 +101,7 @@ public static class PhysicsBench
             float x = -100f + (i % 16) * 12f;
             float z = -150f + (i / 16) * 20f;
             var car = new SceneObject("Car" + i);
-            car.Transform.Position = new Vector3(x, Height(x, z) + 0.9f, z);
+            car.Transform.Position = new Vector3(x, BenchTrack.Height(x, z) + 0.9f, z);
             var body = new SceneObject("Body", car.Transform);
             body.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.6f, 4.4f);
             var cabin = new SceneObject("Cabin", car.Transform);
@@ -134,32 +134,4 @@ public static class PhysicsBench
         double hits = cars == 0 ? 0 : listeners.Sum(l => (double)l.Hits) / (steps * substeps * cars);
         return (times[steps / 2], times[steps * 95 / 100], bytes / (double)steps, hits);
     }
-
-    /// <summary>A 400 m square of gentle hills: 100×100 cells, two triangles each, facing up.</summary>
-    private static void BuildTrack()
-    {
-        const int n = 100;
-        const float cell = 4f;
-        var vertices = new Vector3[(n + 1) * (n + 1)];
-        for (int z = 0; z <= n; z++)
-            for (int x = 0; x <= n; x++)
-            {
-                float wx = -200f + x * cell, wz = -200f + z * cell;
-                vertices[z * (n + 1) + x] = new Vector3(wx, Height(wx, wz), wz);
-            }
-        var indices = new int[n * n * 6];
-        int k = 0;
-        for (int z = 0; z < n; z++)
-            for (int x = 0; x < n; x++)
-            {
-                int a = z * (n + 1) + x, b = a + 1, c = a + n + 1, d = c + 1;
-                // Clockwise seen from above: Cross(b - a, c - a) points up.
-                indices[k++] = a; indices[k++] = c; indices[k++] = b;
-                indices[k++] = b; indices[k++] = c; indices[k++] = d;
-            }
-        var track = new SceneObject("Track");
-        track.AddComponent<MeshCollider>().SetMesh(vertices, indices);
-    }
-
-    private static float Height(float x, float z) => 0.6f * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.04f);
 }

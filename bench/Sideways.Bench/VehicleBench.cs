@@ -36,12 +36,12 @@ public static class VehicleBench
         using var ctx = new GameContext();
         ctx.Input.Simulated = true;
         ctx.MakeCurrent();
-        BuildTrack();
+        BenchTrack.Build();
         for (int i = 0; i < 30; i++)
         {
             var o = new SceneObject("Prop" + i);
             float px = 120f + (i % 6) * 3f, pz = -20f + (i / 6) * 3f;
-            o.Transform.Position = new Vector3(px, Height(px, pz) + 1f, pz);
+            o.Transform.Position = new Vector3(px, BenchTrack.Height(px, pz) + 1f, pz);
             o.AddComponent<BoxCollider>().Size = i % 2 == 0 ? new Vector3(0.5f, 0.5f, 0.5f) : new Vector3(0.4f, 0.9f, 0.4f);
             var rb = o.AddComponent<Rigidbody>();
             rb.Mass = 5f + i;
@@ -55,7 +55,7 @@ public static class VehicleBench
         {
             // A grid of circles, 30 m apart, so the cars never meet.
             float x = -150f + (i % 8) * 35f, z = -150f + (i / 8) * 35f;
-            var car = KMTV_SceneManager.SpawnVehicle("Player Cars/" + KMTV_CarTemplates.Falcon, new Vector3(x, Height(x, z) + 0.5f, z),
+            var car = KMTV_SceneManager.SpawnVehicle("Player Cars/" + KMTV_CarTemplates.Falcon, new Vector3(x, BenchTrack.Height(x, z) + 0.5f, z),
                 Quaternion.Identity, i == 0, true, true)!;
             car.Rigidbody!.NeverSleep = true;
             car.CarInput!.OverridePlayerInputs = true;
@@ -111,30 +111,4 @@ public static class VehicleBench
         return new Result(stepTimes[steps / 2], stepTimes[steps * 95 / 100], frameTimes[steps / 2],
             stepBytes / (double)steps, frameBytes / (double)steps, min, max, wheels > 0 ? grounded / (float)wheels : 1f);
     }
-
-    /// <summary>A 400 m square of gentle hills: 100×100 cells, two triangles each, facing up.</summary>
-    private static void BuildTrack()
-    {
-        const int n = 100;
-        const float cell = 4f;
-        var vertices = new Vector3[(n + 1) * (n + 1)];
-        for (int z = 0; z <= n; z++)
-            for (int x = 0; x <= n; x++)
-            {
-                float wx = -200f + x * cell, wz = -200f + z * cell;
-                vertices[z * (n + 1) + x] = new Vector3(wx, Height(wx, wz), wz);
-            }
-        var indices = new int[n * n * 6];
-        int k = 0;
-        for (int z = 0; z < n; z++)
-            for (int x = 0; x < n; x++)
-            {
-                int a = z * (n + 1) + x, b = a + 1, c = a + n + 1, d = c + 1;
-                indices[k++] = a; indices[k++] = c; indices[k++] = b;
-                indices[k++] = b; indices[k++] = c; indices[k++] = d;
-            }
-        new SceneObject("Track").AddComponent<MeshCollider>().SetMesh(vertices, indices);
-    }
-
-    private static float Height(float x, float z) => 0.6f * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.04f);
 }

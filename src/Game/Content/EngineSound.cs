@@ -24,17 +24,7 @@ public sealed class EngineSound : Component
     protected override void OnStart()
     {
         _car = GetComponent<KMTV_CarController>();
-        var o = new SceneObject("Engine Sound", Transform);
-        _source = o.AddComponent<AudioSource>();
-        _source.PlayOnCreate = false;
-        _source.Clip = GameSounds.Bank(Context).EngineLoop;
-        _source.Loop = true;
-        _source.SpatialBlend = 0.6f;
-        _source.MinDistance = 6f;
-        _source.MaxDistance = 120f;
-        _source.DopplerLevel = 0.3f;
-        _source.Volume = 0f;
-        _source.Play();
+        _source = CarSoundLoop.Start(Transform, "Engine Sound", GameSounds.Bank(Context).EngineLoop, dopplerLevel: 0.3f);
     }
 
     protected override void OnUpdate()

@@ -19,16 +19,7 @@ public sealed class TyreScreech : Component
     protected override void OnStart()
     {
         _car = GetComponent<KMTV_CarController>();
-        var o = new SceneObject("Tyre Screech", Transform);
-        _source = o.AddComponent<AudioSource>();
-        _source.PlayOnCreate = false;
-        _source.Clip = GameSounds.Bank(Context).TyreScreech;
-        _source.Loop = true;
-        _source.SpatialBlend = 0.6f;
-        _source.MinDistance = 6f;
-        _source.MaxDistance = 120f;
-        _source.Volume = 0f;
-        _source.Play();
+        _source = CarSoundLoop.Start(Transform, "Tyre Screech", GameSounds.Bank(Context).TyreScreech);
     }
 
     protected override void OnUpdate()
