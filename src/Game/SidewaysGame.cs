@@ -3,6 +3,7 @@ using Sideways.Game.Core;
 using Sideways.Game.Options;
 using Sideways.Game.Scenes;
 using Sideways.Game.Ui;
+using Sideways.Services.Ads;
 
 namespace Sideways.Game;
 
@@ -18,6 +19,9 @@ public static class SidewaysGame
         VX_SoundtrackManager.Create();
         VX_UIInformer.EnsureCreated(context);
         FPSDisplay.EnsureCreated(context);
+        var settings = DeploymentSettings.Load(context.Resources.ContentRoot);
+        context.SetService(settings);
+        AdsWrapper.EnsureCreated(context, settings.Ads);
 
         var scenes = context.Scenes;
         scenes.Register(StartScreenScene.Name, StartScreenScene.Build);          // 0
@@ -29,5 +33,6 @@ public static class SidewaysGame
         scenes.Register("Showcase", Showcase.RenderShowcaseScene.Build);
         scenes.Register("UiShowcase", Showcase.UiShowcaseScene.Build);
         scenes.Register("DrivingTest", Sideways.Vehicle.Demo.DrivingTestScene.Build);
+        scenes.Register("AdsShowcase", Showcase.AdsShowcaseScene.Build);
     }
 }

@@ -1,0 +1,47 @@
+using System.Text.Json;
+using Sideways.Engine.Logging;
+using Sideways.Services.Ads;
+
+namespace Sideways.Game;
+
+/// <summary>
+/// What a deployment of the game is configured with (content/settings.json): product name, version and the ad
+/// identifiers. Identifiers live here, never in code; a missing or broken file logs why and runs on the defaults.
+/// </summary>
+public sealed record DeploymentSettings
+{
+    public const string FileName = "settings.json";
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    public string ProductName { get; init; } = "Sideways";
+    public string Version { get; init; } = "0.0.0";
+    public AdsOptions Ads { get; init; } = new();
+
+    /// <summary>Reads the settings beside the content; never throws.</summary>
+    public static DeploymentSettings Load(string contentRoot)
+    {
+        var path = Path.Combine(contentRoot, FileName);
+        if (!File.Exists(path))
+        {
+            Log.Warning("settings", $"{path} is missing; using the built-in defaults (no advertisements).");
+            return new DeploymentSettings();
+        }
+        try
+        {
+            var settings = JsonSerializer.Deserialize<DeploymentSettings>(File.ReadAllText(path), Json) ?? new DeploymentSettings();
+            settings.Ads.Validate();
+            return settings;
+        }
+        catch (Exception e) when (e is JsonException or IOException or ArgumentException)
+        {
+            Log.Error("settings", $"{path} could not be used ({e.Message}); using the built-in defaults.");
+            return new DeploymentSettings();
+        }
+    }
+}
