@@ -26,7 +26,7 @@ public static class SidewaysGame
         var scenes = context.Scenes;
         scenes.Register(StartScreenScene.Name, StartScreenScene.Build);          // 0
         scenes.Register(TrackScenes.Track1, TrackScenes.BuildTrack1);            // 1
-        scenes.Register("GamePlay_2", TrackScenes.BuildTrack1);                  // 2: the drift-level scene (placeholder)
+        scenes.Register(Levels.LevelScene.Name, Levels.LevelScene.Build);        // 2: "GamePlay_2", the drift levels
         scenes.Register(TrackScenes.Track3, TrackScenes.BuildTrack3);            // 3
 
         // Tools to look at the platform on its own.

@@ -51,6 +51,8 @@ public sealed class StartScreenMenu : Component
         UiFactory.CreateButton(panel.Transform, "Track 3  ·  Night  ·  Free ride", () => Open(3), ButtonStyle.Secondary, name: "Track3");
         UiFactory.CreateButton(panel.Transform, "Quit", () => Context.Quit(), ButtonStyle.Secondary, name: "Quit");
 
+        Levels.LevelSelectPanel.Build(root);
+
         _status = UiFactory.CreateText(root, "", 30, theme.TextMuted, TextAnchor.MiddleRight, name: "Status");
         _status.RectTransform.Place(AnchorPreset.BottomRight, new Vector2(-96, 96), new Vector2(800, 48));
         _status.RectTransform.Pivot = new Vector2(1, 0);
