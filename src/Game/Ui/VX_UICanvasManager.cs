@@ -4,6 +4,7 @@ using Sideways.Engine.Logging;
 using Sideways.Engine.UI;
 using Sideways.Game.Core;
 using Sideways.Game.Platform;
+using Sideways.Services.Ads;
 
 namespace Sideways.Game.Ui;
 
@@ -219,7 +220,9 @@ public sealed class VX_UICanvasManager : Component
 
     protected override void OnUpdate()
     {
-        if (escapeTogglesPause && Input.GetKeyDown(Key.Escape)) TogglePause();
+        // An advertisement covering the screen owns the game's speed until it closes; Escape must not pause behind it.
+        if (escapeTogglesPause && Input.GetKeyDown(Key.Escape) && Context.GetService<AdsWrapper>()?.IsShowingFullScreenAd != true)
+            TogglePause();
         CreateMissingLiveScoreLines();
     }
 

@@ -112,6 +112,27 @@ public class CanvasManagerTests
         Assert.False(ui.optionsPanel.ActiveSelf);
     }
 
+    [Fact]
+    public void Escape_does_not_pause_behind_a_full_screen_advertisement()
+    {
+        using var hud = new HudRaceFixture();
+        using var provider = new Sideways.Services.Ads.ScriptedAdProvider(hud.Context);
+        var ads = Sideways.Services.Ads.AdsWrapper.EnsureCreated(hud.Context,
+            new Sideways.Services.Ads.AdsOptions { InterstitialUnitId = "interstitial" }, provider);
+        hud.Start();
+        provider.ScriptShow(Sideways.Services.Ads.AdKind.Interstitial, Sideways.Services.Ads.ScriptedAdResult.StayOpen);
+        Assert.True(ads.ShowInterstitial());
+        hud.Host.Step();
+        Assert.True(ads.IsShowingFullScreenAd);
+
+        var keys = hud.Context.Input.State.Keys;
+        keys[(int)Key.Escape] = true;
+        hud.Host.Step();
+        keys[(int)Key.Escape] = false;
+        Assert.False(hud.Race.paused);
+        Assert.False(hud.Hud.optionsPanel!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
