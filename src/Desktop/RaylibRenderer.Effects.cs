@@ -84,7 +84,7 @@ public sealed partial class RaylibRenderer
                     var right = _cameraRight * half;
                     var up = _cameraUp * half;
                     var color = EffectColor(p.Color, p.Position, additive);
-                    SpriteQuad(p.Position - right + up, p.Position - right - up, p.Position + right - up, p.Position + right + up, color,
+                    TexturedQuad(_sprite.Id, p.Position - right + up, p.Position - right - up, p.Position + right - up, p.Position + right + up, color,
                         0f, 0f, 1f, 1f);
                 }
             }
@@ -98,10 +98,10 @@ public sealed partial class RaylibRenderer
     }
 
     // Corners in the order raylib's quads expect: top left, bottom left, bottom right, top right.
-    private void SpriteQuad(Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr, Raylib_cs.Color c, float u0, float v0, float u1, float v1)
+    private static void TexturedQuad(uint texture, Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr, Raylib_cs.Color c, float u0, float v0, float u1, float v1)
     {
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(_sprite.Id);
+        Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(u0, v0);
@@ -223,19 +223,7 @@ public sealed partial class RaylibRenderer
                         var tr = Vector3.Transform(new Vector3(x1 * scale, -y0 * scale, 0), world);
                         float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH;
                         float u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
-                        Rlgl.CheckRenderBatchLimit(4);
-                        Rlgl.SetTexture(font.Texture.Id);
-                        Rlgl.Begin(DrawMode.Quads);
-                        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-                        Rlgl.TexCoord2f(u0, v0);
-                        Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
-                        Rlgl.TexCoord2f(u0, v1);
-                        Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
-                        Rlgl.TexCoord2f(u1, v1);
-                        Rlgl.Vertex3f(br.X, br.Y, br.Z);
-                        Rlgl.TexCoord2f(u1, v0);
-                        Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
-                        Rlgl.End();
+                        TexturedQuad(font.Texture.Id, tl, bl, br, tr, color, u0, v0, u1, v1);
                     }
                     penX += _font.Advance(gi);
                 }

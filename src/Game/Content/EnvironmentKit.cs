@@ -5,7 +5,10 @@ using Sideways.Game.Core;
 
 namespace Sideways.Game.Content;
 
-/// <summary>Geometry pieces both tracks are made of: road ribbons, painted lines, trees, posts, boards, spawn points.</summary>
+/// <summary>
+/// Pieces the tracks and the drift park are made of: grass, road ribbons, painted lines, walls and their colliders,
+/// trees, boards, lettering, spawn points and out-of-bounds volumes.
+/// </summary>
 internal static class EnvironmentKit
 {
     /// <summary>
@@ -95,6 +98,120 @@ internal static class EnvironmentKit
     public static void Rect(StaticBatch batch, Material m, float x0, float z0, float x1, float z1, float y, Color c) =>
         batch.FlatQuad(m, new Vector3(x0, y, z0), new Vector3(x1, y, z0), new Vector3(x1, y, z1), new Vector3(x0, y, z1), c, Vector3.UnitY);
 
+    /// <summary>
+    /// Grass in alternating stripes of <paramref name="stripe"/> metres out to ±<paramref name="near"/>, plain far grass
+    /// from there out to ±<paramref name="far"/>.
+    /// </summary>
+    public static void Grass(StaticBatch batch, Material m, float near, float far, float stripe)
+    {
+        for (float z = -near; z < near; z += stripe)
+            Rect(batch, m, -near, z, near, z + stripe, 0f, ((int)((z + near) / stripe) & 1) == 0 ? Palette.GrassA : Palette.GrassB);
+        Rect(batch, m, -far, -far, far, -near, 0f, Palette.GrassFar);
+        Rect(batch, m, -far, near, far, far, 0f, Palette.GrassFar);
+        Rect(batch, m, -far, -near, -near, near, 0f, Palette.GrassFar);
+        Rect(batch, m, near, -near, far, near, 0f, Palette.GrassFar);
+    }
+
+    /// <summary>
+    /// One segment (sample <paramref name="i"/> to the next) of a band that follows <paramref name="line"/>: it is
+    /// centred <paramref name="shift"/> to the right of the line and <paramref name="half"/> wide either side.
+    /// </summary>
+    public static void LineBand(StaticBatch batch, Material m, TrackPath path, IReadOnlyList<Vector3> line, int i,
+        float shift, float half, float y, Color c)
+    {
+        int j = (i + 1) % path.Count;
+        float o0 = Vector3.Dot(line[i] - path.Point(i), path.Right(i));
+        float o1 = Vector3.Dot(line[j] - path.Point(j), path.Right(j));
+        var lift = new Vector3(0, y, 0);
+        batch.FlatQuad(m, path.Offset(i, o0 + shift - half) + lift, path.Offset(i, o0 + shift + half) + lift,
+            path.Offset(i + 1, o1 + shift + half) + lift, path.Offset(i + 1, o1 + shift - half) + lift, c, Vector3.UnitY);
+    }
+
+    /// <summary>A Jersey barrier profile for <see cref="Sweep"/>: sloped foot, steep face, flat top, plain back.</summary>
+    public static Vector2[] JerseyProfile(float offset, float depth) => new[]
+    {
+        new Vector2(offset, 0f), new Vector2(offset + 0.14f, 0.3f), new Vector2(offset + 0.22f, 0.95f),
+        new Vector2(offset + 0.42f, 0.95f), new Vector2(offset + depth, 0f),
+    };
+
+    /// <summary>
+    /// Box colliders for a wall along <paramref name="path"/> at sideways <paramref name="offset"/>: one box per
+    /// straight, a chord every <paramref name="degrees"/> round a bend. Each box reaches from the wall's face
+    /// (<paramref name="bendFront"/> in front of it on bends, so the chords do not leave gaps) to
+    /// <paramref name="back"/> behind it.
+    /// </summary>
+    public static void WallColliders(Transform parent, string name, TrackPath path, float offset, float degrees,
+        float bendFront, float back, float height, float lengthPad)
+    {
+        foreach (var (a, b) in ColliderPieces(path, degrees))
+        {
+            var pa = path.Offset(a, offset);
+            var pb = path.Offset(b, offset);
+            var d = pb - pa;
+            float len = d.Length();
+            if (len < 0.01f) continue;
+            var rot = MathUtil.LookRotation(d / len);
+            bool bend = path.Curvature(a) != 0;
+            float front = bend ? bendFront : 0f;
+            // Positive offsets are to the driver's right, which is the outside of an anticlockwise loop.
+            var right = Vector3.Transform(Vector3.UnitX, rot);
+            var centre = (pa + pb) * 0.5f + right * ((front + back) * 0.5f) + new Vector3(0, height * 0.5f, 0);
+            WorldPhysics.StaticBox(parent, name, centre, new Vector3(back - front, height, len + lengthPad), rot);
+        }
+    }
+
+    /// <summary>Sample ranges for straight colliders: each straight whole, each bend cut every <paramref name="degrees"/>.</summary>
+    internal static List<(int From, int To)> ColliderPieces(TrackPath path, float degrees)
+    {
+        var pieces = new List<(int, int)>();
+        int n = path.Count;
+        // Start at a change of curvature so no run is split across the seam.
+        int first = 0;
+        for (int i = 0; i < n; i++)
+            if (path.Curvature(i) != path.Curvature(i - 1))
+            {
+                first = i;
+                break;
+            }
+        int runStart = first;
+        for (int k = 1; k <= n; k++)
+        {
+            int i = first + k;
+            if (k < n && path.Curvature(i) == path.Curvature(runStart)) continue;
+            float k0 = path.Curvature(runStart);
+            if (k0 == 0) pieces.Add((runStart, i));
+            else
+            {
+                var t0 = path.Tangent(runStart);
+                var t1 = path.Tangent(i);
+                float angle = MathF.Abs(MathF.Atan2(t0.X * t1.Z - t0.Z * t1.X, Vector3.Dot(t0, t1)));
+                int count = Math.Max(1, (int)MathF.Ceiling(angle * MathUtil.Rad2Deg / degrees));
+                int len = i - runStart;
+                for (int c = 0; c < count; c++) pieces.Add((runStart + len * c / count, runStart + len * (c + 1) / count));
+            }
+            runStart = i;
+        }
+        return pieces;
+    }
+
+    /// <summary>
+    /// Scatters <paramref name="count"/> trees over ±<paramref name="halfX"/> by ±<paramref name="halfZ"/>, skipping
+    /// spots <paramref name="keepOut"/>(x, z) rejects; gives up after 3000 tries.
+    /// </summary>
+    public static void ScatterTrees(StaticBatch batch, EnvironmentMaterials mats, Random rng, int count, float halfX, float halfZ,
+        Func<float, float, bool> keepOut)
+    {
+        int planted = 0;
+        for (int attempt = 0; attempt < 3000 && planted < count; attempt++)
+        {
+            float x = (float)(rng.NextDouble() * 2 - 1) * halfX;
+            float z = (float)(rng.NextDouble() * 2 - 1) * halfZ;
+            if (keepOut(x, z)) continue;
+            Tree(batch, mats, new Vector3(x, 0, z), 7f + (float)rng.NextDouble() * 7f, rng);
+            planted++;
+        }
+    }
+
     /// <summary>A tree: a trunk with either stacked cones (pine) or a cluster of balls (broadleaf).</summary>
     public static void Tree(StaticBatch batch, EnvironmentMaterials mats, Vector3 ground, float height, Random rng)
     {
@@ -144,15 +261,7 @@ internal static class EnvironmentKit
         var centre = ground + new Vector3(0, clearance + height * 0.5f, 0);
         batch.Box(mats.Structure, centre, new Vector3(width, height, 0.3f), rot, board);
         batch.Box(mats.Structure, centre + fwd * 0.01f, new Vector3(width + 0.4f, height + 0.4f, 0.25f), rot, Palette.KerbWhite);
-        var o = new SceneObject("Billboard Text", parent);
-        o.Transform.Position = centre - fwd * 0.17f;
-        o.Transform.Rotation = rot;
-        var t = o.AddComponent<TextMesh>();
-        t.Text = text;
-        t.Color = textColor;
-        t.FontSize = 10;
-        t.CharacterSize = height * 0.42f;
-        return o;
+        return Lettering(parent, "Billboard Text", centre - fwd * 0.17f, rot, text, textColor, height * 0.42f);
     }
 
     /// <summary>
@@ -196,6 +305,62 @@ internal static class EnvironmentKit
             list.Add(o.Transform);
         }
         return list;
+    }
+
+    /// <summary>A piece of lettering (a <see cref="TextMesh"/> on its own object) placed in the world.</summary>
+    public static SceneObject Lettering(Transform parent, string name, Vector3 position, Quaternion rotation, string text,
+        Color color, float size)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.Position = position;
+        o.Transform.Rotation = rotation;
+        var t = o.AddComponent<TextMesh>();
+        t.Text = text;
+        t.Color = color;
+        t.CharacterSize = size;
+        t.FontSize = 10;
+        return o;
+    }
+
+    /// <summary>
+    /// The grid the cars start from: spawn points in a row across the road round <paramref name="pole"/>, facing +x,
+    /// and where the chase camera starts, behind and above the pole looking down the road.
+    /// </summary>
+    public static (List<Transform> Spawns, Vector3 CameraPosition, Quaternion CameraRotation) StartGrid(Transform root, Vector3 pole, float spacing)
+    {
+        var spawnRoot = new SceneObject("Spawn Points", root);
+        var spawns = SpawnRow(spawnRoot.Transform, pole, Vector3.UnitX, spacing);
+        var camPos = spawns[0].Position - Vector3.UnitX * 9f + new Vector3(0, 3.2f, 0);
+        return (spawns, camPos, MathUtil.LookRotation(spawns[0].Position + Vector3.UnitX * 6f - camPos));
+    }
+
+    /// <summary>
+    /// Out-of-bounds triggers round the rectangle ±<paramref name="ex"/> by ±<paramref name="ez"/>: a slab under the
+    /// whole area (anything that falls off the ground) and, <paramref name="gap"/> out from each side, a box
+    /// <paramref name="depth"/> deep and <paramref name="height"/> high (a car that jumps the wall).
+    /// </summary>
+    public static (List<SceneObject> Objects, List<Bounds> Boxes) OutOfBounds(Transform parent, float ex, float ez,
+        float gap, float depth, float height)
+    {
+        var boxes = new List<Bounds>
+        {
+            Bounds.FromMinMax(new Vector3(-ex - 200, -40f, -ez - 200), new Vector3(ex + 200, -6f, ez + 200)),
+            Bounds.FromMinMax(new Vector3(-ex - gap - depth, -6f, -ez - gap - depth), new Vector3(ex + gap + depth, height, -ez - gap)),
+            Bounds.FromMinMax(new Vector3(-ex - gap - depth, -6f, ez + gap), new Vector3(ex + gap + depth, height, ez + gap + depth)),
+            Bounds.FromMinMax(new Vector3(-ex - gap - depth, -6f, -ez - gap), new Vector3(-ex - gap, height, ez + gap)),
+            Bounds.FromMinMax(new Vector3(ex + gap, -6f, -ez - gap), new Vector3(ex + gap + depth, height, ez + gap)),
+        };
+        var objects = new List<SceneObject>();
+        var root = new SceneObject("Out Of Bounds", parent).Transform;
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var o = new SceneObject($"OutOfBounds {i}", root);
+            o.Transform.Position = boxes[i].Center;
+            WorldPhysics.Trigger(o, boxes[i].Size);
+            o.AddComponent<VX_CheckOutOfBounds>();
+            objects.Add(o);
+        }
+        return (objects, boxes);
     }
 
     /// <summary>The loop of points a racing line follows: the centreline pulled toward the inside of each corner.</summary>

@@ -60,22 +60,10 @@ public static class StartScreenBackdrop
         foreach (var facing in new[] { Vector3.UnitZ, -Vector3.UnitZ })
         {
             var rot = MathUtil.LookRotation(facing);
-            var title = new SceneObject("Backdrop Title", root.Transform);
-            title.Transform.Position = facing * (wallR - 0.6f) + new Vector3(0, 6.2f, 0);
-            title.Transform.Rotation = rot;
-            var t = title.AddComponent<TextMesh>();
-            t.Text = "SIDEWAYS";
-            t.Color = new Color(1f, 0.55f, 0.15f);
-            t.CharacterSize = 2.4f;
-            t.FontSize = 10;
-            var sub = new SceneObject("Backdrop Slogan", root.Transform);
-            sub.Transform.Position = facing * (wallR - 0.6f) + new Vector3(0, 4.3f, 0);
-            sub.Transform.Rotation = rot;
-            var st = sub.AddComponent<TextMesh>();
-            st.Text = "DRIFT  ·  SCORE  ·  UPGRADE";
-            st.Color = new Color(0.6f, 0.9f, 1f);
-            st.CharacterSize = 0.7f;
-            st.FontSize = 10;
+            EnvironmentKit.Lettering(root.Transform, "Backdrop Title", facing * (wallR - 0.6f) + new Vector3(0, 6.2f, 0), rot,
+                "SIDEWAYS", new Color(1f, 0.55f, 0.15f), 2.4f);
+            EnvironmentKit.Lettering(root.Transform, "Backdrop Slogan", facing * (wallR - 0.6f) + new Vector3(0, 4.3f, 0), rot,
+                "DRIFT  ·  SCORE  ·  UPGRADE", new Color(0.6f, 0.9f, 1f), 0.7f);
         }
 
         // A lighting truss over the stage, with glowing lamp heads.
@@ -93,23 +81,10 @@ public static class StartScreenBackdrop
         AddLight(root.Transform, "Rim Warm", new Vector3(6f, 3f, 6f), LightType.Point, new Color(1f, 0.55f, 0.2f), 3f, 14f, null);
         AddLight(root.Transform, "Rim Cold", new Vector3(-6f, 3f, 6f), LightType.Point, new Color(0.55f, 0.75f, 1f), 2.2f, 14f, null);
         AddLight(root.Transform, "Back Fill", new Vector3(-6f, 5f, 2f), LightType.Spot, new Color(1f, 0.97f, 0.92f), 4f, 18f, new Vector3(0, 0.5f, 0));
-        var sunObject = new SceneObject("Top Light", root.Transform);
-        sunObject.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.15f, -1f, 0.25f));
-        var sun = sunObject.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = new Color(0.85f, 0.88f, 1f);
-        sun.Intensity = 0.55f;
-        var lightingObject = new SceneObject("Scene Lighting", root.Transform);
-        var lighting = lightingObject.AddComponent<SceneLighting>();
-        lighting.SkyColor = new Color(0.012f, 0.012f, 0.02f);
-        lighting.HorizonColor = new Color(0.05f, 0.04f, 0.07f);
-        lighting.GroundColor = new Color(0.03f, 0.03f, 0.035f);
-        lighting.AmbientIntensity = 0.7f;
-        lighting.AmbientColor = new Color(0.05f, 0.05f, 0.06f);
-        lighting.FogColor = new Color(0.02f, 0.02f, 0.03f);
-        lighting.FogDensity = 0.02f;
-        lighting.ShowSunDisc = false;
-        lighting.Sun = sun;
+        var sun = SkyKit.Sun(root.Transform, "Top Light", new Vector3(0.15f, -1f, 0.25f), new Color(0.85f, 0.88f, 1f), 0.55f);
+        var lighting = SkyKit.Lighting(root.Transform, sun, sky: new Color(0.012f, 0.012f, 0.02f), horizon: new Color(0.05f, 0.04f, 0.07f),
+            ground: new Color(0.03f, 0.03f, 0.035f), ambientIntensity: 0.7f, ambient: new Color(0.05f, 0.05f, 0.06f),
+            fog: new Color(0.02f, 0.02f, 0.03f), fogDensity: 0.02f, sunDisc: false);
 
         WorldPhysics.StaticBox(root.Transform, "Floor Collider", new Vector3(0, StageY - 0.5f, 0), new Vector3(60f, 1f, 60f));
         var below = new SceneObject("OutOfBounds 0", root.Transform);

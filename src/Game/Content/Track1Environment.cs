@@ -62,8 +62,7 @@ public static class Track1Environment
         var noDrift = BuildNoDriftZones(batch, mats, root.Transform);
         var (volumes, boxes) = BuildOutOfBounds(root.Transform);
 
-        var spawnRoot = new SceneObject("Spawn Points", root.Transform);
-        var spawns = EnvironmentKit.SpawnRow(spawnRoot.Transform, new Vector3(StartX - 4f, RoadY + 0.5f, -55f), Vector3.UnitX, 3.4f);
+        var (spawns, camPos, camRot) = EnvironmentKit.StartGrid(root.Transform, new Vector3(StartX - 4f, RoadY + 0.5f, -55f), 3.4f);
 
         WorldPhysics.StaticBox(root.Transform, "Ground Collider", new Vector3(0, RoadY - 0.5f, 0),
             new Vector3(2 * (110 + BarrierOffset + 40), 1f, 2 * (55 + BarrierOffset + 40)));
@@ -71,7 +70,6 @@ public static class Track1Environment
         batch.Build(root.Transform, "Track1");
         far.Build(root.Transform, "Track1 Horizon", castShadows: false);
 
-        var camPos = spawns[0].Position - Vector3.UnitX * 9f + new Vector3(0, 3.2f, 0);
         return new TrackLayout
         {
             Name = "Track1",
@@ -85,7 +83,7 @@ public static class Track1Environment
             RacingLine = EnvironmentKit.RacingLine(path, 3.5f, 40f, RoadY),
             DrivableArea = Bounds.FromMinMax(new Vector3(-110 - BarrierOffset, RoadY, -55 - BarrierOffset), new Vector3(110 + BarrierOffset, RoadY, 55 + BarrierOffset)),
             CameraStartPosition = camPos,
-            CameraStartRotation = MathUtil.LookRotation(spawns[0].Position + Vector3.UnitX * 6f - camPos),
+            CameraStartRotation = camRot,
             IsNight = false,
             Lighting = lighting,
             Sun = sun,
@@ -96,29 +94,15 @@ public static class Track1Environment
     {
         var m = mats.Ground;
         // Mown stripes across the whole park, plain grass beyond.
-        const float near = 260f, far = 1400f;
-        for (float z = -near; z < near; z += 10f)
-            EnvironmentKit.Rect(batch, m, -near, z, near, z + 10f, 0f, ((int)((z + near) / 10f) & 1) == 0 ? Palette.GrassA : Palette.GrassB);
-        EnvironmentKit.Rect(batch, m, -far, -far, far, -near, 0f, Palette.GrassFar);
-        EnvironmentKit.Rect(batch, m, -far, near, far, far, 0f, Palette.GrassFar);
-        EnvironmentKit.Rect(batch, m, -far, -near, -near, near, 0f, Palette.GrassFar);
-        EnvironmentKit.Rect(batch, m, near, -near, far, near, 0f, Palette.GrassFar);
+        EnvironmentKit.Grass(batch, m, near: 260f, far: 1400f, stripe: 10f);
 
         float half = RoadWidth * 0.5f;
         EnvironmentKit.Ribbon(batch, m, path, -half, half, RoadY, _ => Palette.Asphalt);
         // Rubbered-in bands where cars usually run make the road read as a road.
         var line = EnvironmentKit.RacingLine(path, 3.5f, 40f, 0f);
         for (int i = 0; i < path.Count; i++)
-        {
-            int j = (i + 1) % path.Count;
-            float o0 = Vector3.Dot(line[i] - path.Point(i), path.Right(i));
-            float o1 = Vector3.Dot(line[j] - path.Point(j), path.Right(j));
-            var c = Palette.AsphaltWorn;
-            var y = new Vector3(0, RoadY + 0.004f, 0);
             foreach (float band in new[] { -0.9f, 0.9f })
-                batch.FlatQuad(m, path.Offset(i, o0 + band - 0.55f) + y, path.Offset(i, o0 + band + 0.55f) + y,
-                    path.Offset(i + 1, o1 + band + 0.55f) + y, path.Offset(i + 1, o1 + band - 0.55f) + y, c, Vector3.UnitY);
-        }
+                EnvironmentKit.LineBand(batch, m, path, line, i, band, 0.55f, RoadY + 0.004f, Palette.AsphaltWorn);
 
         // Edge lines along the whole loop; kerbs and gravel where the road bends.
         var paintY = RoadY + 0.012f;
@@ -170,14 +154,8 @@ public static class Track1Environment
             EnvironmentKit.Ring(batch, paint, c, 2.2f, 0.25f, w, 24);
         }
         // Name painted in the middle of the pad, readable from the main straight.
-        var name = new SceneObject("Pad Lettering", parent);
-        name.Transform.Position = new Vector3(0, py + 0.01f, -13f);
-        name.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
-        var t = name.AddComponent<TextMesh>();
-        t.Text = "SIDEWAYS";
-        t.Color = new Color(0.95f, 0.3f, 0.1f);
-        t.CharacterSize = 7.5f;
-        t.FontSize = 10;
+        EnvironmentKit.Lettering(parent, "Pad Lettering", new Vector3(0, py + 0.01f, -13f), MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ),
+            "SIDEWAYS", new Color(0.95f, 0.3f, 0.1f), 7.5f);
     }
 
     private static void BuildStartLine(StaticBatch batch, EnvironmentMaterials mats, Transform parent, TrackPath path)
@@ -216,28 +194,14 @@ public static class Track1Environment
             batch.Add(lamp, LowPoly.Sphere, new Vector3(StartX - 0.1f, top - 1.25f, -55f + (k - 2) * 1.1f), new Vector3(0.55f), Color.White);
         batch.Box(mats.Structure, new Vector3(StartX - 0.05f, top - 1.25f, -55f), new Vector3(0.2f, 0.9f, 6.2f), Palette.TyreBlack);
         foreach (int dir in new[] { 1, -1 })
-        {
-            var o = new SceneObject("Gantry Text", parent);
-            o.Transform.Position = new Vector3(StartX + 0.4f - dir * 0.48f, top - 0.2f, -55f);
-            o.Transform.Rotation = MathUtil.LookRotation(new Vector3(dir, 0, 0));
-            var t = o.AddComponent<TextMesh>();
-            t.Text = "SIDEWAYS  RACEWAY";
-            t.Color = new Color(1f, 0.82f, 0.2f);
-            t.CharacterSize = 1f;
-            t.FontSize = 10;
-        }
+            EnvironmentKit.Lettering(parent, "Gantry Text", new Vector3(StartX + 0.4f - dir * 0.48f, top - 0.2f, -55f), MathUtil.LookRotation(new Vector3(dir, 0, 0)),
+                "SIDEWAYS  RACEWAY", new Color(1f, 0.82f, 0.2f), 1f);
     }
 
     private static void BuildBarriers(StaticBatch batch, EnvironmentMaterials mats, TrackPath path, Transform parent)
     {
         float o = BarrierOffset;
-        // A Jersey barrier profile: sloped foot, steep face, flat top, plain back.
-        var profile = new[]
-        {
-            new Vector2(o, 0f), new Vector2(o + 0.14f, 0.3f), new Vector2(o + 0.22f, 0.95f),
-            new Vector2(o + 0.42f, 0.95f), new Vector2(o + BarrierDepth, 0f),
-        };
-        EnvironmentKit.Sweep(batch, mats.Structure, path, profile, (i, face) => face switch
+        EnvironmentKit.Sweep(batch, mats.Structure, path, EnvironmentKit.JerseyProfile(o, BarrierDepth), (i, face) => face switch
         {
             0 => Palette.ConcreteDark,
             1 => ((i >> 1) & 1) == 0 ? Palette.KerbRed : Palette.KerbWhite,
@@ -264,55 +228,7 @@ public static class Track1Environment
 
         // Colliders: one box per straight, a few chords per bend (the face is what cars hit; the tyre wall is covered too).
         var barrier = new SceneObject("Barrier Colliders", parent);
-        foreach (var (a, b) in ColliderPieces(path, 14f))
-        {
-            var pa = path.Offset(a, o);
-            var pb = path.Offset(b, o);
-            var d = pb - pa;
-            float len = d.Length();
-            if (len < 0.01f) continue;
-            var rot = MathUtil.LookRotation(d / len);
-            bool bend = path.Curvature(a) != 0;
-            float front = bend ? -0.7f : 0f, back = BarrierDepth + 0.2f;
-            // Positive offsets are to the driver's right, which is the outside of this anticlockwise loop.
-            var right = Vector3.Transform(Vector3.UnitX, rot);
-            var centre = (pa + pb) * 0.5f + right * ((front + back) * 0.5f) + new Vector3(0, 0.6f, 0);
-            WorldPhysics.StaticBox(barrier.Transform, "Barrier", centre, new Vector3(back - front, 1.2f, len + 0.5f), rot);
-        }
-    }
-
-    /// <summary>Sample ranges for straight colliders: each straight whole, each bend cut every <paramref name="degrees"/>.</summary>
-    internal static List<(int From, int To)> ColliderPieces(TrackPath path, float degrees)
-    {
-        var pieces = new List<(int, int)>();
-        int n = path.Count;
-        // Start at a change of curvature so no run is split across the seam.
-        int first = 0;
-        for (int i = 0; i < n; i++)
-            if (path.Curvature(i) != path.Curvature(i - 1))
-            {
-                first = i;
-                break;
-            }
-        int runStart = first;
-        for (int k = 1; k <= n; k++)
-        {
-            int i = first + k;
-            if (k < n && path.Curvature(i) == path.Curvature(runStart)) continue;
-            float k0 = path.Curvature(runStart);
-            if (k0 == 0) pieces.Add((runStart, i));
-            else
-            {
-                var t0 = path.Tangent(runStart);
-                var t1 = path.Tangent(i);
-                float angle = MathF.Abs(MathF.Atan2(t0.X * t1.Z - t0.Z * t1.X, Vector3.Dot(t0, t1)));
-                int count = Math.Max(1, (int)MathF.Ceiling(angle * MathUtil.Rad2Deg / degrees));
-                int len = i - runStart;
-                for (int c = 0; c < count; c++) pieces.Add((runStart + len * c / count, runStart + len * (c + 1) / count));
-            }
-            runStart = i;
-        }
-        return pieces;
+        EnvironmentKit.WallColliders(barrier.Transform, "Barrier", path, o, 14f, bendFront: -0.7f, back: BarrierDepth + 0.2f, height: 1.2f, lengthPad: 0.5f);
     }
 
     private static void BuildGrandstand(StaticBatch batch, EnvironmentMaterials mats, Transform parent, Random rng)
@@ -351,14 +267,8 @@ public static class Track1Environment
         batch.Box(mats.Metal, new Vector3(cx, topH + 0.2f, zFront - rows * rowDepth * 0.5f), new Vector3(len + 2f, 0.4f, rows * rowDepth + 2f),
             MathUtil.Euler(-4f, 0, 0), new Color(0.85f, 0.86f, 0.88f));
         batch.Box(mats.Structure, new Vector3(cx, topH + 0.3f, zFront + 0.5f), new Vector3(len + 2f, 1.6f, 0.3f), new Color(0.08f, 0.12f, 0.3f));
-        var title = new SceneObject("Grandstand Title", parent);
-        title.Transform.Position = new Vector3(cx, topH + 0.3f, zFront + 0.7f);
-        title.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitZ);
-        var t = title.AddComponent<TextMesh>();
-        t.Text = "SIDEWAYS RACEWAY";
-        t.Color = Color.White;
-        t.CharacterSize = 1.25f;
-        t.FontSize = 10;
+        EnvironmentKit.Lettering(parent, "Grandstand Title", new Vector3(cx, topH + 0.3f, zFront + 0.7f), MathUtil.LookRotation(-Vector3.UnitZ),
+            "SIDEWAYS RACEWAY", Color.White, 1.25f);
 
         // Race control tower beside the stand.
         batch.Box(mats.Structure, new Vector3(62f, 7f, -84f), new Vector3(7f, 14f, 7f), new Color(0.85f, 0.85f, 0.82f));
@@ -378,30 +288,15 @@ public static class Track1Environment
     private static void BuildScenery(StaticBatch batch, StaticBatch far, EnvironmentMaterials mats, Random rng)
     {
         // Trees: scattered round the circuit, kept off the barriers, the stand and the garages.
-        int planted = 0;
-        for (int attempt = 0; attempt < 3000 && planted < 230; attempt++)
-        {
-            float x = (float)(rng.NextDouble() * 2 - 1) * 300f;
-            float z = (float)(rng.NextDouble() * 2 - 1) * 230f;
-            if (MathF.Abs(x) < 110 + BarrierOffset + 14 && MathF.Abs(z) < 55 + BarrierOffset + 14) continue;
-            if (x > -110 && x < 80 && z < -60 && z > -118) continue;
-            EnvironmentKit.Tree(batch, mats, new Vector3(x, 0, z), 7f + (float)rng.NextDouble() * 7f, rng);
-            planted++;
-        }
+        EnvironmentKit.ScatterTrees(batch, mats, rng, 230, 300f, 230f, (x, z) =>
+            (MathF.Abs(x) < 110 + BarrierOffset + 14 && MathF.Abs(z) < 55 + BarrierOffset + 14) ||
+            (x > -110 && x < 80 && z < -60 && z > -118));
         // A few trees in the infield corners between the road and the pad.
         foreach (var p in new[] { new Vector2(92, 36), new Vector2(92, -36), new Vector2(-92, 38), new Vector2(-92, -38) })
             EnvironmentKit.Tree(batch, mats, new Vector3(p.X, 0, p.Y), 9f, rng);
 
         // Rolling hills and a hazy town on the horizon.
-        for (int h = 0; h < 14; h++)
-        {
-            float a = h / 14f * MathF.Tau + (float)rng.NextDouble() * 0.3f;
-            float d = 520f + (float)rng.NextDouble() * 150f;
-            var c = new Color(0.3f, 0.46f, 0.28f) * (0.85f + 0.25f * (float)rng.NextDouble());
-            c.a = 1;
-            far.Add(mats.Far, LowPoly.SphereSmooth, new Vector3(MathF.Cos(a) * d, -20f, MathF.Sin(a) * d),
-                new Vector3(300f + (float)rng.NextDouble() * 150, 80f + (float)rng.NextDouble() * 80f, 250f), c);
-        }
+        SkyKit.Hills(far, mats.Far, rng, 520f, new Color(0.3f, 0.46f, 0.28f), heightSpread: 80f);
         for (int b = 0; b < 40; b++)
         {
             float x = -260f + b * 13f + (float)rng.NextDouble() * 6f;
@@ -411,20 +306,8 @@ public static class Track1Environment
             c.a = 1;
             far.Box(mats.Far, new Vector3(x, hgt * 0.5f, z), new Vector3(10f, hgt, 12f), c);
         }
-        // Clouds.
-        var cloud = new Material { Name = "Cloud", Color = Color.White, Emission = new Color(0.35f, 0.36f, 0.4f), Smoothness = 0f };
-        for (int k = 0; k < 16; k++)
-        {
-            float a = (float)(rng.NextDouble() * MathF.Tau);
-            float d = 250f + (float)rng.NextDouble() * 450f;
-            var centre = new Vector3(MathF.Cos(a) * d, 110f + (float)rng.NextDouble() * 80f, MathF.Sin(a) * d);
-            for (int p = 0; p < 5; p++)
-            {
-                var off = new Vector3((float)(rng.NextDouble() * 2 - 1) * 40f, (float)rng.NextDouble() * 6f, (float)(rng.NextDouble() * 2 - 1) * 18f);
-                float s = 25f + (float)rng.NextDouble() * 25f;
-                far.Add(cloud, LowPoly.Sphere, centre + off, new Vector3(s * 1.6f, s * 0.45f, s), Color.White);
-            }
-        }
+        SkyKit.Clouds(far, rng, Color.White, new Color(0.35f, 0.36f, 0.4f), count: 16, distance: 250f,
+            height: 110f, heightSpread: 80f, size: 25f, stretch: 1.6f, flatten: 0.45f);
     }
 
     private static void BuildBillboards(StaticBatch batch, EnvironmentMaterials mats, Transform parent)
@@ -515,25 +398,10 @@ public static class Track1Environment
 
     private static (Light, SceneLighting) BuildLighting(Transform parent)
     {
-        var sunObject = new SceneObject("Sun", parent);
-        sunObject.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.4f, -0.72f, -0.55f));
-        var sun = sunObject.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = new Color(1f, 0.93f, 0.8f);
-        sun.Intensity = 1.25f;
-        sun.Shadows = true;
-
-        var lightingObject = new SceneObject("Scene Lighting", parent);
-        var l = lightingObject.AddComponent<SceneLighting>();
-        l.SkyColor = new Color(0.22f, 0.45f, 0.85f);
-        l.HorizonColor = new Color(0.74f, 0.84f, 0.95f);
-        l.GroundColor = new Color(0.3f, 0.34f, 0.24f);
-        l.AmbientIntensity = 0.6f;
-        l.AmbientColor = new Color(0.04f, 0.04f, 0.045f);
-        l.FogColor = new Color(0.74f, 0.82f, 0.92f);
-        l.FogDensity = 0.0012f;
-        l.Sun = sun;
-        l.ShowSunDisc = true;
+        var sun = SkyKit.Sun(parent, "Sun", new Vector3(0.4f, -0.72f, -0.55f), new Color(1f, 0.93f, 0.8f), 1.25f);
+        var l = SkyKit.Lighting(parent, sun, sky: new Color(0.22f, 0.45f, 0.85f), horizon: new Color(0.74f, 0.84f, 0.95f),
+            ground: new Color(0.3f, 0.34f, 0.24f), ambientIntensity: 0.6f, ambient: new Color(0.04f, 0.04f, 0.045f),
+            fog: new Color(0.74f, 0.82f, 0.92f), fogDensity: 0.0012f, sunDisc: true);
         return (sun, l);
     }
 
@@ -551,30 +419,7 @@ public static class Track1Environment
         return new List<SceneObject> { zone };
     }
 
-    private static (List<SceneObject>, List<Bounds>) BuildOutOfBounds(Transform parent)
-    {
-        float ex = 110f + BarrierOffset + BarrierDepth, ez = 55f + BarrierOffset + BarrierDepth;
-        const float gap = 3f, depth = 60f, h = 60f;
-        var boxes = new List<Bounds>
-        {
-            // Below the whole area: anything that falls off the ground.
-            Bounds.FromMinMax(new Vector3(-ex - 200, -40f, -ez - 200), new Vector3(ex + 200, -6f, ez + 200)),
-            // Just behind the barriers on all four sides: a car that jumps the wall.
-            Bounds.FromMinMax(new Vector3(-ex - gap - depth, -6f, -ez - gap - depth), new Vector3(ex + gap + depth, h, -ez - gap)),
-            Bounds.FromMinMax(new Vector3(-ex - gap - depth, -6f, ez + gap), new Vector3(ex + gap + depth, h, ez + gap + depth)),
-            Bounds.FromMinMax(new Vector3(-ex - gap - depth, -6f, -ez - gap), new Vector3(-ex - gap, h, ez + gap)),
-            Bounds.FromMinMax(new Vector3(ex + gap, -6f, -ez - gap), new Vector3(ex + gap + depth, h, ez + gap)),
-        };
-        var objects = new List<SceneObject>();
-        var root = new SceneObject("Out Of Bounds", parent).Transform;
-        for (int i = 0; i < boxes.Count; i++)
-        {
-            var o = new SceneObject($"OutOfBounds {i}", root);
-            o.Transform.Position = boxes[i].Center;
-            WorldPhysics.Trigger(o, boxes[i].Size);
-            o.AddComponent<VX_CheckOutOfBounds>();
-            objects.Add(o);
-        }
-        return (objects, boxes);
-    }
+    // Below the whole area, and just behind the barriers on all four sides.
+    private static (List<SceneObject>, List<Bounds>) BuildOutOfBounds(Transform parent) =>
+        EnvironmentKit.OutOfBounds(parent, 110f + BarrierOffset + BarrierDepth, 55f + BarrierOffset + BarrierDepth, gap: 3f, depth: 60f, height: 60f);
 }

@@ -60,8 +60,7 @@ public static class Track3Environment
         WorldPhysics.Trigger(noDrift, new Vector3(BayX1 - BayX0, 3f, 3.4f));
         noDrift.AddComponent<VX_NoDriftZone>().speedLimit = 30f;
 
-        var spawnRoot = new SceneObject("Spawn Points", root.Transform);
-        var spawns = EnvironmentKit.SpawnRow(spawnRoot.Transform, new Vector3(StartX, RoadY + 0.5f, -HalfZ), Vector3.UnitX, 3.2f);
+        var (spawns, camPos, camRot) = EnvironmentKit.StartGrid(root.Transform, new Vector3(StartX, RoadY + 0.5f, -HalfZ), 3.2f);
 
         WorldPhysics.StaticBox(root.Transform, "Ground Collider", new Vector3(0, RoadY - 0.5f, 0), new Vector3(2 * HalfX + 80, 1f, 2 * HalfZ + 80));
 
@@ -71,7 +70,6 @@ public static class Track3Environment
 
         var police = PoliceCarSlot.Place(new Vector3((BayX0 + BayX1) * 0.5f, RoadY, -HalfZ - RoadWidth * 0.5f - 1.6f), -Vector3.UnitX);
 
-        var camPos = spawns[0].Position - Vector3.UnitX * 9f + new Vector3(0, 3.2f, 0);
         return new TrackLayout
         {
             Name = "Track3",
@@ -85,7 +83,7 @@ public static class Track3Environment
             RacingLine = EnvironmentKit.RacingLine(path, 2.5f, 24f, RoadY),
             DrivableArea = Bounds.FromMinMax(new Vector3(-HalfX - Edge, RoadY, -HalfZ - Edge), new Vector3(HalfX + Edge, RoadY, HalfZ + Edge)),
             CameraStartPosition = camPos,
-            CameraStartRotation = MathUtil.LookRotation(spawns[0].Position + Vector3.UnitX * 6f - camPos),
+            CameraStartRotation = camRot,
             IsNight = true,
             Lighting = lighting,
             Sun = moon,
@@ -468,50 +466,14 @@ public static class Track3Environment
 
     private static (Light, SceneLighting) BuildLighting(Transform parent)
     {
-        var moonObject = new SceneObject("Moon", parent);
-        moonObject.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.35f, -0.6f, 0.7f));
-        var moon = moonObject.AddComponent<Light>();
-        moon.Type = LightType.Directional;
-        moon.Color = new Color(0.55f, 0.65f, 0.95f);
-        moon.Intensity = 0.22f;
-        moon.Shadows = true;
-
-        var o = new SceneObject("Scene Lighting", parent);
-        var l = o.AddComponent<SceneLighting>();
-        l.SkyColor = new Color(0.01f, 0.015f, 0.04f);
-        l.HorizonColor = new Color(0.1f, 0.075f, 0.1f);
-        l.GroundColor = new Color(0.03f, 0.03f, 0.035f);
-        l.AmbientIntensity = 0.35f;
-        l.AmbientColor = new Color(0.03f, 0.03f, 0.04f);
-        l.FogColor = new Color(0.05f, 0.045f, 0.07f);
-        l.FogDensity = 0.004f;
-        l.Stars = 0.85f;
-        l.ShowSunDisc = false;
-        l.Sun = moon;
+        var moon = SkyKit.Sun(parent, "Moon", new Vector3(0.35f, -0.6f, 0.7f), new Color(0.55f, 0.65f, 0.95f), 0.22f);
+        var l = SkyKit.Lighting(parent, moon, sky: new Color(0.01f, 0.015f, 0.04f), horizon: new Color(0.1f, 0.075f, 0.1f),
+            ground: new Color(0.03f, 0.03f, 0.035f), ambientIntensity: 0.35f, ambient: new Color(0.03f, 0.03f, 0.04f),
+            fog: new Color(0.05f, 0.045f, 0.07f), fogDensity: 0.004f, sunDisc: false, stars: 0.85f);
         return (moon, l);
     }
 
-    private static (List<SceneObject>, List<Bounds>) BuildOutOfBounds(Transform parent)
-    {
-        float ex = HalfX + Edge + 12f, ez = HalfZ + Edge + 12f;
-        var boxes = new List<Bounds>
-        {
-            Bounds.FromMinMax(new Vector3(-ex - 200, -40f, -ez - 200), new Vector3(ex + 200, -6f, ez + 200)),
-            Bounds.FromMinMax(new Vector3(-ex - 60, -6f, -ez - 60), new Vector3(ex + 60, 80f, -ez)),
-            Bounds.FromMinMax(new Vector3(-ex - 60, -6f, ez), new Vector3(ex + 60, 80f, ez + 60)),
-            Bounds.FromMinMax(new Vector3(-ex - 60, -6f, -ez), new Vector3(-ex, 80f, ez)),
-            Bounds.FromMinMax(new Vector3(ex, -6f, -ez), new Vector3(ex + 60, 80f, ez)),
-        };
-        var root = new SceneObject("Out Of Bounds", parent).Transform;
-        var objects = new List<SceneObject>();
-        for (int i = 0; i < boxes.Count; i++)
-        {
-            var o = new SceneObject($"OutOfBounds {i}", root);
-            o.Transform.Position = boxes[i].Center;
-            WorldPhysics.Trigger(o, boxes[i].Size);
-            o.AddComponent<VX_CheckOutOfBounds>();
-            objects.Add(o);
-        }
-        return (objects, boxes);
-    }
+    // Below the estate, and just beyond the outer walls' colliders on all four sides.
+    private static (List<SceneObject>, List<Bounds>) BuildOutOfBounds(Transform parent) =>
+        EnvironmentKit.OutOfBounds(parent, HalfX + Edge + 12f, HalfZ + Edge + 12f, gap: 0f, depth: 60f, height: 80f);
 }

@@ -72,15 +72,13 @@ internal static class DriftParkGround
         var (sun, lighting) = BuildLighting(root.Transform);
         var (volumes, boxes) = BuildOutOfBounds(root.Transform);
 
-        var spawnRoot = new SceneObject("Spawn Points", root.Transform);
-        var spawns = EnvironmentKit.SpawnRow(spawnRoot.Transform, new Vector3(StartX - 4f, GroundY + 0.5f, StartZ), Vector3.UnitX, 3.4f);
+        var (spawns, camPos, camRot) = EnvironmentKit.StartGrid(root.Transform, new Vector3(StartX - 4f, GroundY + 0.5f, StartZ), 3.4f);
 
         WorldPhysics.StaticBox(root.Transform, "Ground Collider", new Vector3(0, GroundY - 0.5f, 0),
             new Vector3(2 * LotHalfX + 120f, 1f, 2 * LotHalfZ + 120f));
 
         batch.Build(root.Transform, "DriftPark");
 
-        var camPos = spawns[0].Position - Vector3.UnitX * 9f + new Vector3(0, 3.2f, 0);
         return new TrackLayout
         {
             Name = "DriftPark",
@@ -91,7 +89,7 @@ internal static class DriftParkGround
             RacingLine = EnvironmentKit.RacingLine(path, 3.5f, 40f, GroundY),
             DrivableArea = Bounds.FromMinMax(new Vector3(-WallHalfX, GroundY, -WallHalfZ), new Vector3(WallHalfX, GroundY, WallHalfZ)),
             CameraStartPosition = camPos,
-            CameraStartRotation = MathUtil.LookRotation(spawns[0].Position + Vector3.UnitX * 6f - camPos),
+            CameraStartRotation = camRot,
             IsNight = false,
             Lighting = lighting,
             Sun = sun,
@@ -106,13 +104,7 @@ internal static class DriftParkGround
     {
         var m = mats.Ground;
         // Dry grass round the lot, plainer toward the horizon.
-        const float near = 280f, far = 1400f;
-        for (float z = -near; z < near; z += 12f)
-            EnvironmentKit.Rect(batch, m, -near, z, near, z + 12f, 0f, ((int)((z + near) / 12f) & 1) == 0 ? Palette.GrassA : Palette.GrassB);
-        EnvironmentKit.Rect(batch, m, -far, -far, far, -near, 0f, Palette.GrassFar);
-        EnvironmentKit.Rect(batch, m, -far, near, far, far, 0f, Palette.GrassFar);
-        EnvironmentKit.Rect(batch, m, -far, -near, -near, near, 0f, Palette.GrassFar);
-        EnvironmentKit.Rect(batch, m, near, -near, far, near, 0f, Palette.GrassFar);
+        EnvironmentKit.Grass(batch, m, near: 280f, far: 1400f, stripe: 12f);
 
         // The lot, in slabs of slightly different asphalt so it reads as a surface, not a colour.
         for (float x = -LotHalfX; x < LotHalfX; x += 30f)
@@ -124,17 +116,10 @@ internal static class DriftParkGround
 
         // Rubber laid down by years of drifting: dark bands on the racing line, wider and darker in the corners.
         var line = EnvironmentKit.RacingLine(path, 3.5f, 40f, 0f);
-        var y = new Vector3(0, GroundY + 0.002f, 0);
         for (int i = 0; i < path.Count; i++)
         {
-            int j = (i + 1) % path.Count;
-            float o0 = Vector3.Dot(line[i] - path.Point(i), path.Right(i));
-            float o1 = Vector3.Dot(line[j] - path.Point(j), path.Right(j));
             bool bend = path.Curvature(i) != 0;
-            float half = bend ? 3.2f : 1.8f;
-            var c = bend ? Rubber : Palette.AsphaltWorn;
-            batch.FlatQuad(m, path.Offset(i, o0 - half) + y, path.Offset(i, o0 + half) + y,
-                path.Offset(i + 1, o1 + half) + y, path.Offset(i + 1, o1 - half) + y, c, Vector3.UnitY);
+            EnvironmentKit.LineBand(batch, m, path, line, i, 0f, bend ? 3.2f : 1.8f, GroundY + 0.002f, bend ? Rubber : Palette.AsphaltWorn);
         }
 
         // Dashed edge lines of the loop.
@@ -153,14 +138,8 @@ internal static class DriftParkGround
             EnvironmentKit.Ring(batch, mats.Paint, centre, DonutRadius * 0.55f, 0.3f, Palette.LinePaint, 48);
             EnvironmentKit.Ring(batch, mats.Paint, centre, 2.4f, 0.25f, Palette.LinePaint, 24);
         }
-        var name = new SceneObject("Lot Lettering", parent);
-        name.Transform.Position = new Vector3(0, paintY + 0.01f, -18f);
-        name.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
-        var t = name.AddComponent<TextMesh>();
-        t.Text = "DRIFT PARK";
-        t.Color = new Color(1f, 0.55f, 0.12f);
-        t.CharacterSize = 6f;
-        t.FontSize = 10;
+        EnvironmentKit.Lettering(parent, "Lot Lettering", new Vector3(0, paintY + 0.01f, -18f), MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ),
+            "DRIFT PARK", new Color(1f, 0.55f, 0.12f), 6f);
 
         // Parking bays painted along the north edge, left over from the lot's first life.
         for (float x = -120f; x <= 120f; x += 4f)
@@ -185,12 +164,7 @@ internal static class DriftParkGround
     private static void BuildWall(StaticBatch batch, EnvironmentMaterials mats, Transform parent)
     {
         var wall = CreateWallPath();
-        var profile = new[]
-        {
-            new Vector2(0f, 0f), new Vector2(0.14f, 0.3f), new Vector2(0.22f, 0.95f),
-            new Vector2(0.42f, 0.95f), new Vector2(WallDepth, 0f),
-        };
-        EnvironmentKit.Sweep(batch, mats.Structure, wall, profile, (i, face) => face switch
+        EnvironmentKit.Sweep(batch, mats.Structure, wall, EnvironmentKit.JerseyProfile(0f, WallDepth), (i, face) => face switch
         {
             0 => Palette.ConcreteDark,
             1 => ((i >> 2) & 1) == 0 ? Palette.YellowPaint : Palette.TyreBlack,
@@ -206,20 +180,7 @@ internal static class DriftParkGround
         EnvironmentKit.Sweep(batch, mats.Metal, wall, new[] { new Vector2(WallDepth + 0.42f, 1f), new Vector2(WallDepth + 0.42f, 3.1f) }, (_, _) => mesh);
 
         var colliders = new SceneObject("Wall Colliders", parent);
-        foreach (var (a, b) in Track1Environment.ColliderPieces(wall, 12f))
-        {
-            var pa = wall.Offset(a, 0f);
-            var pb = wall.Offset(b, 0f);
-            var d = pb - pa;
-            float len = d.Length();
-            if (len < 0.01f) continue;
-            var rot = MathUtil.LookRotation(d / len);
-            var right = Vector3.Transform(Vector3.UnitX, rot);
-            bool bend = wall.Curvature(a) != 0;
-            float front = bend ? -0.6f : 0f, back = WallDepth + 0.6f;
-            var centre = (pa + pb) * 0.5f + right * ((front + back) * 0.5f) + new Vector3(0, 0.7f, 0);
-            WorldPhysics.StaticBox(colliders.Transform, "Wall", centre, new Vector3(back - front, 1.4f, len + 0.4f), rot);
-        }
+        EnvironmentKit.WallColliders(colliders.Transform, "Wall", wall, 0f, 12f, bendFront: -0.6f, back: WallDepth + 0.6f, height: 1.4f, lengthPad: 0.4f);
 
         // Tyre stacks packed into the wall's corners.
         for (int c = 0; c < 4; c++)
@@ -258,14 +219,8 @@ internal static class DriftParkGround
             batch.Box(mats.Structure, new Vector3(x, h - 1.6f, z - 0.1f), new Vector3(w * 0.5f, 1.8f, 0.2f), Palette.Brands[k % Palette.Brands.Length]);
         }
         // The park's sign on the middle shed.
-        var sign = new SceneObject("Park Sign", parent);
-        sign.Transform.Position = new Vector3(0f, 19.5f, z + 2f);
-        sign.Transform.Rotation = MathUtil.LookRotation(Vector3.UnitZ);
-        var t = sign.AddComponent<TextMesh>();
-        t.Text = "SIDEWAYS DRIFT PARK";
-        t.Color = new Color(1f, 0.6f, 0.15f);
-        t.CharacterSize = 2.4f;
-        t.FontSize = 10;
+        EnvironmentKit.Lettering(parent, "Park Sign", new Vector3(0f, 19.5f, z + 2f), MathUtil.LookRotation(Vector3.UnitZ),
+            "SIDEWAYS DRIFT PARK", new Color(1f, 0.6f, 0.15f), 2.4f);
         batch.Box(mats.Structure, new Vector3(0f, 19.5f, z + 2.4f), new Vector3(50f, 4.4f, 0.4f), new Color(0.07f, 0.08f, 0.1f));
         foreach (float x in new[] { -18f, 18f })
             batch.Box(mats.Metal, new Vector3(x, 17f, z + 2.8f), new Vector3(0.3f, 6f, 0.3f), Palette.DarkSteel);
@@ -343,89 +298,26 @@ internal static class DriftParkGround
 
     private static void BuildScenery(StaticBatch batch, EnvironmentMaterials mats, Random rng)
     {
-        int planted = 0;
-        for (int attempt = 0; attempt < 3000 && planted < 200; attempt++)
-        {
-            float x = (float)(rng.NextDouble() * 2 - 1) * 320f;
-            float z = (float)(rng.NextDouble() * 2 - 1) * 250f;
-            if (MathF.Abs(x) < WallHalfX + 32f && MathF.Abs(z) < WallHalfZ + 45f) continue;
-            EnvironmentKit.Tree(batch, mats, new Vector3(x, 0, z), 7f + (float)rng.NextDouble() * 7f, rng);
-            planted++;
-        }
+        EnvironmentKit.ScatterTrees(batch, mats, rng, 200, 320f, 250f, (x, z) => MathF.Abs(x) < WallHalfX + 32f && MathF.Abs(z) < WallHalfZ + 45f);
         // Poplars along the west side, where nothing else stands.
         for (float z = -80f; z <= 80f; z += 11f)
             EnvironmentKit.Tree(batch, mats, new Vector3(-WallHalfX - 14f - (float)rng.NextDouble() * 6f, 0, z), 10f + (float)rng.NextDouble() * 4f, rng);
 
-        for (int h = 0; h < 14; h++)
-        {
-            float a = h / 14f * MathF.Tau + (float)rng.NextDouble() * 0.3f;
-            float d = 540f + (float)rng.NextDouble() * 150f;
-            var c = new Color(0.36f, 0.44f, 0.27f) * (0.85f + 0.25f * (float)rng.NextDouble());
-            c.a = 1;
-            batch.Add(mats.Far, LowPoly.SphereSmooth, new Vector3(MathF.Cos(a) * d, -20f, MathF.Sin(a) * d),
-                new Vector3(300f + (float)rng.NextDouble() * 150, 80f + (float)rng.NextDouble() * 90f, 250f), c);
-        }
-        var cloud = new Material { Name = "Cloud", Color = new Color(1f, 0.92f, 0.85f), Emission = new Color(0.42f, 0.32f, 0.26f), Smoothness = 0f };
-        for (int k = 0; k < 14; k++)
-        {
-            float a = (float)(rng.NextDouble() * MathF.Tau);
-            float d = 260f + (float)rng.NextDouble() * 450f;
-            var centre = new Vector3(MathF.Cos(a) * d, 100f + (float)rng.NextDouble() * 70f, MathF.Sin(a) * d);
-            for (int p = 0; p < 5; p++)
-            {
-                var off = new Vector3((float)(rng.NextDouble() * 2 - 1) * 40f, (float)rng.NextDouble() * 6f, (float)(rng.NextDouble() * 2 - 1) * 18f);
-                float s = 22f + (float)rng.NextDouble() * 25f;
-                batch.Add(cloud, LowPoly.Sphere, centre + off, new Vector3(s * 1.7f, s * 0.4f, s), Color.White);
-            }
-        }
+        SkyKit.Hills(batch, mats.Far, rng, 540f, new Color(0.36f, 0.44f, 0.27f), heightSpread: 90f);
+        SkyKit.Clouds(batch, rng, new Color(1f, 0.92f, 0.85f), new Color(0.42f, 0.32f, 0.26f), count: 14, distance: 260f,
+            height: 100f, heightSpread: 70f, size: 22f, stretch: 1.7f, flatten: 0.4f);
     }
 
     private static (Light, SceneLighting) BuildLighting(Transform parent)
     {
         // Late afternoon: a low warm sun from the west, behind the cars on the start straight.
-        var sunObject = new SceneObject("Sun", parent);
-        sunObject.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.72f, -0.5f, 0.42f));
-        var sun = sunObject.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = new Color(1f, 0.84f, 0.64f);
-        sun.Intensity = 1.3f;
-        sun.Shadows = true;
-
-        var l = new SceneObject("Scene Lighting", parent).AddComponent<SceneLighting>();
-        l.SkyColor = new Color(0.26f, 0.42f, 0.78f);
-        l.HorizonColor = new Color(0.98f, 0.8f, 0.6f);
-        l.GroundColor = new Color(0.34f, 0.32f, 0.24f);
-        l.AmbientIntensity = 0.6f;
-        l.AmbientColor = new Color(0.05f, 0.045f, 0.04f);
-        l.FogColor = new Color(0.92f, 0.8f, 0.68f);
-        l.FogDensity = 0.0014f;
-        l.Sun = sun;
-        l.ShowSunDisc = true;
+        var sun = SkyKit.Sun(parent, "Sun", new Vector3(0.72f, -0.5f, 0.42f), new Color(1f, 0.84f, 0.64f), 1.3f);
+        var l = SkyKit.Lighting(parent, sun, sky: new Color(0.26f, 0.42f, 0.78f), horizon: new Color(0.98f, 0.8f, 0.6f),
+            ground: new Color(0.34f, 0.32f, 0.24f), ambientIntensity: 0.6f, ambient: new Color(0.05f, 0.045f, 0.04f),
+            fog: new Color(0.92f, 0.8f, 0.68f), fogDensity: 0.0014f, sunDisc: true);
         return (sun, l);
     }
 
-    private static (List<SceneObject>, List<Bounds>) BuildOutOfBounds(Transform parent)
-    {
-        float ex = WallHalfX + WallDepth, ez = WallHalfZ + WallDepth;
-        const float gap = 3f, depth = 60f, h = 60f;
-        var boxes = new List<Bounds>
-        {
-            Bounds.FromMinMax(new Vector3(-ex - 200, -40f, -ez - 200), new Vector3(ex + 200, -6f, ez + 200)),
-            Bounds.FromMinMax(new Vector3(-ex - gap - depth, -6f, -ez - gap - depth), new Vector3(ex + gap + depth, h, -ez - gap)),
-            Bounds.FromMinMax(new Vector3(-ex - gap - depth, -6f, ez + gap), new Vector3(ex + gap + depth, h, ez + gap + depth)),
-            Bounds.FromMinMax(new Vector3(-ex - gap - depth, -6f, -ez - gap), new Vector3(-ex - gap, h, ez + gap)),
-            Bounds.FromMinMax(new Vector3(ex + gap, -6f, -ez - gap), new Vector3(ex + gap + depth, h, ez + gap)),
-        };
-        var objects = new List<SceneObject>();
-        var root = new SceneObject("Out Of Bounds", parent).Transform;
-        for (int i = 0; i < boxes.Count; i++)
-        {
-            var o = new SceneObject($"OutOfBounds {i}", root);
-            o.Transform.Position = boxes[i].Center;
-            WorldPhysics.Trigger(o, boxes[i].Size);
-            o.AddComponent<VX_CheckOutOfBounds>();
-            objects.Add(o);
-        }
-        return (objects, boxes);
-    }
+    private static (List<SceneObject>, List<Bounds>) BuildOutOfBounds(Transform parent) =>
+        EnvironmentKit.OutOfBounds(parent, WallHalfX + WallDepth, WallHalfZ + WallDepth, gap: 3f, depth: 60f, height: 60f);
 }

@@ -27,9 +27,7 @@ internal static class LevelCanvasBuilder
 
     public static Parts Build()
     {
-        var root = new SceneObject(CanvasName, null, active: false);
-        RectTransform.GetOrAdd(root);
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var root = HudStyle.CanvasRoot(CanvasName, SortOrder);
         var hud = root.AddComponent<LevelHud>();
 
         // ---- the level card ----
@@ -68,11 +66,8 @@ internal static class LevelCanvasBuilder
         // The dim catches the pointer: nothing of the race behind the card can be pressed while time is up.
         dim.RaycastTarget = true;
         var timeOut = HudStyle.RectAt(panel.Transform, "TimeOutCard", Centre, Centre, Vector2.Zero, new(820, 470));
-        var cardBg = HudStyle.Panel(timeOut, HudStyle.CardBackground, 30, blocksPointer: true);
-        cardBg.ShadowColor = new Color(0, 0, 0, 0.55f);
-        cardBg.ShadowSize = 40;
-        var red = HudStyle.Rect(timeOut.Transform, "Accent", AnchorPreset.StretchTop, new(0, -14), new(-120, 6));
-        HudStyle.Panel(red, TimeOutRed, 3, shadow: false).OutlineWidth = 0;
+        HudStyle.Card(timeOut);
+        HudStyle.Accent(timeOut.Transform, TimeOutRed);
         HudStyle.Label(timeOut.Transform, "Heading", "TIME'S UP", HudStyle.TitleSize + 8, TimeOutRed, TextAnchor.MiddleCenter,
             AnchorPreset.Top, new(0, -46), new(760, 90));
         var summary = HudStyle.Label(timeOut.Transform, "Summary", "", 32, HudStyle.TextColor, TextAnchor.MiddleCenter,
@@ -101,26 +96,7 @@ internal static class LevelCanvasBuilder
 
     private static void QuitRace() => VX_GameplayManager.Instance?.Quit();
 
-    private static Slider ProgressBar(Transform parent)
-    {
-        var rt = HudStyle.RectAt(parent, "BankedBar", new(0.5f, 0), new(0.5f, 0), new(0, 4), new(796, 14));
-        var track = rt.SceneObject.AddComponent<Image>();
-        track.Color = new Color(0, 0, 0, 0.45f);
-        track.CornerRadius = 7;
-        track.OutlineWidth = 1.5f;
-        track.OutlineColor = new Color(1, 1, 1, 0.12f);
-        track.RaycastTarget = false;
-        var area = HudStyle.Rect(rt.Transform, "Fill Area", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
-        var fill = HudStyle.Rect(area.Transform, "Fill", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
-        var fillImage = fill.SceneObject.AddComponent<Image>();
-        fillImage.Color = HudStyle.Success;
-        fillImage.CornerRadius = 7;
-        fillImage.RaycastTarget = false;
-        var slider = rt.SceneObject.AddComponent<Slider>();
-        slider.Interactable = false;
-        slider.TintTransition = false;
-        slider.FillRect = fill;
-        slider.SetValueWithoutNotify(0);
-        return slider;
-    }
+    private static Slider ProgressBar(Transform parent) =>
+        HudStyle.Bar(parent, "BankedBar", new(0.5f, 0), new(0, 4), new(796, 14), 7,
+            new Color(0, 0, 0, 0.45f), new Color(1, 1, 1, 0.12f), HudStyle.Success, out _);
 }

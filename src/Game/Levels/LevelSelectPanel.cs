@@ -101,30 +101,11 @@ public static class LevelSelectPanel
     {
         var look = UiFactory.CreateRect(parent, "Locked");
         look.Stretch();
-        var shade = look.SceneObject.AddComponent<Image>();
-        shade.Color = LockShade;
-        shade.CornerRadius = 16;
-        shade.RaycastTarget = false;
-        var shackle = UiFactory.CreateRect(look.Transform, "Shackle");
-        shackle.Place(AnchorPreset.Center, new Vector2(0, 18), new Vector2(30, 34));
-        var shackleImage = shackle.SceneObject.AddComponent<Image>();
-        shackleImage.Color = Color.Clear;
-        shackleImage.OutlineWidth = 5;
-        shackleImage.OutlineColor = theme.TextMuted;
-        shackleImage.CornerRadius = 15;
-        shackleImage.RaycastTarget = false;
-        var body = UiFactory.CreateRect(look.Transform, "Body");
-        body.Place(AnchorPreset.Center, new Vector2(0, -2), new Vector2(44, 34));
-        var bodyImage = body.SceneObject.AddComponent<Image>();
-        bodyImage.Color = theme.TextMuted;
-        bodyImage.CornerRadius = 7;
-        bodyImage.RaycastTarget = false;
-        var keyhole = UiFactory.CreateRect(body.Transform, "Keyhole");
-        keyhole.Place(AnchorPreset.Center, Vector2.Zero, new Vector2(8, 14));
-        var keyholeImage = keyhole.SceneObject.AddComponent<Image>();
-        keyholeImage.Color = theme.PanelRaised;
-        keyholeImage.CornerRadius = 4;
-        keyholeImage.RaycastTarget = false;
+        Paint(look, LockShade, 16);
+        Paint(Shape(look.Transform, "Shackle", AnchorPreset.Center, new Vector2(0, 18), new Vector2(30, 34)), Color.Clear, 15, 5, theme.TextMuted);
+        var body = Shape(look.Transform, "Body", AnchorPreset.Center, new Vector2(0, -2), new Vector2(44, 34));
+        Paint(body, theme.TextMuted, 7);
+        Paint(Shape(body.Transform, "Keyhole", AnchorPreset.Center, Vector2.Zero, new Vector2(8, 14)), theme.PanelRaised, 4);
         var caption = UiFactory.CreateText(look.Transform, "LOCKED", 18, theme.TextMuted, TextAnchor.MiddleCenter, bold: true, name: "Caption");
         caption.RectTransform.Place(AnchorPreset.Bottom, new Vector2(0, 14), new Vector2(Tile.X, 24));
         return look.SceneObject;
@@ -134,21 +115,33 @@ public static class LevelSelectPanel
     {
         var look = UiFactory.CreateRect(parent, "New", active: false);
         look.Stretch();
-        var ring = look.SceneObject.AddComponent<Image>();
-        ring.Color = Color.Clear;
-        ring.OutlineWidth = 3;
-        ring.OutlineColor = theme.Secondary;
-        ring.CornerRadius = 16;
-        ring.RaycastTarget = false;
-        var pill = UiFactory.CreateRect(look.Transform, "Badge");
-        pill.Place(AnchorPreset.TopRight, new Vector2(8, 10), new Vector2(62, 26));
-        var pillImage = pill.SceneObject.AddComponent<Image>();
-        pillImage.Color = theme.Secondary;
-        pillImage.CornerRadius = 13;
-        pillImage.RaycastTarget = false;
+        Paint(look, Color.Clear, 16, 3, theme.Secondary);
+        var pill = Shape(look.Transform, "Badge", AnchorPreset.TopRight, new Vector2(8, 10), new Vector2(62, 26));
+        Paint(pill, theme.Secondary, 13);
         var text = UiFactory.CreateText(pill.Transform, "NEW", 16, Color.White, TextAnchor.MiddleCenter, bold: true, name: "Caption");
         text.RectTransform.Stretch();
         return look.SceneObject;
+    }
+
+    private static RectTransform Shape(Transform parent, string name, AnchorPreset preset, Vector2 position, Vector2 size)
+    {
+        var rt = UiFactory.CreateRect(parent, name);
+        rt.Place(preset, position, size);
+        return rt;
+    }
+
+    // The badge art is decoration: it never takes the pointer from the tile's button.
+    private static void Paint(RectTransform rt, Color color, float radius, float outlineWidth = 0f, Color? outline = null)
+    {
+        var image = rt.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        if (outline is Color o)
+        {
+            image.OutlineWidth = outlineWidth;
+            image.OutlineColor = o;
+        }
+        image.CornerRadius = radius;
+        image.RaycastTarget = false;
     }
 
     private static string Kilo(float points) => points >= 1000f

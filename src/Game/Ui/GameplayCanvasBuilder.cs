@@ -26,9 +26,7 @@ public static class GameplayCanvasBuilder
     {
         ArgumentNullException.ThrowIfNull(scene);
         // Built inactive so the manager's creation hook sees its panels, as it does in a loaded scene.
-        var root = new SceneObject(VX_UICanvasManager.CanvasObjectName, null, active: false);
-        RectTransform.GetOrAdd(root);
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var root = HudStyle.CanvasRoot(VX_UICanvasManager.CanvasObjectName, SortOrder);
         var hud = root.AddComponent<VX_UICanvasManager>();
 
         BuildGameplayPanel(root.Transform, hud);
@@ -157,29 +155,13 @@ public static class GameplayCanvasBuilder
 
     private static Slider ComboBar(Transform parent)
     {
-        var rt = HudStyle.RectAt(parent, "ComboSlider", new(0, 0.5f), new(0, 0.5f), new(140, -16), new(540, 30));
-        var track = rt.SceneObject.AddComponent<Image>();
-        track.Color = new Color(1, 1, 1, 0.12f);
-        track.CornerRadius = 15;
-        track.OutlineWidth = 1.5f;
-        track.OutlineColor = new Color(0, 0, 0, 0.45f);
-        track.RaycastTarget = false;
-        var area = HudStyle.Rect(rt.Transform, "Fill Area", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
-        var fill = HudStyle.Rect(area.Transform, "Fill", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
-        var fillImage = fill.SceneObject.AddComponent<Image>();
-        fillImage.Color = HudStyle.Drift;
-        fillImage.CornerRadius = 15;
-        fillImage.RaycastTarget = false;
+        var slider = HudStyle.Bar(parent, "ComboSlider", new(0, 0.5f), new(140, -16), new(540, 30), 15,
+            new Color(1, 1, 1, 0.12f), new Color(0, 0, 0, 0.45f), HudStyle.Drift, out var fill);
         var shine = HudStyle.Rect(fill.Transform, "Shine", AnchorPreset.StretchTop, new(0, -4), new(-16, 8));
         var shineImage = shine.SceneObject.AddComponent<Image>();
         shineImage.Color = new Color(1, 1, 1, 0.28f);
         shineImage.CornerRadius = 4;
         shineImage.RaycastTarget = false;
-        var slider = rt.SceneObject.AddComponent<Slider>();
-        slider.Interactable = false;
-        slider.TintTransition = false;
-        slider.FillRect = fill;
-        slider.SetValueWithoutNotify(0);
         return slider;
     }
 
@@ -208,11 +190,8 @@ public static class GameplayCanvasBuilder
         hud.gameOverPanel = panel.SceneObject;
 
         var card = HudStyle.RectAt(panel.Transform, "ResultsCard", Centre, Centre, new(0, 60), new(860, 690));
-        var cardBg = HudStyle.Panel(card, HudStyle.CardBackground, 30, blocksPointer: true);
-        cardBg.ShadowColor = new Color(0, 0, 0, 0.55f);
-        cardBg.ShadowSize = 40;
-        var stripe = HudStyle.Rect(card.Transform, "Accent", AnchorPreset.StretchTop, new(0, -14), new(-120, 6));
-        HudStyle.Panel(stripe, HudStyle.Drift, 3, shadow: false).OutlineWidth = 0;
+        HudStyle.Card(card);
+        HudStyle.Accent(card.Transform, HudStyle.Drift);
         // "Title" by name: a drift level's success rewrites it.
         HudStyle.Label(card.Transform, "Title", "RACE OVER", HudStyle.TitleSize, HudStyle.TextColor, TextAnchor.MiddleCenter,
             AnchorPreset.Top, new(0, -40), new(800, 80));
@@ -302,9 +281,7 @@ public static class GameplayCanvasBuilder
 
         // The card grows with its buttons: the level-skip offer only shows in drift levels.
         var card = HudStyle.RectAt(panel.Transform, "PauseCard", Centre, Centre, Vector2.Zero, new(560, 0));
-        var cardBg = HudStyle.Panel(card, HudStyle.CardBackground, 30, blocksPointer: true);
-        cardBg.ShadowColor = new Color(0, 0, 0, 0.55f);
-        cardBg.ShadowSize = 40;
+        HudStyle.Card(card);
         var layout = card.SceneObject.AddComponent<VerticalLayoutGroup>();
         layout.Padding = new RectOffset(60, 60, 44, 30);
         layout.Spacing = 16;
@@ -312,9 +289,7 @@ public static class GameplayCanvasBuilder
         layout.ChildControlHeight = true;
         layout.ChildForceExpandHeight = false;
         card.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var stripe = HudStyle.Rect(card.Transform, "Accent", AnchorPreset.StretchTop, new(0, -14), new(-120, 6));
-        stripe.SceneObject.AddComponent<LayoutElement>().IgnoreLayout = true;
-        HudStyle.Panel(stripe, HudStyle.Drift, 3, shadow: false).OutlineWidth = 0;
+        HudStyle.Accent(card.Transform, HudStyle.Drift, ignoreLayout: true);
         var title = HudStyle.Label(card.Transform, "PauseTitle", "PAUSED", HudStyle.TitleSize, HudStyle.TextColor, TextAnchor.MiddleCenter,
             AnchorPreset.Top, Vector2.Zero, new(440, 96));
         Height(title.RectTransform, 96);

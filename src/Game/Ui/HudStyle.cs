@@ -94,4 +94,58 @@ public static class HudStyle
         }
         return image;
     }
+    /// <summary>A canvas root, built inactive so the components added under it see all their parts when it wakes.</summary>
+    public static SceneObject CanvasRoot(string name, int sortOrder)
+    {
+        var root = new SceneObject(name, null, active: false);
+        RectTransform.GetOrAdd(root);
+        root.AddComponent<Canvas>().SortOrder = sortOrder;
+        return root;
+    }
+
+    /// <summary>A modal card: an opaque panel with a deep shadow that catches the pointer.</summary>
+    public static Image Card(RectTransform rt)
+    {
+        var image = Panel(rt, CardBackground, 30, blocksPointer: true);
+        image.ShadowColor = new Color(0, 0, 0, 0.55f);
+        image.ShadowSize = 40;
+        return image;
+    }
+
+    /// <summary>The coloured stripe across the top of a card; kept out of a layout group's flow where the card has one.</summary>
+    public static RectTransform Accent(Transform card, Color color, bool ignoreLayout = false)
+    {
+        var stripe = Rect(card, "Accent", AnchorPreset.StretchTop, new(0, -14), new(-120, 6));
+        if (ignoreLayout) stripe.SceneObject.AddComponent<LayoutElement>().IgnoreLayout = true;
+        Panel(stripe, color, 3, shadow: false).OutlineWidth = 0;
+        return stripe;
+    }
+
+    /// <summary>
+    /// A bar that shows a value but cannot be dragged: a rounded outlined track and a fill of
+    /// <paramref name="fillColor"/> (returned in <paramref name="fill"/> for extra decoration), starting empty.
+    /// </summary>
+    public static Slider Bar(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float radius,
+        Color trackColor, Color trackOutline, Color fillColor, out RectTransform fill)
+    {
+        var rt = RectAt(parent, name, anchor, anchor, position, size);
+        var track = rt.SceneObject.AddComponent<Image>();
+        track.Color = trackColor;
+        track.CornerRadius = radius;
+        track.OutlineWidth = 1.5f;
+        track.OutlineColor = trackOutline;
+        track.RaycastTarget = false;
+        var area = Rect(rt.Transform, "Fill Area", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
+        fill = Rect(area.Transform, "Fill", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
+        var fillImage = fill.SceneObject.AddComponent<Image>();
+        fillImage.Color = fillColor;
+        fillImage.CornerRadius = radius;
+        fillImage.RaycastTarget = false;
+        var slider = rt.SceneObject.AddComponent<Slider>();
+        slider.Interactable = false;
+        slider.TintTransition = false;
+        slider.FillRect = fill;
+        slider.SetValueWithoutNotify(0);
+        return slider;
+    }
 }
