@@ -1,0 +1,56 @@
+using Sideways.Engine;
+using Sideways.Engine.Logging;
+using Sideways.Engine.UI;
+using Sideways.Game.Core;
+using Sideways.Game.Scenes;
+using Sideways.Game.Tests.Core;
+using Sideways.Game.Tests.Ui;
+using Sideways.Vehicle;
+
+namespace Sideways.Game.Tests.Scenes;
+
+/// <summary>The game as the desktop starts it: the whole build list wired, a track opened from the start screen.</summary>
+public class GameWiringTests
+{
+    private static HeadlessHost Configured()
+    {
+        var host = GameFixture.NewHost();
+        SidewaysGame.Configure(host.Context);
+        return host;
+    }
+
+    [Fact]
+    public void EveryGameSceneBuildsWithoutErrors()
+    {
+        using var host = Configured();
+        using var capture = Log.Capture();
+        var scenes = host.Context.Scenes;
+        Assert.Equal(new[] { "MainMenu", "Track1", "GamePlay_2", "Track3" }, scenes.BuildList.Take(4).Select(e => e.Name));
+        foreach (var entry in scenes.BuildList)
+        {
+            scenes.LoadImmediate(entry.Index);
+            host.Step(30);
+            Assert.Equal(entry.Name, scenes.ActiveScene.Name);
+        }
+        Assert.DoesNotContain(capture.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void TheStartScreenStoresTheOfflineChoiceAndOpensTheTrack()
+    {
+        using var host = Configured();
+        var ctx = host.Context;
+        KMTV_PlayerPrefs.SetBool(ctx.Preferences, "Multiplayer", true);
+        ctx.Scenes.LoadImmediate(StartScreenScene.Name);
+        host.Step();
+
+        var menu = ctx.FindFirst<StartScreenMenu>()!;
+        menu.SceneObject.FindButton("Track3").Click();
+        menu.SceneObject.FindButton("Track1").Click(); // a second choice while loading is ignored
+        Assert.True(host.StepUntil(() => ctx.Scenes.ActiveScene.Name == TrackScenes.Track3, 60));
+
+        Assert.Equal(3, ctx.Preferences.GetInt("SelectedLevelIndex", 1));
+        Assert.False(KMTV_PlayerPrefs.GetBool(ctx.Preferences, "Multiplayer"));
+        Assert.True(host.StepUntil(() => VX_GameplayManager.Instance?.LocalPlayer != null, 120));
+    }
+}
