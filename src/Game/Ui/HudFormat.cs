@@ -17,6 +17,34 @@ public static class HudFormat
     /// <summary>A coin award: points format followed by " ₺".</summary>
     public static string Award(float coins) => Points(coins) + " " + Lira;
 
+    // Every reading below ten minutes, "00:00:00" to "09:59:99": 60,000 short strings, about 2.6 MB.
+    private const int ClockMinutes = 10;
+    private static readonly Lazy<string[]> ClockTexts = new(BuildClockTexts);
+
+    /// <summary>Makes the race clock's texts now (scene load) rather than in the first frame that shows the clock.</summary>
+    public static void WarmClock() => _ = ClockTexts.Value;
+
+    private static string[] BuildClockTexts()
+    {
+        var texts = new string[ClockMinutes * 60 * 100];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            int minutes = i / 6000, seconds = i / 100 % 60, hundredths = i % 100;
+            texts[i] = string.Create(8, (minutes, seconds, hundredths), static (span, t) =>
+            {
+                span[0] = (char)('0' + t.minutes / 10);
+                span[1] = (char)('0' + t.minutes % 10);
+                span[2] = ':';
+                span[3] = (char)('0' + t.seconds / 10);
+                span[4] = (char)('0' + t.seconds % 10);
+                span[5] = ':';
+                span[6] = (char)('0' + t.hundredths / 10);
+                span[7] = (char)('0' + t.hundredths % 10);
+            });
+        }
+        return texts;
+    }
+
     /// <summary>A distance in metres: points format followed by " M".</summary>
     public static string Distance(float metres) => Points(metres) + " M";
 
@@ -31,19 +59,9 @@ public static class HudFormat
         int minutes = (int)(timer / 60f);
         int seconds = (int)(timer % 60f);
         int hundredths = (int)(timer * 100f % 100f);
-        if (minutes < 0 || seconds < 0 || hundredths < 0 || minutes > 99)
+        if (minutes < 0 || seconds < 0 || hundredths < 0 || minutes >= ClockMinutes)
             return string.Format(CultureInfo.CurrentCulture, "{0:00}:{1:00}:{2:00}", minutes, seconds, hundredths);
-        // The clock changes every frame: write the digits straight into the string, no boxing or format parsing.
-        return string.Create(8, (minutes, seconds, hundredths), static (span, t) =>
-        {
-            span[0] = (char)('0' + t.minutes / 10);
-            span[1] = (char)('0' + t.minutes % 10);
-            span[2] = ':';
-            span[3] = (char)('0' + t.seconds / 10);
-            span[4] = (char)('0' + t.seconds % 10);
-            span[5] = ':';
-            span[6] = (char)('0' + t.hundredths / 10);
-            span[7] = (char)('0' + t.hundredths % 10);
-        });
+        // The clock changes every frame; its texts are made once (see WarmClock) so a race allocates none.
+        return ClockTexts.Value[(minutes * 60 + seconds) * 100 + hundredths];
     }
 }
