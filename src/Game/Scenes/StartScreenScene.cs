@@ -2,6 +2,7 @@ using System.Numerics;
 using Sideways.Engine;
 using Sideways.Engine.UI;
 using Sideways.Game.Content;
+using Sideways.Game.Core;
 using Sideways.Vehicle;
 
 namespace Sideways.Game.Scenes;
@@ -23,6 +24,7 @@ public static class StartScreenScene
 public sealed class StartScreenMenu : Component
 {
     private Text? _status;
+    private Text? _coins;
     private SceneLoadOperation? _loading;
 
     protected override void OnCreated()
@@ -53,9 +55,23 @@ public sealed class StartScreenMenu : Component
 
         Levels.LevelSelectPanel.Build(root);
 
+        _coins = UiFactory.CreateText(root, "", 40, Color.FromBytes(255, 200, 60), TextAnchor.MiddleRight, bold: true, name: "Coins");
+        _coins.RectTransform.Place(AnchorPreset.TopRight, new Vector2(-96, -96), new Vector2(600, 60));
+        _coins.RectTransform.Pivot = new Vector2(1, 1);
+        ShowCoins();
+
         _status = UiFactory.CreateText(root, "", 30, theme.TextMuted, TextAnchor.MiddleRight, name: "Status");
         _status.RectTransform.Place(AnchorPreset.BottomRight, new Vector2(-96, 96), new Vector2(800, 48));
         _status.RectTransform.Pivot = new Vector2(1, 0);
+    }
+
+    protected override void OnEnabled() => VX_API.OnPlayerCoinsChanged += ShowCoins;
+
+    protected override void OnDisabled() => VX_API.OnPlayerCoinsChanged -= ShowCoins;
+
+    private void ShowCoins()
+    {
+        if (_coins != null) _coins.Content = Ui.HudFormat.Award(VX_API.GetCurrency());
     }
 
     /// <summary>Stores the offline track choice and loads it asynchronously.</summary>
