@@ -3,7 +3,6 @@ using Sideways.Engine;
 using Sideways.Engine.Rendering;
 using Sideways.Engine.UI;
 using Sideways.Services.Ads;
-using TextAnchor = Sideways.Engine.UI.TextAnchor;
 
 namespace Sideways.Game.Showcase;
 

@@ -4,7 +4,6 @@ using Sideways.Engine;
 using Sideways.Engine.Audio;
 using Sideways.Engine.Rendering;
 using Sideways.Engine.UI;
-using TextAnchor = Sideways.Engine.UI.TextAnchor;
 
 namespace Sideways.Game.Showcase;
 
