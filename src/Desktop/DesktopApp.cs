@@ -5,6 +5,7 @@ using Raylib_cs;
 using Sideways.Engine;
 using Sideways.Engine.Logging;
 using Sideways.Engine.Preferences;
+using Sideways.Engine.Rendering;
 
 namespace Sideways.Desktop;
 
@@ -144,7 +145,11 @@ public static class DesktopApp
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var display = DisplaySettings.Of(context);
+        // The back buffer is always multisampled; the quality level switches the multisampling on or off.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (display.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(1280, 720, "Sideways");
         if (!Raylib.IsWindowReady())
         {
@@ -153,6 +158,7 @@ public static class DesktopApp
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
         Raylib.SetWindowMinSize(640, 360);
+        int displayVersion = -1;
 
         RaylibRenderer? renderer = null;
         var audio = new RaylibAudioOutput();
@@ -169,7 +175,12 @@ public static class DesktopApp
             string? screenshot = options.ScreenshotPath;
             while (!context.QuitRequested && !Raylib.WindowShouldClose())
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) display.FullScreen = !display.FullScreen;
+                if (display.Version != displayVersion)
+                {
+                    displayVersion = display.Version;
+                    ApplyDisplay(display);
+                }
                 float dt = Raylib.GetFrameTime();
                 dt = dt <= 0f ? HeadlessFrameTime : MathF.Min(dt, MaxFrameTime);
                 if (screenshot != null && frames + 1 == limit) renderer.RequestScreenshot(screenshot);
@@ -199,6 +210,14 @@ public static class DesktopApp
             renderer?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    // The window follows the display settings: borderless full screen or a window, vertical sync on or off.
+    private static void ApplyDisplay(DisplaySettings display)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != display.FullScreen) Raylib.ToggleBorderlessWindowed();
+        if (display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     private static bool WriteReport(LaunchOptions options, RunReport report, GameContext context, SceneEntry entry, int frames, double seconds, int exitCode)

@@ -66,6 +66,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private Vector3 _fogColor;
     private float _fogDensity;
     private string? _screenshotPath;
+    private QualitySettings? _quality;
+    private int _qualityVersion = -1;
 
     private struct DrawItem
     {
@@ -112,7 +114,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Drawn after the 3D scene, in order (the UI is one of them).</summary>
     public List<IScreenPass> ScreenPasses { get; } = new();
 
-    /// <summary>Sun shadows on or off (the options' quality level may turn them off).</summary>
+    /// <summary>Sun shadows on or off (set from the quality level in use at every change of level).</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
     /// <summary>How far in front of the camera sun shadows reach, in metres.</summary>
@@ -137,8 +139,12 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         ScreenshotError = null;
     }
 
+    /// <summary>Multisampled edges on or off (set from the quality level in use at every change of level).</summary>
+    public bool AntiAliasing { get; private set; } = true;
+
     public void Render(GameContext context)
     {
+        ApplyQuality(context);
         _meshes.BeginFrame();
         _textures.BeginFrame();
         int width = Math.Max(1, Raylib.GetScreenWidth());
@@ -176,6 +182,21 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     }
 
     // ---- frame preparation ----
+
+    // Follows the quality level in use: a changed level shows in the next frame (a new shadow map size included).
+    private void ApplyQuality(GameContext context)
+    {
+        if (_quality == null || context.GetService<QualitySettings>() != _quality) _qualityVersion = -1;
+        _quality = QualitySettings.Of(context);
+        if (_quality.Version == _qualityVersion) return;
+        _qualityVersion = _quality.Version;
+        var level = _quality.Settings;
+        ShadowsEnabled = level.Shadows;
+        ShadowMapSize = level.ShadowMapSize;
+        ShadowDistance = level.ShadowDistance;
+        AntiAliasing = level.AntiAliasing;
+        GlMultisample.Set(level.AntiAliasing);
+    }
 
     private void PrepareFrame(GameContext context, Camera camera, SceneLighting? lighting, int width, int height)
     {

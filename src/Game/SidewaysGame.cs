@@ -16,7 +16,9 @@ public static class SidewaysGame
         GameContent.RegisterPrefabs(context);
         context.MakeCurrent();
         // The mix: music sits under the engine, the tyres and the crashes, which carry the drift.
-        context.Audio.Music.Volume = 0.45f;
+        // The player's music option plays at half (VX_QualitySettingsApplier), so the group sits at 0.9.
+        context.Audio.Music.Volume = 0.9f;
+        OptionsStartup.Apply(context);
         // The two objects that live for the whole session, whichever scene comes first.
         VX_SoundtrackManager.Create();
         VX_UIInformer.EnsureCreated(context);

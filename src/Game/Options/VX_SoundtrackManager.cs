@@ -78,6 +78,7 @@ public sealed class VX_SoundtrackManager : Component
         }
         audioSource!.IgnoreListenerPause = false;
         audioSource.IgnoreListenerVolume = false;
+        audioSource.Volume = OptionValues.MusicVolume(Context.Preferences) * VX_QualitySettingsApplier.MusicShare;
         _onSceneChanged ??= OnActiveSceneChanged;
         if (!_subscribed)
         {

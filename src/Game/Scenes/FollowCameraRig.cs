@@ -16,6 +16,8 @@ public static class FollowCameraRig
         cam.FarClip = farClip;
         cam.ClearColor = clear;
         var follow = obj.AddComponent<KMTV_Camera>();
+        // Draw distance, volumes and the camera flags from the options, now and at every change.
+        obj.AddComponent<Options.VX_QualitySettingsApplier>();
         KMTV_SceneManager.Of(obj.Context).ActivePlayerCamera = follow;
         return follow;
     }

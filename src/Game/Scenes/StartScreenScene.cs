@@ -26,6 +26,7 @@ public sealed class StartScreenMenu : Component
     private Text? _status;
     private Text? _coins;
     private SceneLoadOperation? _loading;
+    private Options.VX_OptionsManager? _options;
 
     protected override void OnCreated()
     {
@@ -40,7 +41,7 @@ public sealed class StartScreenMenu : Component
         tagline.RectTransform.Pivot = new Vector2(0, 1);
 
         var panel = UiFactory.CreatePanel(root, "Tracks");
-        panel.RectTransform.Place(AnchorPreset.BottomLeft, new Vector2(96, 96), new Vector2(560, 336));
+        panel.RectTransform.Place(AnchorPreset.BottomLeft, new Vector2(96, 96), new Vector2(560, 418));
         panel.RectTransform.Pivot = new Vector2(0, 0);
         var layout = panel.SceneObject.AddComponent<VerticalLayoutGroup>();
         layout.Padding = new RectOffset(36, 36, 32, 32);
@@ -51,6 +52,7 @@ public sealed class StartScreenMenu : Component
         caption.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 36;
         UiFactory.CreateButton(panel.Transform, "Track 1  ·  Day  ·  100 s", () => Open(1), name: "Track1");
         UiFactory.CreateButton(panel.Transform, "Track 3  ·  Night  ·  Free ride", () => Open(3), ButtonStyle.Secondary, name: "Track3");
+        UiFactory.CreateButton(panel.Transform, "Options", () => _options?.SceneObject.SetActive(true), ButtonStyle.Secondary, name: "OptionsButton");
         UiFactory.CreateButton(panel.Transform, "Quit", () => Context.Quit(), ButtonStyle.Secondary, name: "Quit");
 
         Levels.LevelSelectPanel.Build(root);
@@ -63,6 +65,8 @@ public sealed class StartScreenMenu : Component
         _status = UiFactory.CreateText(root, "", 30, theme.TextMuted, TextAnchor.MiddleRight, name: "Status");
         _status.RectTransform.Place(AnchorPreset.BottomRight, new Vector2(-96, 96), new Vector2(800, 48));
         _status.RectTransform.Pivot = new Vector2(1, 0);
+
+        _options = Options.OptionsPanelBuilder.Build(root);
     }
 
     protected override void OnEnabled() => VX_API.OnPlayerCoinsChanged += ShowCoins;
