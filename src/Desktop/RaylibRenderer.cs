@@ -67,6 +67,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private float _fogDensity;
     private string? _screenshotPath;
     private QualitySettings? _quality;
+    private RenderTexture2D _sceneTarget;
+    private bool _hasSceneTarget;
     private int _qualityVersion = -1;
 
     private struct DrawItem
@@ -139,6 +141,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         ScreenshotError = null;
     }
 
+    /// <summary>Share of the window's resolution the world is drawn at (set from the quality level in use).</summary>
+    public float RenderScale { get; set; } = 1f;
+
     /// <summary>Multisampled edges on or off (set from the quality level in use at every change of level).</summary>
     public bool AntiAliasing { get; private set; } = true;
 
@@ -157,11 +162,24 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         {
             if (camera != null)
             {
-                PrepareFrame(context, camera, lighting, width, height);
+                // Below full scale the world is drawn into a smaller target and stretched over the window; the UI
+                // is always drawn at the window's own resolution.
+                bool scaled = EnsureSceneTarget(width, height);
+                int sceneWidth = scaled ? _sceneTarget.Texture.Width : width;
+                int sceneHeight = scaled ? _sceneTarget.Texture.Height : height;
+                PrepareFrame(context, camera, lighting, sceneWidth, sceneHeight);
                 if (_shadowsThisFrame) DrawShadowMap();
+                if (scaled) Raylib.BeginTextureMode(_sceneTarget);
                 Raylib.ClearBackground(ToRaylib(camera.ClearColor));
-                if (lighting != null) DrawSky(camera, lighting, width, height);
+                if (lighting != null) DrawSky(camera, lighting, sceneWidth, sceneHeight);
                 Draw3D(context);
+                if (scaled)
+                {
+                    Raylib.EndTextureMode();
+                    var source = new Rectangle(0, 0, sceneWidth, -sceneHeight); // render targets are stored upside down
+                    Raylib.DrawTexturePro(_sceneTarget.Texture, source, new Rectangle(0, 0, width, height),
+                        System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+                }
             }
             else
             {
@@ -195,6 +213,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         ShadowMapSize = level.ShadowMapSize;
         ShadowDistance = level.ShadowDistance;
         AntiAliasing = level.AntiAliasing;
+        RenderScale = level.RenderScale;
         GlMultisample.Set(level.AntiAliasing);
     }
 
@@ -236,6 +255,31 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         CollectLights(context);
         CollectRenderers(context);
         SetFrameUniforms(lighting);
+    }
+
+    // A target of RenderScale × the window, made again when either changes; false at full scale.
+    private bool EnsureSceneTarget(int width, int height)
+    {
+        float scale = Math.Clamp(RenderScale, 0.25f, 1f);
+        if (scale >= 0.999f)
+        {
+            ReleaseSceneTarget();
+            return false;
+        }
+        int w = Math.Max(1, (int)(width * scale)), h = Math.Max(1, (int)(height * scale));
+        if (_hasSceneTarget && _sceneTarget.Texture.Width == w && _sceneTarget.Texture.Height == h) return true;
+        ReleaseSceneTarget();
+        _sceneTarget = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+        _hasSceneTarget = true;
+        return true;
+    }
+
+    private void ReleaseSceneTarget()
+    {
+        if (!_hasSceneTarget) return;
+        Raylib.UnloadRenderTexture(_sceneTarget);
+        _hasSceneTarget = false;
     }
 
     private bool EnsureShadowMap()
@@ -604,6 +648,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         if (_disposed) return;
         _disposed = true;
         DisposeEffects();
+        ReleaseSceneTarget();
         _meshes.Dispose();
         _textures.Dispose();
         _shadowMap?.Dispose();

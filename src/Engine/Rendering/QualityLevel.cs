@@ -7,7 +7,7 @@ namespace Sideways.Engine.Rendering;
 public sealed class QualityLevel
 {
     public QualityLevel(string name, bool antiAliasing, bool shadows, int shadowMapSize, float shadowDistance,
-        int particleBudget, int skidMarkPoints, float smokeRate)
+        int particleBudget, int skidMarkPoints, float smokeRate, float renderScale)
     {
         Name = name;
         AntiAliasing = antiAliasing;
@@ -17,6 +17,7 @@ public sealed class QualityLevel
         ParticleBudget = particleBudget;
         SkidMarkPoints = skidMarkPoints;
         SmokeRate = smokeRate;
+        RenderScale = renderScale;
     }
 
     public string Name { get; }
@@ -41,4 +42,7 @@ public sealed class QualityLevel
 
     /// <summary>Share of the full smoke emission rate (1 = the densest smoke).</summary>
     public float SmokeRate { get; }
+
+    /// <summary>Share of the window's resolution the world is drawn at (the interface is always sharp).</summary>
+    public float RenderScale { get; }
 }

@@ -19,11 +19,11 @@ public sealed class QualitySettings
     private static readonly QualityLevel[] DefaultLevels =
     [
         new("Low", antiAliasing: false, shadows: false, shadowMapSize: 1024, shadowDistance: 40f,
-            particleBudget: 192, skidMarkPoints: 150, smokeRate: 0.35f),
+            particleBudget: 192, skidMarkPoints: 150, smokeRate: 0.35f, renderScale: 0.7f),
         new("Medium", antiAliasing: false, shadows: true, shadowMapSize: 1024, shadowDistance: 45f,
-            particleBudget: 512, skidMarkPoints: 300, smokeRate: 0.7f),
+            particleBudget: 512, skidMarkPoints: 300, smokeRate: 0.7f, renderScale: 1f),
         new("High", antiAliasing: true, shadows: true, shadowMapSize: 2048, shadowDistance: 70f,
-            particleBudget: 1024, skidMarkPoints: 500, smokeRate: 1f),
+            particleBudget: 1024, skidMarkPoints: 500, smokeRate: 1f, renderScale: 1f),
     ];
 
     private readonly IPreferenceStore? _store;
