@@ -53,6 +53,23 @@ public class OptionsPanelTests
     }
 
     [Fact]
+    public void A_pointer_click_on_a_quality_radio_sets_the_level()
+    {
+        var (host, panel) = OpenPanel();
+        using var _ = host;
+        var state = host.Context.Input.State;
+        state.ScreenSize = new System.Numerics.Vector2(1920, 1080);
+        state.MousePosition = new System.Numerics.Vector2(400, 526); // "Low" on the centred card
+        host.Step();
+        state.MouseButtons[0] = true;
+        host.Step();
+        state.MouseButtons[0] = false;
+        host.Step();
+        Assert.Equal(0, QualitySettings.Of(host.Context).Level);
+        Assert.Equal("Low", OnOf(panel, "Low", "Medium", "High"));
+    }
+
+    [Fact]
     public void The_controller_radios_keep_exactly_one_on_the_steering_wheel_included()
     {
         var (host, panel) = OpenPanel();
