@@ -51,7 +51,7 @@ public sealed class Input
     }
 
     public bool GetKey(Key key) => State.Keys[(int)key];
-    public bool GetKeyDown(Key key) => State.Keys[(int)key] && !_previous.Keys[(int)key];
+    public bool GetKeyDown(Key key) => State.KeysPressed[(int)key] || (State.Keys[(int)key] && !_previous.Keys[(int)key]);
     public bool GetKeyUp(Key key) => !State.Keys[(int)key] && _previous.Keys[(int)key];
 
     public bool GetMouseButton(MouseButton b) => State.MouseButtons[(int)b];
@@ -112,6 +112,7 @@ public sealed class Input
     {
         State.CopyTo(_previous);
         State.Typed.Clear();
+        Array.Clear(State.KeysPressed);
         if (!Simulated) State.Scroll = 0;
     }
 
