@@ -5,7 +5,7 @@ using Sideways.Vehicle;
 
 /// <summary>
 /// How each car drives, measured on a flat lot through the car's own input path: 0–100 km/h, top speed and its
-/// gear, launch wheel-spin, steady g on a 40 m circle and the slide a throttle stab adds there, how long a
+/// gear, launch wheel-spin (peak slip ratio, without and with traction control), steady g on a 40 m circle and the slide a throttle stab adds there, how long a
 /// keyboard driver (on/off keys, a 0.3 s handbrake tap, counter-steer) holds a slide over 15° and how fast the car
 /// straightens when the keys are let go, creep on a 20 % slope with the handbrake, barrier pass-throughs at top
 /// speed, and the rebound of a 5 m drop. One line per car.
@@ -14,25 +14,27 @@ public static class FeelBench
 {
     public static void Run(string[] args)
     {
-        Console.WriteLine("car     | 0-100  | top speed (gear) | launch slip | skidpad | throttle slide | keyboard slide, straighten | slope creep | barriers | drop rebound, settle");
+        Console.WriteLine("car     | 0-100  | top speed (gear) | launch slip, with TCS | skidpad | throttle slide | keyboard slide, straighten | slope creep | barriers | drop rebound, settle");
         foreach (var (name, _) in KMTV_CarTemplates.All.Where(c => args.Length == 0 || args.Contains(c.Name)))
         {
             var launch = Launch(name);
+            float tcsSlip = Launch(name, tractionControl: true).Slip;
             var pad = Skidpad(name);
             var slide = KeyboardSlide(name);
             float creep = SlopeCreep(name);
             var (through, runs, nose) = Barriers(name, launch.TopKmh);
             var drop = Drop(name);
-            Console.WriteLine($"{name,-7} | {launch.To100,4:F1} s | {launch.TopKmh,5:F0} km/h ({launch.Gear}/{launch.Gears}) | {launch.Slip,11:F2} | {pad.G,5:F2} g | {pad.PowerSlide,11:F0}° | {slide.Held,5:F1} s{(slide.Spun ? " SPUN" : "")}, {slide.Straighten,4:F1} s | {creep * 1000f,8:F2} mm | {through}/{runs}, nose {nose * 100f:F1} cm | {drop.Rebound * 100f:F1} cm, {drop.Settle:F2} s");
+            Console.WriteLine($"{name,-7} | {launch.To100,4:F1} s | {launch.TopKmh,5:F0} km/h ({launch.Gear}/{launch.Gears}) | {launch.Slip,5:F2}, {tcsSlip,4:F2} | {pad.G,5:F2} g | {pad.PowerSlide,11:F0}° | {slide.Held,5:F1} s{(slide.Spun ? " SPUN" : "")}, {slide.Straighten,4:F1} s | {creep * 1000f,8:F2} mm | {through}/{runs}, nose {nose * 100f:F1} cm | {drop.Rebound * 100f:F1} cm, {drop.Settle:F2} s");
         }
     }
 
     private readonly record struct LaunchResult(float To100, float TopKmh, int Gear, int Gears, float Slip);
 
     /// <summary>Full throttle on the W key from a standstill until the speed stops rising.</summary>
-    private static LaunchResult Launch(string car)
+    private static LaunchResult Launch(string car, bool tractionControl = false)
     {
         using var lot = new FeelLot(car);
+        lot.Car.Stability!.TCS = tractionControl;
         lot.Run(1f);
         lot.Keys[(int)Key.W] = true;
         float t = 0f, to100 = float.NaN, last = 0f, slip = 0f;
@@ -92,8 +94,6 @@ public static class FeelBench
                     }
                 }
                 else { window = 0f; windowSteps = 0; }
-                if (Environment.GetEnvironmentVariable("FEEL_DEBUG") == "1" && i % 250 == 0)
-                    Console.WriteLine($"  t {i * FeelLot.Step:F0} v {v:F1} off {off:F2} g {g:F2} beta {lot.Car.BodySlipAngle * MathUtil.Rad2Deg:F1} steer {steer:F2}");
                 if (MathF.Abs(off) > 6f || target > 45f) break;
             }
         }
@@ -142,8 +142,8 @@ public static class FeelBench
 
     /// <summary>
     /// A keyboard driver: up to speed in a straight line, then right and a 0.3 s handbrake tap with the throttle
-    /// held; it counter-steers (left key) while the slide is past 30°, steers back in (right key) below 15°, and
-    /// lifts past 50°, checking every 0.1 s as a person would. After 6 s it lets go of every key.
+    /// held; checking every 0.1 s as a person would, it counter-steers (left key) while the slide grows past 15° or
+    /// stands past 45°, steers back in (right key) below 15°, and lifts past 55°. After 6 s it lets go of every key.
     /// </summary>
     private static SlideResult KeyboardSlide(string car)
     {
@@ -158,7 +158,7 @@ public static class FeelBench
         lot.Run(0.3f);
         keys[(int)Key.Space] = false;
 
-        float held = 0f, streak = 0f, peak = 0f;
+        float held = 0f, streak = 0f, peak = 0f, lastSlide = 0f;
         int frame = 0;
         for (float t = 0f; t < 6f; t += FeelLot.Step, frame++)
         {
@@ -166,9 +166,11 @@ public static class FeelBench
             peak = MathF.Max(peak, MathF.Abs(slide));
             if (frame % 5 == 0)
             {
-                keys[(int)Key.A] = slide > 30f;
+                bool growing = slide > lastSlide;
+                lastSlide = slide;
+                keys[(int)Key.A] = slide > 45f || (slide > 15f && growing);
                 keys[(int)Key.D] = slide < 15f;
-                keys[(int)Key.W] = slide < 50f;
+                keys[(int)Key.W] = slide < 55f;
             }
             lot.Host.Step();
             if (MathF.Abs(slide) > 15f) { streak += FeelLot.Step; held = MathF.Max(held, streak); }
