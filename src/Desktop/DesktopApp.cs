@@ -28,8 +28,7 @@ public static class DesktopApp
         }
         catch (CommandLineException e)
         {
-            Console.Error.WriteLine($"sideways: {e.Message}");
-            Console.Error.WriteLine("Run 'sideways --help' for the options.");
+            Console.Error.WriteLine($"sideways: {e.Message} (see sideways --help)");
             return ExitBadArguments;
         }
         if (options.ShowHelp)
