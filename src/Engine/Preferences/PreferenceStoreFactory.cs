@@ -123,7 +123,7 @@ public static class PreferenceStoreFactory
                 var rejected = new List<(string Key, string Reason)>();
                 var values = PreferenceDatabase.ReadOnlySnapshot(path, busyTimeout, rejected);
                 foreach (var (key, reason) in rejected)
-                    Log.Warning(Channel, $"Ignoring the stored value of '{key}' in '{path}': {reason}. The game's default is used.");
+                    SqlitePreferenceStore.LogRejected(path, key, reason);
                 status = NotSaving($"{why}. Its values were read, but progress will not be saved this session.");
                 return new MemoryPreferenceStore(values);
             }

@@ -212,9 +212,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         foreach (var (key, reason) in rejected)
         {
             if (_reportedKeys.Add(key))
-                Log.Warning(Channel, $"Ignoring the stored value of '{key}' in '{DatabasePath}': {reason}. The game's default is used.");
+                LogRejected(DatabasePath, key, reason);
         }
     }
+
+    internal static void LogRejected(string databasePath, string key, string reason) =>
+        Log.Warning(Channel, $"Ignoring the stored value of '{key}' in '{databasePath}': {reason}. The game's default is used.");
 
     private PreferenceTable Cache()
     {
