@@ -14,6 +14,7 @@ public static class DesktopApp
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitBadArguments = 2;
+    public const int ExitProfileInUse = 3;
 
     private const float HeadlessFrameTime = 1f / 60f;
     private const float MaxFrameTime = 0.1f;
@@ -27,8 +28,7 @@ public static class DesktopApp
         }
         catch (CommandLineException e)
         {
-            Console.Error.WriteLine($"sideways: {e.Message}");
-            Console.Error.WriteLine("Run 'sideways --help' for the options.");
+            Console.Error.WriteLine($"sideways: {e.Message} (see sideways --help)");
             return ExitBadArguments;
         }
         if (options.ShowHelp)
@@ -37,22 +37,20 @@ public static class DesktopApp
             return ExitOk;
         }
 
-        try
+        Log.ConfigureFile(firstLine: $"Sideways starting: profile '{options.Profile}', {(options.Headless ? "headless" : "window")}, pid {Environment.ProcessId}");
+        using var profileLock = LockProfile(options.Profile, out var lockError);
+        if (lockError != null)
         {
-            PreferencePaths.ValidateProfileName(options.Profile);
+            Console.Error.WriteLine($"sideways: {lockError}");
+            Log.Error("desktop", lockError);
+            return ExitProfileInUse;
         }
-        catch (ArgumentException e)
-        {
-            Console.Error.WriteLine($"sideways: --profile: {e.Message}");
-            return ExitBadArguments;
-        }
-
-        Log.ConfigureFile();
-        var preferences = PreferenceStoreFactory.Open(options.Profile, out _);
+        var preferences = PreferenceStoreFactory.Open(options.Profile, out var preferenceStatus);
         using var context = new GameContext(preferences);
         var report = new RunReport();
         context.SetService(report);
         context.SetService(options);
+        context.SetService(preferenceStatus);
         context.SetService(new Game.GameLaunchSettings
         {
             AutoDrive = options.AutoDrive,
@@ -95,6 +93,34 @@ public static class DesktopApp
         if (options.ReportPath != null && !WriteReport(options, report, context, entry, frames, stopwatch.Elapsed.TotalSeconds, exit))
             exit = exit == ExitOk ? ExitFailure : exit;
         return exit;
+    }
+
+    // One running game per profile: two would each keep their own copy of the progress. A profile folder that
+    // cannot hold the lock file cannot hold the preferences either; the store reports that, so the game goes on.
+    private static ProfileLock? LockProfile(string profile, out string? error)
+    {
+        error = null;
+        string databasePath;
+        try
+        {
+            databasePath = PreferencePaths.ForProfile(profile);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+        try
+        {
+            var held = ProfileLock.TryAcquire(databasePath);
+            if (held == null)
+                error = $"the profile '{profile}' is already in use by another running Sideways; close that one, or start this one with --profile OTHER.";
+            return held;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("desktop", $"Cannot lock the profile '{profile}' ({e.Message.TrimEnd('.')}); a second game on it would not be stopped.");
+            return null;
+        }
     }
 
     /// <summary>Finds the scene the command line named: a build index, or a name (exact, then ignoring case).</summary>
@@ -214,9 +240,8 @@ public static class DesktopApp
         if (options.ScreenshotPath != null) report.Set("screenshot", Path.GetFullPath(options.ScreenshotPath));
         try
         {
+            // The folder was checked before the run; it is not created here either.
             var path = Path.GetFullPath(options.ReportPath!);
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             File.WriteAllText(path, JsonSerializer.Serialize(report.Snapshot(), new JsonSerializerOptions { WriteIndented = true }));
             return true;
         }

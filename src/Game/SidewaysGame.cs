@@ -20,6 +20,7 @@ public static class SidewaysGame
         // The two objects that live for the whole session, whichever scene comes first.
         VX_SoundtrackManager.Create();
         VX_UIInformer.EnsureCreated(context);
+        PreferenceNotice.WatchOnInformationLine(context);
         FPSDisplay.EnsureCreated(context);
         var settings = DeploymentSettings.Load(context.Resources.ContentRoot);
         context.SetService(settings);

@@ -18,6 +18,16 @@ internal sealed class PreferenceTable
     public string GetString(string key, string defaultValue) =>
         _values.TryGetValue(Checked(key), out var v) && v.Kind == PreferenceKind.String ? v.String! : defaultValue;
 
+    /// <summary>The saturated sum of the stored int (or <paramref name="defaultValue"/>) and <paramref name="delta"/>, stored.</summary>
+    public int AddInt(string key, int delta, int defaultValue)
+    {
+        var sum = Saturate((long)GetInt(key, defaultValue) + delta);
+        Set(key, PreferenceValue.Of(sum));
+        return sum;
+    }
+
+    internal static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+
     public bool Has(string key) => _values.ContainsKey(Checked(key));
 
     public void Set(string key, PreferenceValue value) => _values[Checked(key)] = value;

@@ -59,6 +59,7 @@ public sealed class StartScreenMenu : Component
         _coins.RectTransform.Place(AnchorPreset.TopRight, new Vector2(-96, -96), new Vector2(600, 60));
         _coins.RectTransform.Pivot = new Vector2(1, 1);
         ShowCoins();
+        Ui.PreferenceNotice.AddCard(root);
 
         _status = UiFactory.CreateText(root, "", 30, theme.TextMuted, TextAnchor.MiddleRight, name: "Status");
         _status.RectTransform.Place(AnchorPreset.BottomRight, new Vector2(-96, 96), new Vector2(800, 48));
