@@ -16,6 +16,7 @@ public static class CommandLine
           --report FILE        write a JSON summary of the run (scene, frames, seconds, fps, ...) at exit
           --server HOST:PORT   room service to use for online play
           --autodrive          a scripted driver drives the player's car (attract mode)
+          --audio-out FILE     write the game's mixed sound to FILE (a WAV) while it runs, with or without a window
           --hud-demo STAGE     drive the race HUD to a state to look at it: drift, banked, pause, results, levelwon, info
           --help               show this text
 
@@ -89,6 +90,9 @@ public static class CommandLine
                 case "--hud-demo":
                     o.HudDemo = Value();
                     break;
+                case "--audio-out":
+                    o.AudioOutPath = ExistingFolderFor(name, Value());
+                    break;
                 case "--autodrive":
                     NoValue();
                     o.AutoDrive = true;
@@ -100,6 +104,25 @@ public static class CommandLine
         if (o.Headless && o.ScreenshotPath != null)
             throw new CommandLineException("--screenshot needs a window; it cannot be combined with --headless.");
         return o;
+    }
+
+    // A file the game will create: its folder must already be there.
+    private static string ExistingFolderFor(string option, string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new CommandLineException($"{option}: '{path}' is not a usable file name.");
+        }
+        if (Directory.Exists(full)) throw new CommandLineException($"{option}: '{path}' is a folder; give a file name.");
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+            throw new CommandLineException($"{option}: the folder '{dir}' does not exist.");
+        return path;
     }
 
     /// <summary>Splits HOST:PORT (IPv6 hosts in brackets: [::1]:27015).</summary>

@@ -19,8 +19,8 @@ public sealed class EngineSound : Component
     // Seeds, so two cars of one model do not crackle in step.
     private static int s_voices;
 
-    public float IdleVolume { get; set; } = 0.3f;
-    public float FullThrottleVolume { get; set; } = 0.6f;
+    public float IdleVolume { get; set; } = 0.35f;
+    public float FullThrottleVolume { get; set; } = 0.72f;
 
     public AudioSource? Source => _source;
 

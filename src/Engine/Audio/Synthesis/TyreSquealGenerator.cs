@@ -12,6 +12,8 @@ public sealed class TyreSquealGenerator : IAudioGenerator
     /// <summary>Squeal centre at a light slide; a full slide sits about a fifth higher.</summary>
     public const float BaseHz = 1150f;
 
+    private const float SquealGain = 2.8f, OvertoneGain = 1.1f, ScrubGain = 0.15f;
+
     private SynthRandom _rng;
     private int _rate;
     private float _slipNow, _speedNow, _k;
@@ -73,7 +75,8 @@ public sealed class TyreSquealGenerator : IAudioGenerator
                 _squeal.Process(noise);
                 _overtone.Process(noise);
                 _scrub.Process(noise);
-                mono[i] += squealLevel * (2.2f * _squeal.Band + 0.9f * _overtone.Band) + scrubLevel * 0.22f * _scrub.Band;
+                // Band outputs peak at Q times the input: divided back, so the level figures below are plain gains.
+                mono[i] += squealLevel * (SquealGain / 22f * _squeal.Band + OvertoneGain / 18f * _overtone.Band) + scrubLevel * ScrubGain * _scrub.Band;
             }
         }
     }
