@@ -19,6 +19,7 @@ public static class CommandLine
                                (the folders of --report and --screenshot files must exist)
           --server HOST:PORT   room service to use for online play
           --autodrive          a scripted driver drives the player's car (attract mode)
+          --audio-out FILE     write the game's mixed sound to FILE (a WAV) while it runs, with or without a window
           --hud-demo STAGE     drive the race HUD to a state to look at it: drift, banked, pause, results, levelwon, info
           --help               show this text
 
@@ -95,6 +96,9 @@ public static class CommandLine
                     o.HudDemo = Value();
                     if (!HudDemo.TryParse(o.HudDemo, out _))
                         throw new CommandLineException($"--hud-demo: no stage '{o.HudDemo}'. Stages: {string.Join(", ", Enum.GetNames<HudDemo.Stage>().Select(n => n.ToLowerInvariant()))}.");
+                    break;
+                case "--audio-out":
+                    o.AudioOutPath = OutputPath(name, Value());
                     break;
                 case "--autodrive":
                     NoValue();

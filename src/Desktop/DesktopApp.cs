@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Raylib_cs;
 using Sideways.Engine;
+using Sideways.Engine.Audio;
 using Sideways.Engine.Logging;
 using Sideways.Engine.Preferences;
 
@@ -75,14 +76,28 @@ public static class DesktopApp
             return options.Scene == null ? ExitFailure : ExitBadArguments;
         }
 
+        WavFileWriter? recorder = null;
+        if (options.AudioOutPath != null)
+        {
+            try
+            {
+                recorder = new WavFileWriter(options.AudioOutPath, context.Audio.SampleRate, AudioMixer.Channels);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"sideways: --audio-out: cannot write '{options.AudioOutPath}': {e.Message}");
+                return ExitBadArguments;
+            }
+        }
+
         var stopwatch = Stopwatch.StartNew();
         int frames = 0;
         int exit;
         try
         {
             exit = options.Headless
-                ? RunHeadless(context, entry, options, ref frames)
-                : RunWindow(context, entry, options, ref frames);
+                ? RunHeadless(context, entry, options, recorder, ref frames)
+                : RunWindow(context, entry, options, recorder, ref frames);
         }
         catch (Exception e)
         {
@@ -90,6 +105,7 @@ public static class DesktopApp
             exit = ExitFailure;
         }
         stopwatch.Stop();
+        recorder?.Dispose();
         if (options.ReportPath != null && !WriteReport(options, report, context, entry, frames, stopwatch.Elapsed.TotalSeconds, exit))
             exit = exit == ExitOk ? ExitFailure : exit;
         return exit;
@@ -147,20 +163,21 @@ public static class DesktopApp
         return found;
     }
 
-    private static int RunHeadless(GameContext context, SceneEntry entry, LaunchOptions options, ref int frames)
+    private static int RunHeadless(GameContext context, SceneEntry entry, LaunchOptions options, WavFileWriter? recorder, ref int frames)
     {
+        using var audio = new RaylibAudioOutput(useDevice: false, recorder);
         context.Scenes.LoadImmediate(entry.Index);
         int limit = options.EffectiveFrames ?? 60;
         while (frames < limit && !context.QuitRequested)
         {
             context.Frame(HeadlessFrameTime);
-            context.Audio.Advance(HeadlessFrameTime);
+            audio.Update(context.Audio, HeadlessFrameTime);
             frames++;
         }
         return ExitOk;
     }
 
-    private static int RunWindow(GameContext context, SceneEntry entry, LaunchOptions options, ref int frames)
+    private static int RunWindow(GameContext context, SceneEntry entry, LaunchOptions options, WavFileWriter? recorder, ref int frames)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -181,7 +198,7 @@ public static class DesktopApp
         Raylib.SetWindowMinSize(640, 360);
 
         RaylibRenderer? renderer = null;
-        var audio = new RaylibAudioOutput();
+        var audio = new RaylibAudioOutput(useDevice: true, recorder);
         try
         {
             renderer = new RaylibRenderer();

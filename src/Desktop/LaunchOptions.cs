@@ -24,6 +24,9 @@ public sealed class LaunchOptions
     /// <summary>--autodrive: the scripted driver takes the player's car.</summary>
     public bool AutoDrive { get; set; }
 
+    /// <summary>--audio-out: a WAV file that receives the game's mixed sound while it runs.</summary>
+    public string? AudioOutPath { get; set; }
+
     /// <summary>--hud-demo: a HUD state to show.</summary>
     public string? HudDemo { get; set; }
 

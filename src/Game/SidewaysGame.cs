@@ -15,8 +15,6 @@ public static class SidewaysGame
     {
         GameContent.RegisterPrefabs(context);
         context.MakeCurrent();
-        // The mix: music sits under the engine, the tyres and the crashes, which carry the drift.
-        context.Audio.Music.Volume = 0.45f;
         // The two objects that live for the whole session, whichever scene comes first.
         VX_SoundtrackManager.Create();
         VX_UIInformer.EnsureCreated(context);
