@@ -95,6 +95,15 @@ require() {
   for f in "$@"; do [[ -e "$dir/$f" ]] || fail "$(basename "$dir") lacks $f; not archiving it."; done
 }
 
+# normalise_modes DIR PROGRAM...: readable by everyone, executable only where it is a program.
+normalise_modes() {
+  local dir=$1; shift
+  chmod -R u=rwX,go=rX "$dir"
+  find "$dir" -type f -exec chmod a-x {} +
+  for f in "$@"; do [[ -f "$dir/$f" ]] && chmod a+x "$dir/$f"; done
+  return 0
+}
+
 # archive DIR RID: DIR packed beside itself as .tar.gz (Linux, macOS) or .zip (Windows); prints the archive path.
 archive() {
   local dir=$1 rid=$2 name
@@ -129,11 +138,11 @@ package_game() {
   case "$rid" in
     linux-*)
       cp packaging/linux/sideways.desktop packaging/linux/install-desktop-entry.sh packaging/sideways.svg "$dir/"
-      chmod +x "$dir/install-desktop-entry.sh" "$dir/sideways"
       native=libraylib.so ;;
-    osx-*) chmod +x "$dir/sideways"; native=libraylib.dylib ;;
+    osx-*) native=libraylib.dylib ;;
     win-*) exe=sideways.exe; native=raylib.dll ;;
   esac
+  normalise_modes "$dir" "$exe" install-desktop-entry.sh createdump
   require "$dir" "$exe" "$native" sideways.dll content/settings.json content/resources README.txt \
     licenses/dotnet-runtime.txt licenses/Raylib-cs.txt licenses/Jitter2.txt
   summary "$dir" "$(archive "$dir" "$rid")"
@@ -148,7 +157,8 @@ package_server() {
   licences "$dir" "$rid"
   cp packaging/README.txt "$dir/README.txt"
   local exe=sideways-server
-  [[ $rid == win-* ]] && exe=sideways-server.exe || chmod +x "$dir/sideways-server"
+  [[ $rid == win-* ]] && exe=sideways-server.exe
+  normalise_modes "$dir" "$exe" createdump
   require "$dir" "$exe" README.txt licenses/dotnet-runtime.txt
   summary "$dir" "$(archive "$dir" "$rid")"
 }
