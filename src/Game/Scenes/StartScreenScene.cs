@@ -17,6 +17,7 @@ public static class StartScreenScene
         StartScreenBackdrop.Build(scene);
         var canvas = UiFactory.CreateCanvas("StartScreenCanvas");
         canvas.SceneObject.AddComponent<StartScreenMenu>();
+        Ui.FirstRunCard.Mount();
     }
 }
 
@@ -88,6 +89,7 @@ public sealed class StartScreenMenu : Component
     {
         if (_status == null) return;
         if (_loading != null) _status.Content = $"Loading… {(int)(_loading.Progress * 100)} %";
+        if (Ui.FirstRunCard.IsShowing(Context)) return;
         if (Input.GetKeyDown(Key.Alpha1)) Open(1);
         if (Input.GetKeyDown(Key.Alpha3)) Open(3);
     }
