@@ -47,16 +47,34 @@ public static class DesktopApp
             return ExitBadArguments;
         }
 
+        Game.Replays.Replay? replay = null;
+        if (options.ReplayPath != null)
+        {
+            try
+            {
+                replay = Game.Replays.Replay.Load(options.ReplayPath, expectedGameVersion: null);
+            }
+            catch (Game.Replays.ReplayFormatException e)
+            {
+                Console.Error.WriteLine($"sideways: --replay: '{options.ReplayPath}' cannot be played: {e.Message}.");
+                return ExitBadArguments;
+            }
+        }
+
         Log.ConfigureFile();
-        var preferences = PreferenceStoreFactory.Open(options.Profile, out _);
+        // A replay runs on the preferences recorded with it, in memory: it pays nothing into the profile.
+        IPreferenceStore preferences = replay != null
+            ? Game.Replays.ReplayPlayback.PreferencesOf(replay.Header)
+            : PreferenceStoreFactory.Open(options.Profile, out _);
         using var context = new GameContext(preferences);
         var report = new RunReport();
         context.SetService(report);
         context.SetService(options);
         context.SetService(new Game.GameLaunchSettings
         {
-            AutoDrive = options.AutoDrive,
+            AutoDrive = replay?.Header.AutoDrive ?? options.AutoDrive,
             HudDemo = options.HudDemo,
+            ReplayDirectory = replay == null && options.HudDemo == null ? ReplayDirectoryOf(options.Profile) : null,
             ServerHost = options.ServerHost,
             ServerPort = options.ServerPort,
         });
@@ -70,10 +88,24 @@ public static class DesktopApp
             return ExitFailure;
         }
 
-        var entry = ResolveScene(context.Scenes, options.Scene, out var sceneError);
+        if (replay != null)
+        {
+            var version = context.GetService<Game.DeploymentSettings>()?.Version;
+            string? why = replay.Header.GameVersion != version
+                ? $"it was recorded by Sideways {replay.Header.GameVersion}; this is Sideways {version}, whose cars may drive differently"
+                : context.Scenes.FindEntry(replay.Header.Scene) == null ? $"its track '{replay.Header.Scene}' is not in this game" : null;
+            if (why != null)
+            {
+                Console.Error.WriteLine($"sideways: --replay: '{options.ReplayPath}' cannot be played: {why}.");
+                return ExitBadArguments;
+            }
+        }
+
+        string? sceneError = null;
+        var entry = replay != null ? context.Scenes.FindEntry(replay.Header.Scene) : ResolveScene(context.Scenes, options.Scene, out sceneError);
         if (entry == null)
         {
-            Console.Error.WriteLine($"sideways: {sceneError}");
+            Console.Error.WriteLine($"sideways: {sceneError ?? "the scene could not be found."}");
             return options.Scene == null ? ExitFailure : ExitBadArguments;
         }
 
@@ -83,8 +115,8 @@ public static class DesktopApp
         try
         {
             exit = options.Headless
-                ? RunHeadless(context, entry, options, ref frames)
-                : RunWindow(context, entry, options, ref frames);
+                ? replay != null ? RunHeadlessReplay(context, replay, options, ref frames) : RunHeadless(context, entry, options, ref frames)
+                : RunWindow(context, entry, options, ref frames, replay);
         }
         catch (Exception e)
         {
@@ -92,6 +124,8 @@ public static class DesktopApp
             exit = ExitFailure;
         }
         stopwatch.Stop();
+        // The run being recorded ends with the game (a frame limit, the window closed): keep it and its best.
+        context.GetService<Game.Replays.ReplayRecorder>()?.Close();
         if (options.ReportPath != null && !WriteReport(options, report, context, entry, frames, stopwatch.Elapsed.TotalSeconds, exit))
             exit = exit == ExitOk ? ExitFailure : exit;
         return exit;
@@ -134,7 +168,25 @@ public static class DesktopApp
         return ExitOk;
     }
 
-    private static int RunWindow(GameContext context, SceneEntry entry, LaunchOptions options, ref int frames)
+    private static int RunHeadlessReplay(GameContext context, Game.Replays.Replay replay, LaunchOptions options, ref int frames)
+    {
+        var playback = Game.Replays.ReplayPlayback.Start(context, replay);
+        int limit = options.Frames ?? int.MaxValue;
+        while (frames < limit && !context.QuitRequested)
+        {
+            float dt = playback.PeekFrameTime();
+            if (!playback.Step()) break;
+            context.Audio.Advance(dt);
+            frames++;
+        }
+        return ExitOk;
+    }
+
+    /// <summary>The replays folder beside the profile's preferences.</summary>
+    public static string ReplayDirectoryOf(string profile) =>
+        Path.Combine(Path.GetDirectoryName(PreferencePaths.ForProfile(profile))!, "replays");
+
+    private static int RunWindow(GameContext context, SceneEntry entry, LaunchOptions options, ref int frames, Game.Replays.Replay? replay)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -163,7 +215,9 @@ public static class DesktopApp
             context.Renderer = renderer;
             context.InputBackend = new RaylibInputBackend();
             context.Input.State.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            context.Scenes.LoadImmediate(entry.Index);
+            ReplayViewer? viewer = null;
+            if (replay != null) viewer = new ReplayViewer(context, Game.Replays.ReplayPlayback.Start(context, replay), renderer);
+            else context.Scenes.LoadImmediate(entry.Index);
 
             int? limit = options.EffectiveFrames;
             string? screenshot = options.ScreenshotPath;
@@ -173,8 +227,16 @@ public static class DesktopApp
                 float dt = Raylib.GetFrameTime();
                 dt = dt <= 0f ? HeadlessFrameTime : MathF.Min(dt, MaxFrameTime);
                 if (screenshot != null && frames + 1 == limit) renderer.RequestScreenshot(screenshot);
-                context.Frame(dt);
-                audio.Update(context.Audio, dt);
+                if (viewer != null)
+                {
+                    if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
+                    viewer.Tick(dt, audio);
+                }
+                else
+                {
+                    context.Frame(dt);
+                    audio.Update(context.Audio, dt);
+                }
                 frames++;
                 if (limit != null && frames >= limit) break;
             }
