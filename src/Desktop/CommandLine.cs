@@ -20,6 +20,8 @@ public static class CommandLine
           --server HOST:PORT   room service to use for online play
           --autodrive          a scripted driver drives the player's car (attract mode)
           --audio-out FILE     write the game's mixed sound to FILE (a WAV) while it runs, with or without a window
+          --replay FILE        play a recorded run (a .swr file from the profile's replays folder); with --headless
+                               it runs as fast as it can, and --report gives the figures of the original run
           --hud-demo STAGE     drive the race HUD to a state to look at it: drift, banked, pause, results, levelwon, info
           --help               show this text
 
@@ -92,6 +94,9 @@ public static class CommandLine
                 case "--server":
                     (o.ServerHost, o.ServerPort) = ParseServer(Value());
                     break;
+                case "--replay":
+                    o.ReplayPath = Value();
+                    break;
                 case "--hud-demo":
                     o.HudDemo = Value();
                     if (!HudDemo.TryParse(o.HudDemo, out _))
@@ -108,6 +113,8 @@ public static class CommandLine
                     throw new CommandLineException(arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
             }
         }
+        if (o.ReplayPath != null && (o.Scene != null || o.AutoDrive || o.HudDemo != null))
+            throw new CommandLineException("--replay plays the recorded scene and driver; it cannot be combined with --scene, --autodrive or --hud-demo.");
         if (o.Headless && o.ScreenshotPath != null)
             throw new CommandLineException("--screenshot needs a window; it cannot be combined with --headless.");
         return o;

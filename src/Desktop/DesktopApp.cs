@@ -38,23 +38,44 @@ public static class DesktopApp
             return ExitOk;
         }
 
+        Game.Replays.Replay? replay = null;
+        if (options.ReplayPath != null)
+        {
+            try
+            {
+                replay = Game.Replays.Replay.Load(options.ReplayPath, expectedGameVersion: null);
+            }
+            catch (Game.Replays.ReplayFormatException e)
+            {
+                Console.Error.WriteLine($"sideways: --replay: '{options.ReplayPath}' cannot be played: {e.Message}.");
+                return ExitBadArguments;
+            }
+        }
+
         Log.ConfigureFile(firstLine: $"Sideways starting: profile '{options.Profile}', {(options.Headless ? "headless" : "window")}, pid {Environment.ProcessId}");
-        using var profileLock = LockProfile(options.Profile, out var lockError);
+        // A replay runs on the preferences recorded with it, in memory: it pays nothing into the profile and can be
+        // watched while the profile is being played.
+        string? lockError = null;
+        using var profileLock = replay != null ? null : LockProfile(options.Profile, out lockError);
         if (lockError != null)
         {
             Console.Error.WriteLine($"sideways: {lockError}");
             Log.Error("desktop", lockError);
             return ExitProfileInUse;
         }
-        var preferences = PreferenceStoreFactory.Open(options.Profile, out var preferenceStatus);
+        PreferenceStatus? preferenceStatus = null;
+        IPreferenceStore preferences = replay != null
+            ? Game.Replays.ReplayPlayback.PreferencesOf(replay.Header)
+            : PreferenceStoreFactory.Open(options.Profile, out preferenceStatus);
         using var context = new GameContext(preferences);
         var report = new RunReport();
         context.SetService(report);
         context.SetService(options);
-        context.SetService(preferenceStatus);
+        if (preferenceStatus != null) context.SetService(preferenceStatus);
         context.SetService(new Game.GameLaunchSettings
         {
-            AutoDrive = options.AutoDrive,
+            AutoDrive = replay?.Header.AutoDrive ?? options.AutoDrive,
+            ReplayDirectory = replay == null && options.HudDemo == null ? ReplayDirectoryOf(options.Profile) : null,
             HudDemo = options.HudDemo,
             ServerHost = options.ServerHost,
             ServerPort = options.ServerPort,
@@ -69,10 +90,24 @@ public static class DesktopApp
             return ExitFailure;
         }
 
-        var entry = ResolveScene(context.Scenes, options.Scene, out var sceneError);
+        if (replay != null)
+        {
+            var version = context.GetService<Game.DeploymentSettings>()?.Version;
+            string? why = replay.Header.GameVersion != version
+                ? $"it was recorded by Sideways {replay.Header.GameVersion}; this is Sideways {version}, whose cars may drive differently"
+                : context.Scenes.FindEntry(replay.Header.Scene) == null ? $"its track '{replay.Header.Scene}' is not in this game" : null;
+            if (why != null)
+            {
+                Console.Error.WriteLine($"sideways: --replay: '{options.ReplayPath}' cannot be played: {why}.");
+                return ExitBadArguments;
+            }
+        }
+
+        string? sceneError = null;
+        var entry = replay != null ? context.Scenes.FindEntry(replay.Header.Scene) : ResolveScene(context.Scenes, options.Scene, out sceneError);
         if (entry == null)
         {
-            Console.Error.WriteLine($"sideways: {sceneError}");
+            Console.Error.WriteLine($"sideways: {sceneError ?? "the scene could not be found."}");
             return options.Scene == null ? ExitFailure : ExitBadArguments;
         }
 
@@ -96,8 +131,8 @@ public static class DesktopApp
         try
         {
             exit = options.Headless
-                ? RunHeadless(context, entry, options, recorder, ref frames)
-                : RunWindow(context, entry, options, recorder, ref frames);
+                ? RunHeadless(context, entry, options, recorder, replay, ref frames)
+                : RunWindow(context, entry, options, recorder, replay, ref frames);
         }
         catch (Exception e)
         {
@@ -105,6 +140,8 @@ public static class DesktopApp
             exit = ExitFailure;
         }
         stopwatch.Stop();
+        // The run being recorded ends with the game (a frame limit, the window closed): keep it and its best.
+        context.GetService<Game.Replays.ReplayRecorder>()?.Close();
         recorder?.Dispose();
         if (options.ReportPath != null && !WriteReport(options, report, context, entry, frames, stopwatch.Elapsed.TotalSeconds, exit))
             exit = exit == ExitOk ? ExitFailure : exit;
@@ -163,9 +200,24 @@ public static class DesktopApp
         return found;
     }
 
-    private static int RunHeadless(GameContext context, SceneEntry entry, LaunchOptions options, WavFileWriter? recorder, ref int frames)
+    private static int RunHeadless(GameContext context, SceneEntry entry, LaunchOptions options, WavFileWriter? recorder,
+        Game.Replays.Replay? replay, ref int frames)
     {
         using var audio = new RaylibAudioOutput(useDevice: false, recorder);
+        if (replay != null)
+        {
+            // A replay runs its recorded frames, each with its recorded frame time, as fast as it can.
+            var playback = Game.Replays.ReplayPlayback.Start(context, replay);
+            int most = options.Frames ?? int.MaxValue;
+            while (frames < most && !context.QuitRequested)
+            {
+                float dt = playback.PeekFrameTime();
+                if (!playback.Step()) break;
+                audio.Update(context.Audio, dt);
+                frames++;
+            }
+            return ExitOk;
+        }
         context.Scenes.LoadImmediate(entry.Index);
         int limit = options.EffectiveFrames ?? 60;
         while (frames < limit && !context.QuitRequested)
@@ -177,7 +229,12 @@ public static class DesktopApp
         return ExitOk;
     }
 
-    private static int RunWindow(GameContext context, SceneEntry entry, LaunchOptions options, WavFileWriter? recorder, ref int frames)
+    /// <summary>The replays folder beside the profile's preferences.</summary>
+    public static string ReplayDirectoryOf(string profile) =>
+        Path.Combine(Path.GetDirectoryName(PreferencePaths.ForProfile(profile))!, "replays");
+
+    private static int RunWindow(GameContext context, SceneEntry entry, LaunchOptions options, WavFileWriter? recorder,
+        Game.Replays.Replay? replay, ref int frames)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -206,7 +263,9 @@ public static class DesktopApp
             context.Renderer = renderer;
             context.InputBackend = new RaylibInputBackend();
             context.Input.State.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            context.Scenes.LoadImmediate(entry.Index);
+            ReplayViewer? viewer = null;
+            if (replay != null) viewer = new ReplayViewer(context, Game.Replays.ReplayPlayback.Start(context, replay), renderer);
+            else context.Scenes.LoadImmediate(entry.Index);
 
             int? limit = options.EffectiveFrames;
             string? screenshot = options.ScreenshotPath;
@@ -216,8 +275,16 @@ public static class DesktopApp
                 float dt = Raylib.GetFrameTime();
                 dt = dt <= 0f ? HeadlessFrameTime : MathF.Min(dt, MaxFrameTime);
                 if (screenshot != null && frames + 1 == limit) renderer.RequestScreenshot(screenshot);
-                context.Frame(dt);
-                audio.Update(context.Audio, dt);
+                if (viewer != null)
+                {
+                    if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
+                    viewer.Tick(dt, audio);
+                }
+                else
+                {
+                    context.Frame(dt);
+                    audio.Update(context.Audio, dt);
+                }
                 frames++;
                 if (limit != null && frames >= limit) break;
             }

@@ -30,6 +30,9 @@ public sealed class LaunchOptions
     /// <summary>--hud-demo: a HUD state to show.</summary>
     public string? HudDemo { get; set; }
 
+    /// <summary>--replay: a recorded run to play instead of a game.</summary>
+    public string? ReplayPath { get; set; }
+
     /// <summary>The number of frames the run lasts, or null to run until closed.</summary>
     public int? EffectiveFrames => Frames ?? (ScreenshotPath != null || Headless ? 60 : null);
 }

@@ -23,6 +23,7 @@ public static class SidewaysGame
         var settings = DeploymentSettings.Load(context.Resources.ContentRoot);
         context.SetService(settings);
         AdsWrapper.EnsureCreated(context, settings.Ads);
+        Replays.ReplayRecorder.Install(context, context.GetService<GameLaunchSettings>()?.ReplayDirectory, settings.Version);
 
         var scenes = context.Scenes;
         scenes.Register(StartScreenScene.Name, StartScreenScene.Build);          // 0

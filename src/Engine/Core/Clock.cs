@@ -57,6 +57,12 @@ public sealed class Clock
     private int _stepsThisFrame;
     private bool _dropLogged;
 
+    /// <summary>
+    /// Starts the physics step phase afresh: the scaled time left over from earlier frames is dropped, so the steps
+    /// that follow fall on the same frames whatever ran before (replays rely on it).
+    /// </summary>
+    public void ResetStepPhase() => Accumulator = 0f;
+
     internal void BeginFrame(float unscaledDelta)
     {
         if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0) unscaledDelta = 0;

@@ -98,6 +98,19 @@ public sealed class Input
         return false;
     }
 
+    /// <summary>
+    /// Sets every virtual axis back to rest, so a value smoothed in an earlier scene (a key held in a menu) does not
+    /// carry into the next one.
+    /// </summary>
+    public void ResetAxes()
+    {
+        foreach (var a in _axes.Values)
+        {
+            a.Value = 0f;
+            a.Raw = 0f;
+        }
+    }
+
     /// <summary>Called by the frame loop before any hook: polls the backend and updates the axes.</summary>
     internal void BeginFrame(IInputBackend? backend, float unscaledDt)
     {

@@ -40,6 +40,9 @@ public interface IPreferenceStore : IDisposable
     /// <summary>Removes every key.</summary>
     void DeleteAll();
 
+    /// <summary>Every stored key with its value (a boxed int, float or string), ordered by key.</summary>
+    IReadOnlyList<KeyValuePair<string, object>> Snapshot();
+
     /// <summary>Makes pending writes durable. Stores that commit every write make this a no-op.</summary>
     void Save();
 }

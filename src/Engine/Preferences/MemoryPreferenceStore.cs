@@ -74,6 +74,12 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
             _table.Clear();
     }
 
+    public IReadOnlyList<KeyValuePair<string, object>> Snapshot()
+    {
+        lock (_table)
+            return _table.Snapshot();
+    }
+
     public void Save()
     {
     }

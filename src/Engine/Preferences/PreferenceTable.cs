@@ -36,6 +36,23 @@ internal sealed class PreferenceTable
 
     public void Clear() => _values.Clear();
 
+    public List<KeyValuePair<string, object>> Snapshot()
+    {
+        var list = new List<KeyValuePair<string, object>>(_values.Count);
+        foreach (var (key, v) in _values)
+        {
+            object value = v.Kind switch
+            {
+                PreferenceKind.Int => v.Int,
+                PreferenceKind.Float => v.Float,
+                _ => v.String!,
+            };
+            list.Add(new KeyValuePair<string, object>(key, value));
+        }
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
+    }
+
     internal static string Checked(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

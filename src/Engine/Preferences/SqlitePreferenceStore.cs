@@ -148,6 +148,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     }
 
     /// <summary>Nothing to do: every write is already committed.</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> Snapshot()
+    {
+        lock (_gate)
+            return Cache().Snapshot();
+    }
+
     public void Save()
     {
         lock (_gate)
