@@ -15,17 +15,16 @@ public static class SidewaysGame
     {
         GameContent.RegisterPrefabs(context);
         context.MakeCurrent();
-        // The mix: music sits under the engine, the tyres and the crashes, which carry the drift.
-        // The player's music option plays at half (VX_QualitySettingsApplier), so the group sits at 0.9.
-        context.Audio.Music.Volume = 0.9f;
         OptionsStartup.Apply(context);
         // The two objects that live for the whole session, whichever scene comes first.
         VX_SoundtrackManager.Create();
         VX_UIInformer.EnsureCreated(context);
+        PreferenceNotice.WatchOnInformationLine(context);
         FPSDisplay.EnsureCreated(context);
         var settings = DeploymentSettings.Load(context.Resources.ContentRoot);
         context.SetService(settings);
         AdsWrapper.EnsureCreated(context, settings.Ads);
+        Replays.ReplayRecorder.Install(context, context.GetService<GameLaunchSettings>()?.ReplayDirectory, settings.Version);
 
         var scenes = context.Scenes;
         scenes.Register(StartScreenScene.Name, StartScreenScene.Build);          // 0

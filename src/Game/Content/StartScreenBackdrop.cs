@@ -100,6 +100,7 @@ public static class StartScreenBackdrop
 
         var camObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = camObject.AddComponent<Camera>();
+        camObject.AddComponent<Sideways.Engine.Audio.AudioListener>();
         camera.FieldOfView = 45f;
         camera.FarClip = 400f;
         camObject.AddComponent<Options.VX_QualitySettingsApplier>();

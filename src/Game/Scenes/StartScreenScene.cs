@@ -17,6 +17,7 @@ public static class StartScreenScene
         StartScreenBackdrop.Build(scene);
         var canvas = UiFactory.CreateCanvas("StartScreenCanvas");
         canvas.SceneObject.AddComponent<StartScreenMenu>();
+        Ui.FirstRunCard.Mount();
     }
 }
 
@@ -61,6 +62,7 @@ public sealed class StartScreenMenu : Component
         _coins.RectTransform.Place(AnchorPreset.TopRight, new Vector2(-96, -96), new Vector2(600, 60));
         _coins.RectTransform.Pivot = new Vector2(1, 1);
         ShowCoins();
+        Ui.PreferenceNotice.AddCard(root);
 
         _status = UiFactory.CreateText(root, "", 30, theme.TextMuted, TextAnchor.MiddleRight, name: "Status");
         _status.RectTransform.Place(AnchorPreset.BottomRight, new Vector2(-96, 96), new Vector2(800, 48));
@@ -91,6 +93,7 @@ public sealed class StartScreenMenu : Component
     {
         if (_status == null) return;
         if (_loading != null) _status.Content = $"Loading… {(int)(_loading.Progress * 100)} %";
+        if (Ui.FirstRunCard.IsShowing(Context)) return;
         if (Input.GetKeyDown(Key.Alpha1)) Open(1);
         if (Input.GetKeyDown(Key.Alpha3)) Open(3);
     }

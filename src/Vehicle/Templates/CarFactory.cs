@@ -32,6 +32,8 @@ internal static class CarFactory
             s.Mass / 12f * (s.Width * s.Width + s.Length * s.Length),
             s.Mass / 12f * (s.Width * s.Width + h * h)) * s.InertiaScale;
         rb.MaxAngularVelocity = 12f;
+        // At full speed a car covers more than a barrier's thickness in one step.
+        rb.EnableCcd = true;
 
         var car = root.AddComponent<KMTV_CarController>();
         car.MaxSteerAngle = s.SteerLock;

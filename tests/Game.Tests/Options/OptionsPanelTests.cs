@@ -16,6 +16,7 @@ public class OptionsPanelTests
     {
         var host = GameFixture.NewHost();
         SidewaysGame.Configure(host.Context);
+        host.Context.Preferences.SetInt(Sideways.Game.Ui.FirstRunCard.SeenPreference, 1); // a returning player: no controls card on top
         host.Context.Scenes.LoadImmediate(StartScreenScene.Name);
         host.Step();
         var menu = host.Context.FindFirst<StartScreenMenu>()!;

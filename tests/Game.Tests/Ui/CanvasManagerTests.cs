@@ -30,7 +30,8 @@ public class CanvasManagerTests
 
         Assert.False(ui.gamePlayPanel.ActiveSelf);
         Assert.True(ui.gameOverPanel.ActiveSelf);
-        Assert.Equal("42 \u20BA", ui.totalAwardText[0].Content);
+        // 41.6 coins pay 41: the card shows what reached the balance, not a rounded figure.
+        Assert.Equal("41 \u20BA", ui.totalAwardText[0].Content);
         Assert.Equal("123 M", ui.totalDriftDistanceText[0].Content);
         Assert.Equal("3000", ui.gameovertotaldrifttxt!.Content);
         // The points row of the results card counts up from 0 after sliding in.
