@@ -19,7 +19,7 @@ public static class QualityBench
             Console.WriteLine("quality: skipped, no display (run it under xvfb-run -a -s \"-screen 0 1280x720x24\")");
             return;
         }
-        int rounds = args.Length > 0 && int.TryParse(args[0], out int r) ? r : 6;
+        int rounds = args.Length > 0 && int.TryParse(args[0], out int r) ? Math.Max(1, r) : 8;
         const int framesPerRound = 60;
 
         using var ctx = new GameContext(contentRoot: RaceBench.FindContent());
@@ -43,8 +43,8 @@ public static class QualityBench
             for (int i = 0; i < 240; i++) ctx.Frame(1f / 60f); // spawn, start, reach speed, warm the caches
 
             int levels = quality.Levels.Count;
-            var frame = new double[levels];
-            var render = new double[levels];
+            var frame = new double[levels, rounds]; // ms per frame, per level and round
+            var render = new double[levels, rounds];
             for (int round = 0; round < rounds; round++)
                 for (int level = 0; level < levels; level++)
                 {
@@ -53,15 +53,15 @@ public static class QualityBench
                     timed.Elapsed = 0;
                     long t0 = Stopwatch.GetTimestamp();
                     for (int i = 0; i < framesPerRound; i++) ctx.Frame(1f / 60f);
-                    frame[level] += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                    render[level] += timed.Elapsed;
+                    frame[level, round] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / framesPerRound;
+                    render[level, round] = timed.Elapsed / framesPerRound;
                 }
-            int n = rounds * framesPerRound;
-            Console.WriteLine($"Track1 race in a 1280x720 window, {rounds} rounds x {framesPerRound} frames per level, levels taking turns");
+            // Medians: a busy machine slows some rounds; the levels of one round ran side by side, so their ratio holds.
+            Console.WriteLine($"Track1 race in a 1280x720 window, {rounds} rounds x {framesPerRound} frames per level, levels taking turns (medians)");
             for (int level = 0; level < levels; level++)
-                Console.WriteLine($"{quality.Levels[level].Name,-7} frame {frame[level] / n:F2} ms (render {render[level] / n:F2} ms)");
-            Console.WriteLine($"High / Low: frame {frame[2] / frame[0]:F2}x, render {render[2] / render[0]:F2}x;  " +
-                $"High / Medium: frame {frame[2] / frame[1]:F2}x;  Medium / Low: frame {frame[1] / frame[0]:F2}x");
+                Console.WriteLine($"{quality.Levels[level].Name,-7} frame {Median(rounds, i => frame[level, i]):F2} ms (render {Median(rounds, i => render[level, i]):F2} ms)");
+            Console.WriteLine($"High / Low: {Median(rounds, i => frame[2, i] / frame[0, i]):F2}x;  " +
+                $"High / Medium: {Median(rounds, i => frame[2, i] / frame[1, i]):F2}x;  Medium / Low: {Median(rounds, i => frame[1, i] / frame[0, i]):F2}x");
         }
         finally
         {
@@ -69,6 +69,14 @@ public static class QualityBench
             renderer.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    private static double Median(int n, Func<int, double> value)
+    {
+        var v = new double[n];
+        for (int i = 0; i < n; i++) v[i] = value(i);
+        Array.Sort(v);
+        return n % 2 == 1 ? v[n / 2] : 0.5 * (v[n / 2 - 1] + v[n / 2]);
     }
 
     private sealed class TimedRenderer(IRenderer inner) : IRenderer

@@ -31,6 +31,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private readonly int _skyResolution, _skyForward, _skyRight, _skyUp, _skySunDir, _skySunColor, _skySunDisc, _skyStars, _skyFogColor, _skyHorizonFog;
     private readonly int _skySkyColor, _skyHorizonColor, _skyGroundColor;
     private readonly Shader _depth;
+    private readonly Shader _fxaa;
+    private readonly Shader _copy;
+    private readonly int _fxaaTexel;
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
     private readonly Raylib_cs.Material _litMaterial;
@@ -105,6 +108,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         _skyHorizonColor = Raylib.GetShaderLocation(_sky, "horizonColor");
         _skyGroundColor = Raylib.GetShaderLocation(_sky, "groundColor");
         _depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        _fxaa = Raylib.LoadShaderFromMemory(ShaderSources.ScreenVertex, ShaderSources.FxaaFragment);
+        _fxaaTexel = Raylib.GetShaderLocation(_fxaa, "texel");
+        _copy = Raylib.LoadShaderFromMemory(ShaderSources.ScreenVertex, ShaderSources.CopyFragment);
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit.Shader;
         _depthMaterial = Raylib.LoadMaterialDefault();
@@ -144,8 +150,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Share of the window's resolution the world is drawn at (set from the quality level in use).</summary>
     public float RenderScale { get; set; } = 1f;
 
-    /// <summary>Multisampled edges on or off (set from the quality level in use at every change of level).</summary>
-    public bool AntiAliasing { get; private set; } = true;
+    /// <summary>The edge-smoothing pass over the world on or off (set from the quality level in use).</summary>
+    public bool AntiAliasing { get; set; } = true;
 
     public void Render(GameContext context)
     {
@@ -162,24 +168,29 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         {
             if (camera != null)
             {
-                // Below full scale the world is drawn into a smaller target and stretched over the window; the UI
-                // is always drawn at the window's own resolution.
-                bool scaled = EnsureSceneTarget(width, height);
-                int sceneWidth = scaled ? _sceneTarget.Texture.Width : width;
-                int sceneHeight = scaled ? _sceneTarget.Texture.Height : height;
+                // The world is drawn into a target of its own (RenderScale × the window, single-sampled) and then
+                // stretched over the window, through the edge-smoothing pass when it is on. The interface is drawn
+                // afterwards at the window's own resolution, on the multisampled back buffer.
+                EnsureSceneTarget(width, height);
+                int sceneWidth = _sceneTarget.Texture.Width, sceneHeight = _sceneTarget.Texture.Height;
                 PrepareFrame(context, camera, lighting, sceneWidth, sceneHeight);
                 if (_shadowsThisFrame) DrawShadowMap();
-                if (scaled) Raylib.BeginTextureMode(_sceneTarget);
-                Raylib.ClearBackground(ToRaylib(camera.ClearColor));
-                if (lighting != null) DrawSky(camera, lighting, sceneWidth, sceneHeight);
-                Draw3D(context);
-                if (scaled)
+                Raylib.BeginTextureMode(_sceneTarget);
+                try
+                {
+                    Raylib.ClearBackground(ToRaylib(camera.ClearColor));
+                    if (lighting != null) DrawSky(camera, lighting, sceneWidth, sceneHeight);
+                    Draw3D(context);
+                }
+                finally
                 {
                     Raylib.EndTextureMode();
-                    var source = new Rectangle(0, 0, sceneWidth, -sceneHeight); // render targets are stored upside down
-                    Raylib.DrawTexturePro(_sceneTarget.Texture, source, new Rectangle(0, 0, width, height),
-                        System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
                 }
+                var source = new Rectangle(0, 0, sceneWidth, -sceneHeight); // render targets are stored upside down
+                if (AntiAliasing) Raylib.SetShaderValue(_fxaa, _fxaaTexel, new Vector2(1f / sceneWidth, 1f / sceneHeight), ShaderUniformDataType.Vec2);
+                Raylib.BeginShaderMode(AntiAliasing ? _fxaa : _copy);
+                Raylib.DrawTexturePro(_sceneTarget.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+                Raylib.EndShaderMode();
             }
             else
             {
@@ -214,7 +225,6 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         ShadowDistance = level.ShadowDistance;
         AntiAliasing = level.AntiAliasing;
         RenderScale = level.RenderScale;
-        GlMultisample.Set(level.AntiAliasing);
     }
 
     private void PrepareFrame(GameContext context, Camera camera, SceneLighting? lighting, int width, int height)
@@ -257,22 +267,16 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         SetFrameUniforms(lighting);
     }
 
-    // A target of RenderScale × the window, made again when either changes; false at full scale.
-    private bool EnsureSceneTarget(int width, int height)
+    // The world's target: RenderScale × the window, made again when either changes.
+    private void EnsureSceneTarget(int width, int height)
     {
         float scale = Math.Clamp(RenderScale, 0.25f, 1f);
-        if (scale >= 0.999f)
-        {
-            ReleaseSceneTarget();
-            return false;
-        }
-        int w = Math.Max(1, (int)(width * scale)), h = Math.Max(1, (int)(height * scale));
-        if (_hasSceneTarget && _sceneTarget.Texture.Width == w && _sceneTarget.Texture.Height == h) return true;
+        int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
+        if (_hasSceneTarget && _sceneTarget.Texture.Width == w && _sceneTarget.Texture.Height == h) return;
         ReleaseSceneTarget();
         _sceneTarget = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
         _hasSceneTarget = true;
-        return true;
     }
 
     private void ReleaseSceneTarget()
@@ -654,6 +658,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         _shadowMap?.Dispose();
         Raylib.UnloadShader(_sky);
         Raylib.UnloadShader(_depth);
+        Raylib.UnloadShader(_fxaa);
+        Raylib.UnloadShader(_copy);
         _lit.Dispose();
     }
 }

@@ -22,7 +22,7 @@ public sealed class QualityLevel
 
     public string Name { get; }
 
-    /// <summary>Multisampled edges (the window is opened with a multisampled back buffer; this switches it on or off).</summary>
+    /// <summary>An edge-smoothing pass over the finished picture of the world (not over the interface).</summary>
     public bool AntiAliasing { get; }
 
     /// <summary>Sun shadows at all.</summary>
