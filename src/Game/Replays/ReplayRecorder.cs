@@ -120,6 +120,7 @@ public sealed class ReplayRecorder
             _figures = default;
             _freeRide = false;
             _level = null;
+            Ghost = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -141,7 +142,12 @@ public sealed class ReplayRecorder
         _raceStartTime = _context.Clock.Time;
         _nextPose = 0f;
         _level = _context.FindFirst<driftlevelkontrol>();
+        if (GhostCar.IsWanted(_context) && _library!.LoadBest(_header!.CourseKey, _gameVersion) is { } best)
+            Ghost = GhostCar.Spawn(_context, best, _raceStartTime);
     }
+
+    /// <summary>The ghost of the course's best run in this race, if there is one.</summary>
+    public GhostCar? Ghost { get; private set; }
 
     private void OnFrameEnded()
     {
