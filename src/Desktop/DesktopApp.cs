@@ -277,13 +277,15 @@ public static class DesktopApp
                 if (screenshot != null && frames + 1 == limit) renderer.RequestScreenshot(screenshot);
                 if (viewer != null)
                 {
-                    if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
                     viewer.Tick(dt, audio);
+                    if (viewer.LeaveRequested) break;
                 }
                 else
                 {
                     context.Frame(dt);
                     audio.Update(context.Audio, dt);
+                    if (context.GetService<Game.Replays.ReplayRecorder>()?.TakeWatchRequest() is { } watch)
+                        ReplayViewer.Watch(context, watch, renderer, audio);
                 }
                 frames++;
                 if (limit != null && frames >= limit) break;

@@ -214,9 +214,12 @@ public static class GameplayCanvasBuilder
 
         var buttons = HudStyle.RectAt(card.Transform, "Buttons", new(0.5f, 0), new(0.5f, 0), new(0, 36), new(760, 76));
         var restart = UiFactory.CreateButton(buttons.Transform, "RESTART", hud.Restart, ButtonStyle.Secondary, "RestartButton");
-        restart.RectTransform.Place(AnchorPreset.Left, Vector2.Zero, new(368, 76));
+        restart.RectTransform.Place(AnchorPreset.Left, Vector2.Zero, new(240, 76));
+        var watch = UiFactory.CreateButton(buttons.Transform, "WATCH REPLAY",
+            static () => GameContext.Current.GetService<Replays.ReplayRecorder>()?.WatchCurrentRun(), ButtonStyle.Secondary, "WatchReplayButton");
+        watch.RectTransform.Place(AnchorPreset.Center, Vector2.Zero, new(240, 76));
         var quit = UiFactory.CreateButton(buttons.Transform, "MAIN MENU", hud.Quit, ButtonStyle.Primary, "QuitButton");
-        quit.RectTransform.Place(AnchorPreset.Right, Vector2.Zero, new(368, 76));
+        quit.RectTransform.Place(AnchorPreset.Right, Vector2.Zero, new(240, 76));
         Slide(buttons, VX_ButtonSlideAnimation.SlideFrom.Buttom, bankedSlide);
 
         hud.totalAwardText = [award];
