@@ -48,7 +48,8 @@ public static class DesktopApp
         }
 
         Log.ConfigureFile();
-        var preferences = PreferenceStoreFactory.Open(options.Profile, out _);
+        // The HUD demo plays out a race's end, payout included: it runs on a throw-away profile, never the player's.
+        var preferences = options.HudDemo != null ? new MemoryPreferenceStore() : PreferenceStoreFactory.Open(options.Profile, out _);
         using var context = new GameContext(preferences);
         var report = new RunReport();
         context.SetService(report);

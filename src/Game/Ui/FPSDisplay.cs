@@ -116,8 +116,15 @@ public sealed class FPSDisplay : OverlayBehaviour
         style ??= new GuiStyle(Gui.Skin.Label) { TextColor = Color.White, Alignment = TextAnchor.MiddleCenter, FontSize = 25 };
         Gui.Color = updateColor ? color : Color.White;
         _drawContents ??= DrawContents;
+        // Until the player drags it, the window keeps to the bottom-left corner, the one corner the race HUD leaves free.
+        if (_docked) startRect = new Rect(DockMargin, Input.ScreenSize.Y - startRect.Height - DockMargin, startRect.Width, startRect.Height);
+        var placed = startRect;
         startRect = Gui.Window(0, startRect, _drawContents, "");
+        if (startRect.X != placed.X || startRect.Y != placed.Y) _docked = false;
     }
+
+    private const float DockMargin = 10f;
+    private bool _docked = true;
 
     private void DrawContents(int id)
     {

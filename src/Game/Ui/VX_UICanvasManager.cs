@@ -140,7 +140,8 @@ public sealed class VX_UICanvasManager : Component
         gamePlayPanel?.SetActive(false);
         gameOverPanel?.SetActive(true);
         SetAll(totalPointsText, HudFormat.Points(car.SubTotalPoints));
-        SetAll(totalAwardText, HudFormat.Award(car.SubTotalCoins));
+        // The coins actually paid, not the unrounded subtotal: the card and the balance must agree.
+        SetAll(totalAwardText, HudFormat.Award(VX_GameplayManager.CoinsToPay(car.SubTotalCoins)));
         SetAll(totalDriftDistanceText, HudFormat.Distance(car.totalDriftDistance));
         AnimateEndPanel();
         // The remembered local car; the finishing car stands in if the spawn was never heard.
