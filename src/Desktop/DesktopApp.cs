@@ -64,8 +64,9 @@ public static class DesktopApp
             return ExitProfileInUse;
         }
         PreferenceStatus? preferenceStatus = null;
-        IPreferenceStore preferences = replay != null
-            ? Game.Replays.ReplayPlayback.PreferencesOf(replay.Header)
+        // The HUD demo plays out a race's end, payout included: it runs on a throw-away profile, never the player's.
+        IPreferenceStore preferences = replay != null ? Game.Replays.ReplayPlayback.PreferencesOf(replay.Header)
+            : options.HudDemo != null ? new MemoryPreferenceStore()
             : PreferenceStoreFactory.Open(options.Profile, out preferenceStatus);
         using var context = new GameContext(preferences);
         var report = new RunReport();

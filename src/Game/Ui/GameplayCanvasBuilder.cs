@@ -11,7 +11,7 @@ namespace Sideways.Game.Ui;
 /// <remarks>
 /// Layout: score and banked coins top left, the race clock top centre, the pause button top right, the multiplier
 /// badge and combo bar bottom centre, the running drift just above the chase-camera car and the banked pop-up above
-/// that. The pause panel and the results card dim the race behind them. The results rows slide in one after
+/// that; the speedometer bottom right. The pause panel and the results card dim the race behind them. The results rows slide in one after
 /// another (the points row counts up first); the button row arrives last.
 /// </remarks>
 public static class GameplayCanvasBuilder
@@ -152,6 +152,8 @@ public static class GameplayCanvasBuilder
             AnchorPreset.Bottom, new(0, 10), new(500, 24));
         hud.totalPointsPanel = banked.SceneObject;
         hud.totalPointsText = [total, bankedTotal];
+
+        HudReadoutsBuilder.Build(p);
     }
 
     private static Slider ComboBar(Transform parent)
