@@ -128,7 +128,7 @@ public static class RaceSoundBench
         string wav = Path.Combine(outDir, $"session_{Cars[carIndex].ToLowerInvariant()}.wav");
         using (var w = new WavFileWriter(wav, rate, 2)) w.Write(all);
         string png = Path.ChangeExtension(wav, ".png");
-        bool drawn = SoundBench.Spectrogram(wav, png, $"{Cars[carIndex]} on {scene}: start screen, race (paused 29-31 s), results from 50 s, start screen from 54 s");
+        bool drawn = SoundBench.Spectrogram(wav, png, $"{Cars[carIndex]} on {scene}: start screen, race (paused 29-31 s), results from 52 s, start screen from 56 s");
         Console.WriteLine($"wrote {wav}{(drawn ? " and " + png : "")}");
     }
 

@@ -16,9 +16,9 @@ public sealed class VX_PoliceSiren : Component
     public const string SoundName = "Siren SFX";
 
     /// <summary>Full level within this distance (m), silent from the far one.</summary>
-    public const float NearDistance = 8f, FarDistance = 160f;
+    public const float NearDistance = 6f, FarDistance = 110f;
 
-    public float sirenVolume = 0.5f;
+    public float sirenVolume = 0.35f;
 
     private AudioSource? _sound;
     private float _level;
