@@ -47,6 +47,8 @@ public class CommandLineTests
     [InlineData("--server ::1:80", "brackets")]
     [InlineData("--headless=yes", "takes no value")]
     [InlineData("--headless --screenshot a.png", "cannot be combined")]
+    [InlineData("--audio-out /no/such/folder/mix.wav", "does not exist")]
+    [InlineData("--audio-out /tmp", "is a folder")]
     public void Bad_command_lines_say_what_is_wrong(string line, string expected)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));
