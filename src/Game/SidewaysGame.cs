@@ -15,6 +15,8 @@ public static class SidewaysGame
     {
         GameContent.RegisterPrefabs(context);
         context.MakeCurrent();
+        var sounds = Platform.GameSounds.Bank(context);
+        context.SetService(new Engine.UI.UiSounds { Click = sounds.ButtonClick, Tick = sounds.CountTick });
         // The two objects that live for the whole session, whichever scene comes first.
         VX_SoundtrackManager.Create();
         VX_UIInformer.EnsureCreated(context);

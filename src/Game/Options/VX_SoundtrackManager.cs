@@ -106,8 +106,13 @@ public sealed class VX_SoundtrackManager : Component
             Context.Scenes.ActiveSceneChanged += _onSceneChanged;
             _subscribed = true;
         }
-        // Started straight into a race (--scene), the race music plays from the start.
+        // Started straight into a race (--scene), the race music plays from the start. It fades in, as it does
+        // after every change of piece.
         audioSource.Clip = ClipFor(Context.Scenes.ActiveScene.BuildIndex);
+        _switchLevel = 0f;
+        _switchTarget = 1f;
+        _bus = audioSource.OutputGroup ?? Bus(Context.Audio);
+        _bus.Volume = 0f;
         audioSource.Play();
     }
 
