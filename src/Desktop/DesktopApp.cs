@@ -291,6 +291,7 @@ public static class DesktopApp
                     audio.Update(context.Audio, dt);
                 }
                 frames++;
+                if (frames == 1) RecordFirstFrame(context);
                 if (limit != null && frames >= limit) break;
             }
 
@@ -313,6 +314,20 @@ public static class DesktopApp
             audio.Dispose();
             renderer?.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Seconds from the process's start to the first frame on screen: how long a player waits for the window.</summary>
+    private static void RecordFirstFrame(GameContext context)
+    {
+        try
+        {
+            var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            context.GetService<RunReport>()?.Set("firstFrameSeconds", Math.Round((DateTime.UtcNow - started).TotalSeconds, 3));
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            // No start time on this platform; the figure is left out of the report.
         }
     }
 
