@@ -48,7 +48,7 @@ fail() { echo "package.sh: $*" >&2; exit 1; }
 package_properties=(
   -p:SelfContained=true -p:PublishTrimmed=true -p:TrimMode=partial -p:EnableTrimAnalyzer=false
   -p:JsonSerializerIsReflectionEnabledByDefault=true -p:ILLinkTreatWarningsAsErrors=false
-  -p:PublishDocumentationFiles=false
+  -p:PublishDocumentationFiles=false -p:PublishReadyToRun=true
 )
 
 # publish PROJECT RID DIR: a packaged build of PROJECT into DIR.

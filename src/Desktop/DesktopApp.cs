@@ -244,14 +244,19 @@ public static class DesktopApp
             return ExitFailure;
         }
 
+        // A played window opens sized to the monitor; a capture run (frames or a screenshot) keeps the reference
+        // size, so its pictures compare from run to run.
+        bool fitToMonitor = options.EffectiveFrames == null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "Sideways");
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint |
+                              (fitToMonitor ? ConfigFlags.HiddenWindow : 0));
+        Raylib.InitWindow(WindowSize.ReferenceWidth, WindowSize.ReferenceHeight, "Sideways");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("sideways: the window could not be opened.");
             return ExitFailure;
         }
+        if (fitToMonitor) FitToMonitor();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
         Raylib.SetWindowMinSize(640, 360);
 
@@ -289,6 +294,7 @@ public static class DesktopApp
                         ReplayViewer.Watch(context, watch, renderer, audio);
                 }
                 frames++;
+                if (frames == 1) RecordFirstFrame(context);
                 if (limit != null && frames >= limit) break;
             }
 
@@ -312,6 +318,34 @@ public static class DesktopApp
             renderer?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Seconds from the process's start to the first frame on screen: how long a player waits for the window.</summary>
+    private static void RecordFirstFrame(GameContext context)
+    {
+        try
+        {
+            var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            context.GetService<RunReport>()?.Set("firstFrameSeconds", Math.Round((DateTime.UtcNow - started).TotalSeconds, 3));
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            // No start time on this platform; the figure is left out of the report.
+        }
+    }
+
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
+        var (width, height) = WindowSize.ForMonitor(monitorWidth, monitorHeight);
+        if (monitorWidth > 0 && monitorHeight > 0)
+        {
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowSize(width, height);
+            Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     private static bool WriteReport(LaunchOptions options, RunReport report, GameContext context, SceneEntry entry, int frames, double seconds, int exitCode)
