@@ -18,6 +18,9 @@ public sealed class WireWriter
 
     public void Reset() => _length = 0;
 
+    /// <summary>Drops everything written after the first <paramref name="length"/> bytes.</summary>
+    public void Truncate(int length) => _length = Math.Clamp(length, 0, _length);
+
     public void WriteByte(byte value) => Take(1)[0] = value;
     public void WriteBool(bool value) => WriteByte(value ? (byte)1 : (byte)0);
     public void WriteUShort(ushort value) => BinaryPrimitives.WriteUInt16LittleEndian(Take(2), value);

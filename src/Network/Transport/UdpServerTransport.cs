@@ -97,12 +97,11 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
         int id = ++_nextConnection;
         peer.Tag = new ConnectionTag(id, bytes);
         _peers[id] = peer;
+        // Reported here rather than from the connected event, which may fire inside Accept, before the tag is set.
+        _listener.OnConnected(id, bytes);
     }
 
-    void INetEventListener.OnPeerConnected(NetPeer peer)
-    {
-        if (peer.Tag is ConnectionTag tag) _listener!.OnConnected(tag.Id, tag.Payload);
-    }
+    void INetEventListener.OnPeerConnected(NetPeer peer) { }
 
     void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
