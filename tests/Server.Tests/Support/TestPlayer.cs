@@ -9,9 +9,10 @@ namespace Sideways.Server.Tests.Support;
 /// <summary>A client over real UDP with a callback recorder and a factory that makes bare views.</summary>
 public sealed class TestPlayer : IRoomClientCallbacks, INetworkObjectFactory, IDisposable
 {
-    public TestPlayer(string nickname, int port, string host = "127.0.0.1", IReadOnlyList<RegionEndpoint>? regions = null)
+    public TestPlayer(string nickname, int port, string host = "127.0.0.1", IReadOnlyList<RegionEndpoint>? regions = null,
+        IClientTransport? transport = null)
     {
-        Client = new RoomClient(new UdpClientTransport(), new ClientSettings
+        Client = new RoomClient(transport ?? new UdpClientTransport(), new ClientSettings
         {
             Regions = regions ?? [new RegionEndpoint("local", host, port)],
             Log = Problems.Enqueue,
