@@ -36,17 +36,17 @@ public class GameWiringTests
     }
 
     [Fact]
-    public void TheStartScreenStoresTheOfflineChoiceAndOpensTheTrack()
+    public void TheMainMenuStoresTheTrackChoiceAndOpensItOffline()
     {
         using var host = Configured();
         var ctx = host.Context;
-        KMTV_PlayerPrefs.SetBool(ctx.Preferences, "Multiplayer", true);
         ctx.Scenes.LoadImmediate(StartScreenScene.Name);
         host.Step();
 
-        var menu = ctx.FindFirst<StartScreenMenu>()!;
-        menu.SceneObject.FindButton("Track3").Click();
-        menu.SceneObject.FindButton("Track1").Click(); // a second choice while loading is ignored
+        var menu = ctx.FindObject(Garage.MainMenuBuilder.CanvasName)!;
+        menu.FindButton("Play").Click();
+        menu.FindButton("Track3").Click();
+        menu.FindButton("Track1").Click(); // a second choice while loading is ignored
         Assert.True(host.StepUntil(() => ctx.Scenes.ActiveScene.Name == TrackScenes.Track3, 60));
 
         Assert.Equal(3, ctx.Preferences.GetInt("SelectedLevelIndex", 1));
