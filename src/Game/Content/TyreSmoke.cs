@@ -2,6 +2,7 @@ using System.Numerics;
 using Sideways.Engine;
 using Sideways.Engine.Rendering;
 using Sideways.Vehicle;
+using Sideways.Vehicle.Customization;
 
 namespace Sideways.Game.Content;
 
@@ -23,12 +24,16 @@ public sealed class TyreSmoke : Component
     /// <summary>Colour of fresh smoke (alpha is set by the slide).</summary>
     public Color SmokeColor { get; set; } = new(0.9f, 0.9f, 0.9f);
 
+    // The garage's smoke colour for this car, when one was chosen.
+    private KMTV_VehicleUpgrade_CustomizationManager? _tuning;
+
     /// <summary>The emitter the smoke lives in (after the first frame).</summary>
     public ParticleEmitter? Emitter => _emitter;
 
     protected override void OnStart()
     {
         _car = GetComponent<KMTV_CarController>();
+        _tuning = GetComponentInChildren<KMTV_VehicleUpgrade_CustomizationManager>(true);
         if (_car != null)
         {
             var all = _car.AllWheels;
@@ -82,7 +87,7 @@ public sealed class TyreSmoke : Component
                 float life = 1.4f + Rand() * 1f;
                 float start = 0.5f + 0.3f * Rand();
                 float end = (2.4f + 1.4f * Rand()) * (0.6f + 0.4f * amount);
-                var c0 = SmokeColor;
+                var c0 = _tuning != null && _tuning.WheelSmokeColor.a > 0f ? _tuning.WheelSmokeColor : SmokeColor;
                 c0.a = 0.1f + 0.16f * amount;
                 var c1 = new Color(MathF.Min(1f, c0.r + 0.05f), MathF.Min(1f, c0.g + 0.05f), MathF.Min(1f, c0.b + 0.05f), 0f);
                 emitter.Emit(hit.Point + new Vector3(0, 0.18f, 0) + jitter, velocity, life, start, end, c0, c1);
