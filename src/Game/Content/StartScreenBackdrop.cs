@@ -104,6 +104,7 @@ public static class StartScreenBackdrop
         camObject.AddComponent<Sideways.Engine.Audio.AudioListener>();
         camera.FieldOfView = 45f;
         camera.FarClip = 400f;
+        camObject.AddComponent<Options.VX_QualitySettingsApplier>();
         var orbit = camObject.AddComponent<OrbitCamera>();
         orbit.Target = new Vector3(0, StageY, 0);
         orbit.Distance = 7.8f;

@@ -17,6 +17,9 @@ public sealed class TyreSmoke : Component
     private float[] _debt = Array.Empty<float>();
     private ParticleEmitter? _emitter;
     private uint _seed = 0x9E3779B9u;
+    private QualitySettings? _quality;
+    private int _qualityVersion = -1;
+    private float _rateShare = 1f;
 
     /// <summary>Particles per second from one wheel at full slide.</summary>
     public float MaxRatePerWheel { get; set; } = 30f;
@@ -45,7 +48,7 @@ public sealed class TyreSmoke : Component
         _emitter = o.AddComponent<ParticleEmitter>();
         _emitter.Emitting = false;
         _emitter.RateOverTime = 0f;
-        _emitter.MaxParticles = 1024;
+        ApplyQuality();
         _emitter.GravityModifier = -0.03f;
         _emitter.Drag = 1.1f;
         _emitter.Additive = false;
@@ -56,6 +59,7 @@ public sealed class TyreSmoke : Component
         var emitter = _emitter;
         var rb = _car?.Rigidbody;
         if (emitter == null || rb == null) return;
+        if (_quality!.Version != _qualityVersion) ApplyQuality();
         float dt = Clock.DeltaTime;
         if (dt <= 0f) return;
         var carVelocity = rb.Velocity;
@@ -77,7 +81,7 @@ public sealed class TyreSmoke : Component
                 _debt[i] = 0f;
                 continue;
             }
-            _debt[i] += amount * MaxRatePerWheel * dt;
+            _debt[i] += amount * MaxRatePerWheel * _rateShare * dt;
             while (_debt[i] >= 1f)
             {
                 _debt[i] -= 1f;
@@ -93,6 +97,16 @@ public sealed class TyreSmoke : Component
                 emitter.Emit(hit.Point + new Vector3(0, 0.18f, 0) + jitter, velocity, life, start, end, c0, c1);
             }
         }
+    }
+
+    // The quality level sets the pool (live puffs) and how densely the wheels smoke.
+    private void ApplyQuality()
+    {
+        _quality ??= QualitySettings.Of(Context);
+        _qualityVersion = _quality.Version;
+        var level = _quality.Settings;
+        _emitter!.MaxParticles = level.ParticleBudget;
+        _rateShare = level.SmokeRate;
     }
 
     // xorshift: cheap, allocation-free, and no shared Random between cars.
