@@ -36,5 +36,6 @@ public static class SidewaysGame
         scenes.Register("UiShowcase", Showcase.UiShowcaseScene.Build);
         scenes.Register("DrivingTest", Sideways.Vehicle.Demo.DrivingTestScene.Build);
         scenes.Register("AdsShowcase", Showcase.AdsShowcaseScene.Build);
+        scenes.Register(Showcase.RewardsShowcaseScene.Name, Showcase.RewardsShowcaseScene.Build);
     }
 }

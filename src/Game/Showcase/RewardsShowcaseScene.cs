@@ -1,0 +1,93 @@
+using System.Globalization;
+using System.Numerics;
+using Sideways.Engine;
+using Sideways.Engine.Rendering;
+using Sideways.Engine.UI;
+using Sideways.Game.Core;
+using Sideways.Game.Rewards;
+
+namespace Sideways.Game.Showcase;
+
+/// <summary>
+/// The reward side of the main menu on one screen until the menu hosts it: the prize wheel, the timed wheel and
+/// the wallet. <see cref="AutoSpin"/> starts both wheels a moment after the start, so a screenshot of the first
+/// seconds shows them turning.
+/// </summary>
+public static class RewardsShowcaseScene
+{
+    public const string Name = "RewardsShowcase";
+
+    /// <summary>Spin both wheels by themselves half a second after the start.</summary>
+    public static bool AutoSpin { get; set; }
+
+    public static void Build(Scene scene)
+    {
+        var theme = UiTheme.Default;
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.AddComponent<Camera>().ClearColor = theme.Background;
+
+        var canvas = UiFactory.CreateCanvas("Rewards Canvas", 10);
+        var root = canvas.Transform;
+        var background = UiFactory.CreatePanel(root, "Background", theme.Background, 0, shadow: false);
+        background.OutlineWidth = 0;
+        background.RectTransform.Stretch();
+        Glow(root, new Vector2(480, -560), 1400, WheelDisc.JackpotColor.WithAlpha(0.10f));
+        Glow(root, new Vector2(1440, -560), 1400, theme.Accent.WithAlpha(0.12f));
+
+        var wallet = UiFactory.CreatePanel(root, "Wallet", new Color(0, 0, 0, 0.35f), 18, shadow: false);
+        wallet.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -24), new Vector2(420, 64));
+        var walletText = UiFactory.CreateText(wallet.Transform, "", 34, WheelDisc.JackpotColor, TextAnchor.MiddleCenter, bold: true, name: "Wallet Text");
+        walletText.RectTransform.Stretch();
+
+        var left = UiFactory.CreateRect(root, "Prize Wheel Slot");
+        left.Place(AnchorPreset.Left, new Vector2(60, -30), new Vector2(880, 900));
+        var cark = PrizeWheelPanel.Build(left.Transform);
+
+        var right = UiFactory.CreateRect(root, "Timed Wheel Slot");
+        right.Place(AnchorPreset.Right, new Vector2(-60, -30), new Vector2(880, 900));
+        var timed = TimedWheelPanel.Build(right.Transform);
+
+        var driver = new SceneObject("Rewards Showcase").AddComponent<Driver>();
+        driver.WalletText = walletText;
+        driver.Cark = cark;
+        driver.Timed = timed;
+    }
+
+    private static void Glow(Transform parent, Vector2 position, float size, Color colour)
+    {
+        var rt = UiFactory.CreateRect(parent, "Glow");
+        rt.Place(AnchorPreset.TopLeft, position, new Vector2(size, size));
+        var img = rt.SceneObject.AddComponent<Image>();
+        img.Sprite = UiSprite.RadialGlow();
+        img.Color = colour;
+        img.RaycastTarget = false;
+    }
+
+    private sealed class Driver : Component
+    {
+        public Text? WalletText;
+        public CarkManager? Cark;
+        public FortuneWheelManager? Timed;
+        private float _since;
+        private bool _spun;
+
+        protected override void OnEnabled() => VX_API.OnPlayerCoinsChanged += ShowWallet;
+        protected override void OnDisabled() => VX_API.OnPlayerCoinsChanged -= ShowWallet;
+        protected override void OnStart() => ShowWallet();
+
+        private void ShowWallet()
+        {
+            if (WalletText != null) WalletText.Content = "Wallet  " + VX_API.GetCurrency().ToString("N0", CultureInfo.InvariantCulture);
+        }
+
+        protected override void OnUpdate()
+        {
+            if (!AutoSpin || _spun) return;
+            _since += Clock.UnscaledDeltaTime;
+            if (_since < 0.5f) return;
+            _spun = true;
+            Cark?.TurnWheel();
+            Timed?.TurnWheelButtonClick();
+        }
+    }
+}
