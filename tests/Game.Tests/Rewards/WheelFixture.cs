@@ -53,7 +53,7 @@ internal sealed class QueuedRandom(params long[] values) : Random
 }
 
 /// <summary>A wall clock and an uptime the test moves by hand.</summary>
-internal sealed class ManualClock : WheelClock
+public sealed class ManualClock : WheelClock
 {
     public DateTime Now = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Local);
     public long Uptime = 3_600_000;
