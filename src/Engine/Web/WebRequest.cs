@@ -15,13 +15,16 @@ public sealed class WebRequest
     /// <summary>The longest body read; a longer reply is a <see cref="WebRequestResult.ProtocolError"/>.</summary>
     public const int MaxBodyBytes = 1 << 20;
 
+    /// <summary>Redirects followed at most.</summary>
+    public const int MaxRedirects = 5;
+
     /// <summary>The timeout when none is given.</summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
-        AllowAutoRedirect = true,
-        MaxAutomaticRedirections = 5,
+        // Redirects are followed here, so that each hop's address is checked before it is fetched.
+        AllowAutoRedirect = false,
         ConnectTimeout = TimeSpan.FromSeconds(10),
         AutomaticDecompression = DecompressionMethods.All,
     })
@@ -72,17 +75,41 @@ public sealed class WebRequest
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            status = (int)response.StatusCode;
-            if (!response.IsSuccessStatusCode)
+            var address = uri;
+            for (int hop = 0; ; hop++)
             {
-                result = WebRequestResult.ProtocolError;
-                error = response.Headers.Location is { } to && status is >= 300 and < 400
-                    ? $"HTTP {status}: redirect to '{to}' not followed"
-                    : $"HTTP {status} {response.ReasonPhrase}";
-            }
-            else
-            {
+                using var response = await Client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                status = (int)response.StatusCode;
+                if (status is >= 300 and < 400 && response.Headers.TryGetValues("Location", out var locations))
+                {
+                    var location = locations.FirstOrDefault() ?? "";
+                    if (!Uri.TryCreate(address, location, out var next) || (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps))
+                    {
+                        result = WebRequestResult.ProtocolError;
+                        error = $"HTTP {status}: redirect to '{location}' not followed (not an http or https address)";
+                        break;
+                    }
+                    if (address.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
+                    {
+                        result = WebRequestResult.ProtocolError;
+                        error = $"HTTP {status}: redirect from https to plain http not followed";
+                        break;
+                    }
+                    if (hop >= MaxRedirects)
+                    {
+                        result = WebRequestResult.ProtocolError;
+                        error = $"more than {MaxRedirects} redirects";
+                        break;
+                    }
+                    address = next;
+                    continue;
+                }
+                if (!response.IsSuccessStatusCode)
+                {
+                    result = WebRequestResult.ProtocolError;
+                    error = $"HTTP {status} {response.ReasonPhrase}";
+                    break;
+                }
                 var body = await ReadCappedAsync(response.Content, cts.Token).ConfigureAwait(false);
                 if (body == null)
                 {
@@ -94,6 +121,7 @@ public sealed class WebRequest
                     result = WebRequestResult.Success;
                     text = body;
                 }
+                break;
             }
         }
         catch (OperationCanceledException)
@@ -101,10 +129,11 @@ public sealed class WebRequest
             result = WebRequestResult.ConnectionError;
             error = $"no answer within {timeout.TotalSeconds:0.#} s";
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+        catch (Exception e)
         {
+            // Whatever went wrong on the way, the request must finish: a caller waits on it.
             result = WebRequestResult.ConnectionError;
-            error = e.Message;
+            error = e is HttpRequestException or IOException ? e.Message : $"{e.GetType().Name}: {e.Message}";
         }
         queue.Post(() => Finish(result, status, text, error));
     }
