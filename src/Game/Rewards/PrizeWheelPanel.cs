@@ -14,7 +14,7 @@ public static class PrizeWheelPanel
     public const string Title = "PRIZE WHEEL";
 
     /// <summary>Fills <paramref name="container"/> (stretched to it) and returns the wheel.</summary>
-    public static CarkManager Build(Transform container)
+    public static CarkManager Build(Transform container, float diameter = 500)
     {
         var theme = UiTheme.Default;
         var panel = UiFactory.CreatePanel(container, CarkManager.ObjectName, theme.Panel, 28);
@@ -35,8 +35,8 @@ public static class PrizeWheelPanel
             slices[i] = new WheelSlice(stop, prize.ToString(System.Globalization.CultureInfo.InvariantCulture), colour);
         }
         var wheelArea = UiFactory.CreateRect(root, "Wheel Area");
-        wheelArea.Place(AnchorPreset.Center, new Vector2(0, -12), new Vector2(520, 520));
-        var circle = WheelDisc.Build(wheelArea.Transform, 500, slices, clockwiseSpin: true);
+        wheelArea.Place(AnchorPreset.Center, new Vector2(0, -12), new Vector2(diameter + 20, diameter + 20));
+        var circle = WheelDisc.Build(wheelArea.Transform, diameter, slices, clockwiseSpin: true);
 
         var budgetLabel = UiFactory.CreateText(root, "SPINS BUDGET", 24, theme.TextMuted, TextAnchor.MiddleLeft, bold: true);
         budgetLabel.RectTransform.Place(AnchorPreset.BottomLeft, new Vector2(48, 140), new Vector2(300, 36));

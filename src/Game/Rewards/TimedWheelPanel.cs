@@ -23,7 +23,7 @@ public static class TimedWheelPanel
 
     /// <summary>Fills <paramref name="container"/> and returns the wheel; <paramref name="sectors"/> defaults to <see cref="DefaultSectors"/>.</summary>
     public static FortuneWheelManager Build(Transform container, IReadOnlyList<(int Prize, int Weight)>? sectors = null,
-        Action<FortuneWheelManager>? configure = null)
+        Action<FortuneWheelManager>? configure = null, float diameter = 500)
     {
         sectors ??= DefaultSectors;
         var theme = UiTheme.Default;
@@ -46,8 +46,8 @@ public static class TimedWheelPanel
             slices[i] = new WheelSlice(WheelMath.StopAngle(i, n), "", colour);
         }
         var wheelArea = UiFactory.CreateRect(root, "Wheel Area");
-        wheelArea.Place(AnchorPreset.Center, new Vector2(0, -12), new Vector2(520, 520));
-        var circle = WheelDisc.Build(wheelArea.Transform, 500, slices, clockwiseSpin: false);
+        wheelArea.Place(AnchorPreset.Center, new Vector2(0, -12), new Vector2(diameter + 20, diameter + 20));
+        var circle = WheelDisc.Build(wheelArea.Transform, diameter, slices, clockwiseSpin: false);
 
         var wheel = panel.SceneObject.AddComponent<FortuneWheelManager>();
         var labels = circle.SceneObject.GetComponentsInChildren<Text>(includeInactive: true);

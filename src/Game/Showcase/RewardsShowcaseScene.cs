@@ -5,12 +5,13 @@ using Sideways.Engine.Rendering;
 using Sideways.Engine.UI;
 using Sideways.Game.Core;
 using Sideways.Game.Rewards;
+using Sideways.Game.Services;
 
 namespace Sideways.Game.Showcase;
 
 /// <summary>
-/// The reward side of the main menu on one screen until the menu hosts it: the prize wheel, the timed wheel and
-/// the wallet. <see cref="AutoSpin"/> starts both wheels a moment after the start, so a screenshot of the first
+/// The reward side of the main menu on one screen until the menu hosts it: the prize wheel, the timed wheel, the
+/// wallet, the ad buttons, the promotion cards, the bug report, the pre-registration card and the banners. <see cref="AutoSpin"/> starts both wheels a moment after the start, so a screenshot of the first
 /// seconds shows them turning.
 /// </summary>
 public static class RewardsShowcaseScene
@@ -34,18 +35,30 @@ public static class RewardsShowcaseScene
         Glow(root, new Vector2(480, -560), 1400, WheelDisc.JackpotColor.WithAlpha(0.10f));
         Glow(root, new Vector2(1440, -560), 1400, theme.Accent.WithAlpha(0.12f));
 
-        var wallet = UiFactory.CreatePanel(root, "Wallet", new Color(0, 0, 0, 0.35f), 18, shadow: false);
-        wallet.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -24), new Vector2(420, 64));
-        var walletText = UiFactory.CreateText(wallet.Transform, "", 34, WheelDisc.JackpotColor, TextAnchor.MiddleCenter, bold: true, name: "Wallet Text");
-        walletText.RectTransform.Stretch();
-
+        // Room for the wrapper's banner at the top and the bottom placement's banner below.
         var left = UiFactory.CreateRect(root, "Prize Wheel Slot");
-        left.Place(AnchorPreset.Left, new Vector2(60, -30), new Vector2(880, 900));
-        var cark = PrizeWheelPanel.Build(left.Transform);
+        left.Place(AnchorPreset.Left, new Vector2(40, 0), new Vector2(760, 800));
+        var cark = PrizeWheelPanel.Build(left.Transform, 440);
 
         var right = UiFactory.CreateRect(root, "Timed Wheel Slot");
-        right.Place(AnchorPreset.Right, new Vector2(-60, -30), new Vector2(880, 900));
-        var timed = TimedWheelPanel.Build(right.Transform);
+        right.Place(AnchorPreset.Right, new Vector2(-40, 0), new Vector2(760, 800));
+        var timed = TimedWheelPanel.Build(right.Transform, diameter: 440);
+
+        var settings = GameContext.Current.GetService<DeploymentSettings>() ?? new DeploymentSettings();
+        var centre = UiFactory.CreateRect(root, "Centre Column");
+        centre.Place(AnchorPreset.Center, new Vector2(0, 0), new Vector2(280, 800));
+        var wallet = UiFactory.CreatePanel(centre.Transform, "Wallet", new Color(0, 0, 0, 0.35f), 18, shadow: false);
+        wallet.RectTransform.Place(AnchorPreset.Top, Vector2.Zero, new Vector2(280, 64));
+        var walletText = UiFactory.CreateText(wallet.Transform, "", 30, WheelDisc.JackpotColor, TextAnchor.MiddleCenter, bold: true, name: "Wallet Text");
+        walletText.RectTransform.Stretch();
+        var ads = UiFactory.CreateRect(centre.Transform, "Ad Buttons");
+        ads.Place(AnchorPreset.Top, new Vector2(0, -80), new Vector2(280, 330));
+        MenuServicesPanel.BuildAdButtons(ads.Transform, settings, interstitialButton: true);
+        var extras = UiFactory.CreateRect(centre.Transform, "Promotions");
+        extras.Place(AnchorPreset.Bottom, Vector2.Zero, new Vector2(280, 340));
+        MenuServicesPanel.BuildPromotions(extras.Transform, settings);
+        MenuServicesPanel.BuildPreRegister(root, settings);
+        MenuServicesPanel.AddStartup(settings, topBanner: false);
 
         var driver = new SceneObject("Rewards Showcase").AddComponent<Driver>();
         driver.WalletText = walletText;
