@@ -37,5 +37,6 @@ public static class SidewaysGame
         scenes.Register("DrivingTest", Sideways.Vehicle.Demo.DrivingTestScene.Build);
         scenes.Register("AdsShowcase", Showcase.AdsShowcaseScene.Build);
         scenes.Register(Showcase.RewardsShowcaseScene.Name, Showcase.RewardsShowcaseScene.Build);
+        scenes.Register(Showcase.RewardsShowcaseScene.SpinName, Showcase.RewardsShowcaseScene.BuildSpinning);
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Sideways.Engine;
+using Sideways.Engine.Logging;
 using Sideways.Engine.UI;
 using Sideways.Game.Core;
 
@@ -145,6 +146,7 @@ public sealed class CarkManager : Component
         if (CoinsDeltaText != null)
             CoinsDeltaText.Content = "+" + awardCoins.ToString(CultureInfo.InvariantCulture) + PrizeSuffix;
         VX_API.AddCurrency(awardCoins);
+        Log.Info("wheel", $"Prize wheel stopped at {-_startAngle:0} degrees and paid {awardCoins} coins.");
         CoinsDeltaText?.SceneObject.SetActive(true);
         Popup?.Show(awardCoins);
         StartRoutine(UpdateCoinsAmount());

@@ -119,6 +119,7 @@ public sealed class FortuneWheelManager : Component
     public void RewardCoins(int awardCoins)
     {
         VX_API.AddCurrency(awardCoins);
+        Log.Info(Channel, $"Timed wheel paid {awardCoins} coins.");
         if (DeltaCoinsText != null)
         {
             DeltaCoinsText.Content = "+" + awardCoins.ToString(CultureInfo.InvariantCulture);

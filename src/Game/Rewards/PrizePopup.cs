@@ -15,6 +15,7 @@ public sealed class PrizePopup : Component
 {
     public const string Title = "YOU WON";
 
+
     public Text? AmountText;
     public RectTransform? Card;
 
@@ -35,24 +36,23 @@ public sealed class PrizePopup : Component
         var root = UiFactory.CreateRect(parent, "Prize Popup");
         root.Stretch();
         var dim = root.SceneObject.AddComponent<Image>();
-        dim.Color = new Color(0, 0, 0, 0.55f);
+        dim.Color = new Color(0, 0, 0, 0.25f);
 
         var card = UiFactory.CreatePanel(root.Transform, "Card", theme.PanelRaised, 28);
-        card.RectTransform.Place(AnchorPreset.Center, Vector2.Zero, new Vector2(520, 360));
+        // Below the hub, so the pointer and the slice it landed on stay in view.
+        card.RectTransform.Place(AnchorPreset.Center, new Vector2(0, -175), new Vector2(460, 250));
         card.OutlineWidth = 3;
         card.OutlineColor = WheelDisc.JackpotColor.WithAlpha(0.8f);
-        var title = UiFactory.CreateText(card.Transform, Title, 38, theme.TextMuted, TextAnchor.MiddleCenter, bold: true);
-        title.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -56), new Vector2(480, 60));
-        var amount = UiFactory.CreateText(card.Transform, "+0", 110, WheelDisc.JackpotColor, TextAnchor.MiddleCenter, bold: true, name: "Amount");
-        amount.RectTransform.Place(AnchorPreset.Center, new Vector2(0, 20), new Vector2(480, 130));
+        var title = UiFactory.CreateText(card.Transform, Title, 30, theme.TextMuted, TextAnchor.MiddleCenter, bold: true);
+        title.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -34), new Vector2(420, 44));
+        var amount = UiFactory.CreateText(card.Transform, "+0", 64, WheelDisc.JackpotColor, TextAnchor.MiddleCenter, bold: true, name: "Amount");
+        amount.RectTransform.Place(AnchorPreset.Center, new Vector2(0, 18), new Vector2(420, 96));
         amount.ShadowColor = new Color(0, 0, 0, 0.5f);
         amount.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        var coins = UiFactory.CreateText(card.Transform, "coins", 30, theme.Text, TextAnchor.MiddleCenter);
-        coins.RectTransform.Place(AnchorPreset.Center, new Vector2(0, -50), new Vector2(480, 44));
 
         var popup = root.SceneObject.AddComponent<PrizePopup>();
         var collect = UiFactory.CreateButton(card.Transform, "COLLECT", popup.Close, ButtonStyle.Highlight);
-        collect.RectTransform.Place(AnchorPreset.Bottom, new Vector2(0, 40), new Vector2(300, 68));
+        collect.RectTransform.Place(AnchorPreset.Bottom, new Vector2(0, 22), new Vector2(260, 60));
         popup.AmountText = amount;
         popup.Card = card.RectTransform;
         root.SceneObject.SetActive(false);
@@ -63,7 +63,7 @@ public sealed class PrizePopup : Component
     public void Show(int coins)
     {
         ShownPrize = coins;
-        if (AmountText != null) AmountText.Content = "+" + coins.ToString("N0", CultureInfo.InvariantCulture);
+        if (AmountText != null) AmountText.Content = "+" + coins.ToString("N0", CultureInfo.InvariantCulture) + " coins";
         SceneObject.SetActive(true);
         Transform.SetAsLastSibling();
         StopRoutine(_routine);

@@ -54,7 +54,7 @@ public sealed class WheelTicker : Component
 
     private void Play()
     {
-        _clip ??= GameSounds.Get(Context, ClipName) ?? Register(Context);
+        _clip ??= Context.GetService<TickClip>()?.Clip ?? Register(Context);
         if (_source == null || _source.IsDestroyed)
             _source = VX_CreateAudioSource.NewAudioSource(SceneObject, "Wheel Tick", 0f, 0f, 0.55f, _clip, false, false, false);
         _source.PlayOneShot(_clip);
@@ -64,8 +64,11 @@ public sealed class WheelTicker : Component
     {
         var clip = AudioClip.Create(ClipName, Synthesize(context.Audio.SampleRate), 1, context.Audio.SampleRate);
         GameSounds.Register(context, ClipName, clip);
+        context.SetService(new TickClip(clip));
         return clip;
     }
+
+    private sealed record TickClip(AudioClip Clip);
 
     // A wooden peg against a plastic flap: a damped 2.9 kHz knock over a breath of noise, 18 ms.
     private static float[] Synthesize(int rate)

@@ -11,17 +11,21 @@ namespace Sideways.Game.Showcase;
 
 /// <summary>
 /// The reward side of the main menu on one screen until the menu hosts it: the prize wheel, the timed wheel, the
-/// wallet, the ad buttons, the promotion cards, the bug report, the pre-registration card and the banners. <see cref="AutoSpin"/> starts both wheels a moment after the start, so a screenshot of the first
+/// wallet, the ad buttons, the promotion cards, the bug report, the pre-registration card and the banners. <see cref="SpinName"/> starts both wheels a moment after the start, so a screenshot of the first
 /// seconds shows them turning.
 /// </summary>
 public static class RewardsShowcaseScene
 {
     public const string Name = "RewardsShowcase";
 
-    /// <summary>Spin both wheels by themselves half a second after the start.</summary>
-    public static bool AutoSpin { get; set; }
+    /// <summary>The same scene with both wheels set spinning half a second in, for screenshots.</summary>
+    public const string SpinName = "RewardsShowcaseSpin";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, spin: false);
+
+    public static void BuildSpinning(Scene scene) => Build(scene, spin: true);
+
+    private static void Build(Scene scene, bool spin)
     {
         var theme = UiTheme.Default;
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -64,6 +68,7 @@ public static class RewardsShowcaseScene
         driver.WalletText = walletText;
         driver.Cark = cark;
         driver.Timed = timed;
+        driver.Spin = spin;
     }
 
     private static void Glow(Transform parent, Vector2 position, float size, Color colour)
@@ -81,6 +86,7 @@ public static class RewardsShowcaseScene
         public Text? WalletText;
         public CarkManager? Cark;
         public FortuneWheelManager? Timed;
+        public bool Spin;
         private float _since;
         private bool _spun;
 
@@ -95,7 +101,7 @@ public static class RewardsShowcaseScene
 
         protected override void OnUpdate()
         {
-            if (!AutoSpin || _spun) return;
+            if (!Spin || _spun) return;
             _since += Clock.UnscaledDeltaTime;
             if (_since < 0.5f) return;
             _spun = true;
