@@ -48,5 +48,7 @@ public static class SidewaysGame
         scenes.Register("UiShowcase", Showcase.UiShowcaseScene.Build);
         scenes.Register("DrivingTest", Sideways.Vehicle.Demo.DrivingTestScene.Build);
         scenes.Register("AdsShowcase", Showcase.AdsShowcaseScene.Build);
+        scenes.Register(Showcase.RewardsShowcaseScene.Name, Showcase.RewardsShowcaseScene.Build);
+        scenes.Register(Showcase.RewardsShowcaseScene.SpinName, Showcase.RewardsShowcaseScene.BuildSpinning);
     }
 }
