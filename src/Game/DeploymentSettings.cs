@@ -6,7 +6,7 @@ namespace Sideways.Game;
 
 /// <summary>
 /// What a deployment of the game is configured with (content/settings.json): product name, version and the ad
-/// identifiers. Identifiers live here, never in code; a missing or broken file logs why and runs on the defaults.
+/// identifiers, the room services of online play. Identifiers live here, never in code; a missing or broken file logs why and runs on the defaults.
 /// </summary>
 public sealed record DeploymentSettings
 {
@@ -22,6 +22,9 @@ public sealed record DeploymentSettings
     public string ProductName { get; init; } = "Sideways";
     public string Version { get; init; } = "0.0.0";
     public AdsOptions Ads { get; init; } = new();
+
+    /// <summary>Room services by region; none means online play runs on the game's own local service.</summary>
+    public Net.NetworkOptions Network { get; init; } = new();
 
     /// <summary>Reads the settings beside the content; never throws.</summary>
     public static DeploymentSettings Load(string contentRoot)

@@ -105,7 +105,13 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
     /// is not disconnected or there is no region to connect to.</summary>
     public bool ConnectUsingSettings()
     {
-        if (State != ClientState.Disconnected || _settings.Regions.Count == 0) return false;
+        if (State != ClientState.Disconnected) return false;
+        if (_settings.Server is { } server)
+        {
+            ConnectTo(server with { Code = FixedRegion.Length > 0 ? FixedRegion : server.Code });
+            return true;
+        }
+        if (_settings.Regions.Count == 0) return false;
         if (FixedRegion.Length > 0)
         {
             var region = _settings.Regions.FirstOrDefault(r => string.Equals(r.Code, FixedRegion, StringComparison.OrdinalIgnoreCase));
