@@ -180,7 +180,7 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
         long now = _clock.ElapsedMilliseconds;
         if (InRoom && now >= _nextSerialize)
         {
-            _nextSerialize = now + 1000 / Math.Max(1, _settings.SerializationRate);
+            _nextSerialize = NextTick(_nextSerialize, now, 1000 / Math.Max(1, _settings.SerializationRate));
             SerializeOwnedViews();
         }
         if (IsConnected && now >= _nextPing)
@@ -191,10 +191,14 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
         }
         if (now >= _nextSend)
         {
-            _nextSend = now + 1000 / Math.Max(1, _settings.SendRate);
+            _nextSend = NextTick(_nextSend, now, 1000 / Math.Max(1, _settings.SendRate));
             Flush();
         }
     }
+
+    // Keeps the rate exact on average when frames do not fall on the ticks; after a long stall it starts afresh
+    // rather than bursting to catch up.
+    private static long NextTick(long due, long now, int interval) => now - due >= interval ? now + interval : due + interval;
 
     // ---- lobby and rooms ----
 
