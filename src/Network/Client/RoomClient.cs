@@ -186,7 +186,10 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
         if (IsConnected && now >= _nextPing)
         {
             _nextPing = now + _settings.PingIntervalMs;
-            Queue(new PingMessage(_clock.ElapsedTicks));
+            // Written in place, like states: the pump allocates nothing in steady state.
+            _reliableOut.WriteByte((byte)MessageType.Ping);
+            _reliableOut.WriteLong(_clock.ElapsedTicks);
+            _reliableEnds.Add(_reliableOut.Length);
             _nextSend = 0;
         }
         if (now >= _nextSend)
@@ -407,6 +410,11 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
             if (StateHeader.TryRead(message, out int viewId, out var block)) ReadState(viewId, block);
             return;
         }
+        if (message.Length == 9 && message[0] == (byte)MessageType.Pong)
+        {
+            OnPong(System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(message[1..]));
+            return;
+        }
         IMessage parsed;
         try { parsed = MessageCodec.Read(message); }
         catch (WireFormatException e)
@@ -442,10 +450,7 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
                 if (LocalProperties.Count > 0) Queue(new SetPlayerPropertiesMessage(0, Cleaned(LocalProperties)));
                 Raise(t => t.OnConnectedToMaster());
                 break;
-            case PongMessage m:
-                float sample = (float)((_clock.ElapsedTicks - m.ClientTicks) * 1000.0 / Stopwatch.Frequency);
-                _rtt = _rtt < 0 ? sample : _rtt * 0.7f + sample * 0.3f;
-                break;
+            case PongMessage m: OnPong(m.ClientTicks); break;
             case JoinedLobbyMessage:
                 if (State == ClientState.JoiningLobby) State = ClientState.JoinedLobby;
                 Raise(t => t.OnJoinedLobby());
@@ -505,6 +510,13 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
                 break;
             case LeftRoomMessage m: LeftRoom(m.Reason); break;
         }
+    }
+
+    private void OnPong(long sentTicks)
+    {
+        float sample = (float)((_clock.ElapsedTicks - sentTicks) * 1000.0 / Stopwatch.Frequency);
+        if (sample < 0 || sample > 60_000) return;
+        _rtt = _rtt < 0 ? sample : _rtt * 0.7f + sample * 0.3f;
     }
 
     private void JoinFailed(OperationFailedMessage m)
