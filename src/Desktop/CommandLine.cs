@@ -1,4 +1,6 @@
 using System.Globalization;
+using Sideways.Engine.Preferences;
+using Sideways.Game.Ui;
 
 namespace Sideways.Desktop;
 
@@ -14,8 +16,12 @@ public static class CommandLine
           --profile NAME       preferences profile (default: default); two profiles let two windows race
           --headless           run the frame loop without a window (fixed 1/60 s frames, as fast as possible)
           --report FILE        write a JSON summary of the run (scene, frames, seconds, fps, ...) at exit
+                               (the folders of --report and --screenshot files must exist)
           --server HOST:PORT   room service to use for online play
           --autodrive          a scripted driver drives the player's car (attract mode)
+          --audio-out FILE     write the game's mixed sound to FILE (a WAV) while it runs, with or without a window
+          --replay FILE        play a recorded run (a .swr file from the profile's replays folder); with --headless
+                               it runs as fast as it can, and --report gives the figures of the original run
           --hud-demo STAGE     drive the race HUD to a state to look at it: drift, banked, pause, results, levelwon, info
           --help               show this text
 
@@ -63,7 +69,7 @@ public static class CommandLine
                     o.Scene = Value();
                     break;
                 case "--screenshot":
-                    o.ScreenshotPath = Value();
+                    o.ScreenshotPath = OutputPath(name, Value());
                     break;
                 case "--frames":
                 {
@@ -75,19 +81,29 @@ public static class CommandLine
                 }
                 case "--profile":
                     o.Profile = Value();
+                    if (!PreferencePaths.IsValidProfileName(o.Profile))
+                        throw new CommandLineException($"--profile: '{o.Profile}' is not a profile name: use 1 to {PreferencePaths.MaxProfileLength} characters from A-Z, a-z, 0-9, '-' and '_'.");
                     break;
                 case "--headless":
                     NoValue();
                     o.Headless = true;
                     break;
                 case "--report":
-                    o.ReportPath = Value();
+                    o.ReportPath = OutputPath(name, Value());
                     break;
                 case "--server":
                     (o.ServerHost, o.ServerPort) = ParseServer(Value());
                     break;
+                case "--replay":
+                    o.ReplayPath = Value();
+                    break;
                 case "--hud-demo":
                     o.HudDemo = Value();
+                    if (!HudDemo.TryParse(o.HudDemo, out _))
+                        throw new CommandLineException($"--hud-demo: no stage '{o.HudDemo}'. Stages: {string.Join(", ", Enum.GetNames<HudDemo.Stage>().Select(n => n.ToLowerInvariant()))}.");
+                    break;
+                case "--audio-out":
+                    o.AudioOutPath = OutputPath(name, Value());
                     break;
                 case "--autodrive":
                     NoValue();
@@ -97,9 +113,34 @@ public static class CommandLine
                     throw new CommandLineException(arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
             }
         }
+        if (o.ReplayPath != null && (o.Scene != null || o.AutoDrive || o.HudDemo != null))
+            throw new CommandLineException("--replay plays the recorded scene and driver; it cannot be combined with --scene, --autodrive or --hud-demo.");
         if (o.Headless && o.ScreenshotPath != null)
             throw new CommandLineException("--screenshot needs a window; it cannot be combined with --headless.");
         return o;
+    }
+
+    /// <summary>
+    /// Checks a file the run will write, before the run starts: its folder must already exist (nothing is created on
+    /// the player's behalf) and the name must not be a folder.
+    /// </summary>
+    public static string OutputPath(string option, string value)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new CommandLineException($"{option}: '{value}' is not a usable file name.");
+        }
+        if (value.EndsWith('/') || value.EndsWith(Path.DirectorySeparatorChar) || Directory.Exists(full))
+            throw new CommandLineException($"{option}: '{value}' is a folder; give a file name.");
+        var folder = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+            throw new CommandLineException($"{option}: the folder '{folder}' does not exist.");
+        return value;
     }
 
     /// <summary>Splits HOST:PORT (IPv6 hosts in brackets: [::1]:27015).</summary>

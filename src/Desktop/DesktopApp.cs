@@ -3,8 +3,10 @@ using System.Globalization;
 using System.Text.Json;
 using Raylib_cs;
 using Sideways.Engine;
+using Sideways.Engine.Audio;
 using Sideways.Engine.Logging;
 using Sideways.Engine.Preferences;
+using Sideways.Engine.Rendering;
 
 namespace Sideways.Desktop;
 
@@ -14,6 +16,7 @@ public static class DesktopApp
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitBadArguments = 2;
+    public const int ExitProfileInUse = 3;
 
     private const float HeadlessFrameTime = 1f / 60f;
     private const float MaxFrameTime = 0.1f;
@@ -27,8 +30,7 @@ public static class DesktopApp
         }
         catch (CommandLineException e)
         {
-            Console.Error.WriteLine($"sideways: {e.Message}");
-            Console.Error.WriteLine("Run 'sideways --help' for the options.");
+            Console.Error.WriteLine($"sideways: {e.Message} (see sideways --help)");
             return ExitBadArguments;
         }
         if (options.ShowHelp)
@@ -37,25 +39,45 @@ public static class DesktopApp
             return ExitOk;
         }
 
-        try
+        Game.Replays.Replay? replay = null;
+        if (options.ReplayPath != null)
         {
-            PreferencePaths.ValidateProfileName(options.Profile);
-        }
-        catch (ArgumentException e)
-        {
-            Console.Error.WriteLine($"sideways: --profile: {e.Message}");
-            return ExitBadArguments;
+            try
+            {
+                replay = Game.Replays.Replay.Load(options.ReplayPath, expectedGameVersion: null);
+            }
+            catch (Game.Replays.ReplayFormatException e)
+            {
+                Console.Error.WriteLine($"sideways: --replay: '{options.ReplayPath}' cannot be played: {e.Message}.");
+                return ExitBadArguments;
+            }
         }
 
-        Log.ConfigureFile();
-        var preferences = PreferenceStoreFactory.Open(options.Profile, out _);
+        Log.ConfigureFile(firstLine: $"Sideways starting: profile '{options.Profile}', {(options.Headless ? "headless" : "window")}, pid {Environment.ProcessId}");
+        // A replay runs on the preferences recorded with it, in memory: it pays nothing into the profile and can be
+        // watched while the profile is being played.
+        string? lockError = null;
+        using var profileLock = replay != null ? null : LockProfile(options.Profile, out lockError);
+        if (lockError != null)
+        {
+            Console.Error.WriteLine($"sideways: {lockError}");
+            Log.Error("desktop", lockError);
+            return ExitProfileInUse;
+        }
+        PreferenceStatus? preferenceStatus = null;
+        // The HUD demo plays out a race's end, payout included: it runs on a throw-away profile, never the player's.
+        IPreferenceStore preferences = replay != null ? Game.Replays.ReplayPlayback.PreferencesOf(replay.Header)
+            : options.HudDemo != null ? new MemoryPreferenceStore()
+            : PreferenceStoreFactory.Open(options.Profile, out preferenceStatus);
         using var context = new GameContext(preferences);
         var report = new RunReport();
         context.SetService(report);
         context.SetService(options);
+        if (preferenceStatus != null) context.SetService(preferenceStatus);
         context.SetService(new Game.GameLaunchSettings
         {
-            AutoDrive = options.AutoDrive,
+            AutoDrive = replay?.Header.AutoDrive ?? options.AutoDrive,
+            ReplayDirectory = replay == null && options.HudDemo == null ? ReplayDirectoryOf(options.Profile) : null,
             HudDemo = options.HudDemo,
             ServerHost = options.ServerHost,
             ServerPort = options.ServerPort,
@@ -70,11 +92,39 @@ public static class DesktopApp
             return ExitFailure;
         }
 
-        var entry = ResolveScene(context.Scenes, options.Scene, out var sceneError);
+        if (replay != null)
+        {
+            var version = context.GetService<Game.DeploymentSettings>()?.Version;
+            string? why = replay.Header.GameVersion != version
+                ? $"it was recorded by Sideways {replay.Header.GameVersion}; this is Sideways {version}, whose cars may drive differently"
+                : context.Scenes.FindEntry(replay.Header.Scene) == null ? $"its track '{replay.Header.Scene}' is not in this game" : null;
+            if (why != null)
+            {
+                Console.Error.WriteLine($"sideways: --replay: '{options.ReplayPath}' cannot be played: {why}.");
+                return ExitBadArguments;
+            }
+        }
+
+        string? sceneError = null;
+        var entry = replay != null ? context.Scenes.FindEntry(replay.Header.Scene) : ResolveScene(context.Scenes, options.Scene, out sceneError);
         if (entry == null)
         {
-            Console.Error.WriteLine($"sideways: {sceneError}");
+            Console.Error.WriteLine($"sideways: {sceneError ?? "the scene could not be found."}");
             return options.Scene == null ? ExitFailure : ExitBadArguments;
+        }
+
+        WavFileWriter? recorder = null;
+        if (options.AudioOutPath != null)
+        {
+            try
+            {
+                recorder = new WavFileWriter(options.AudioOutPath, context.Audio.SampleRate, AudioMixer.Channels);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"sideways: --audio-out: cannot write '{options.AudioOutPath}': {e.Message}");
+                return ExitBadArguments;
+            }
         }
 
         var stopwatch = Stopwatch.StartNew();
@@ -83,8 +133,8 @@ public static class DesktopApp
         try
         {
             exit = options.Headless
-                ? RunHeadless(context, entry, options, ref frames)
-                : RunWindow(context, entry, options, ref frames);
+                ? RunHeadless(context, entry, options, recorder, replay, ref frames)
+                : RunWindow(context, entry, options, recorder, replay, ref frames);
         }
         catch (Exception e)
         {
@@ -92,9 +142,40 @@ public static class DesktopApp
             exit = ExitFailure;
         }
         stopwatch.Stop();
+        // The run being recorded ends with the game (a frame limit, the window closed): keep it and its best.
+        context.GetService<Game.Replays.ReplayRecorder>()?.Close();
+        recorder?.Dispose();
         if (options.ReportPath != null && !WriteReport(options, report, context, entry, frames, stopwatch.Elapsed.TotalSeconds, exit))
             exit = exit == ExitOk ? ExitFailure : exit;
         return exit;
+    }
+
+    // One running game per profile: two would each keep their own copy of the progress. A profile folder that
+    // cannot hold the lock file cannot hold the preferences either; the store reports that, so the game goes on.
+    private static ProfileLock? LockProfile(string profile, out string? error)
+    {
+        error = null;
+        string databasePath;
+        try
+        {
+            databasePath = PreferencePaths.ForProfile(profile);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+        try
+        {
+            var held = ProfileLock.TryAcquire(databasePath);
+            if (held == null)
+                error = $"the profile '{profile}' is already in use by another running Sideways; close that one, or start this one with --profile OTHER.";
+            return held;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("desktop", $"Cannot lock the profile '{profile}' ({e.Message.TrimEnd('.')}); a second game on it would not be stopped.");
+            return null;
+        }
     }
 
     /// <summary>Finds the scene the command line named: a build index, or a name (exact, then ignoring case).</summary>
@@ -121,20 +202,41 @@ public static class DesktopApp
         return found;
     }
 
-    private static int RunHeadless(GameContext context, SceneEntry entry, LaunchOptions options, ref int frames)
+    private static int RunHeadless(GameContext context, SceneEntry entry, LaunchOptions options, WavFileWriter? recorder,
+        Game.Replays.Replay? replay, ref int frames)
     {
+        using var audio = new RaylibAudioOutput(useDevice: false, recorder);
+        if (replay != null)
+        {
+            // A replay runs its recorded frames, each with its recorded frame time, as fast as it can.
+            var playback = Game.Replays.ReplayPlayback.Start(context, replay);
+            int most = options.Frames ?? int.MaxValue;
+            while (frames < most && !context.QuitRequested)
+            {
+                float dt = playback.PeekFrameTime();
+                if (!playback.Step()) break;
+                audio.Update(context.Audio, dt);
+                frames++;
+            }
+            return ExitOk;
+        }
         context.Scenes.LoadImmediate(entry.Index);
         int limit = options.EffectiveFrames ?? 60;
         while (frames < limit && !context.QuitRequested)
         {
             context.Frame(HeadlessFrameTime);
-            context.Audio.Advance(HeadlessFrameTime);
+            audio.Update(context.Audio, HeadlessFrameTime);
             frames++;
         }
         return ExitOk;
     }
 
-    private static int RunWindow(GameContext context, SceneEntry entry, LaunchOptions options, ref int frames)
+    /// <summary>The replays folder beside the profile's preferences.</summary>
+    public static string ReplayDirectoryOf(string profile) =>
+        Path.Combine(Path.GetDirectoryName(PreferencePaths.ForProfile(profile))!, "replays");
+
+    private static int RunWindow(GameContext context, SceneEntry entry, LaunchOptions options, WavFileWriter? recorder,
+        Game.Replays.Replay? replay, ref int frames)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -143,19 +245,28 @@ public static class DesktopApp
             return ExitFailure;
         }
 
+        // A played window opens sized to the monitor; a capture run (frames or a screenshot) keeps the reference
+        // size, so its pictures compare from run to run.
+        bool fitToMonitor = options.EffectiveFrames == null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "Sideways");
+        var display = DisplaySettings.Of(context);
+        // The back buffer is always multisampled; the quality level switches the multisampling on or off.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (fitToMonitor ? ConfigFlags.HiddenWindow : 0);
+        if (display.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(WindowSize.ReferenceWidth, WindowSize.ReferenceHeight, "Sideways");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("sideways: the window could not be opened.");
             return ExitFailure;
         }
+        if (fitToMonitor) FitToMonitor();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
         Raylib.SetWindowMinSize(640, 360);
+        int displayVersion = -1;
 
         RaylibRenderer? renderer = null;
-        var audio = new RaylibAudioOutput();
+        var audio = new RaylibAudioOutput(useDevice: true, recorder);
         try
         {
             renderer = new RaylibRenderer();
@@ -163,19 +274,37 @@ public static class DesktopApp
             context.Renderer = renderer;
             context.InputBackend = new RaylibInputBackend();
             context.Input.State.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            context.Scenes.LoadImmediate(entry.Index);
+            ReplayViewer? viewer = null;
+            if (replay != null) viewer = new ReplayViewer(context, Game.Replays.ReplayPlayback.Start(context, replay), renderer);
+            else context.Scenes.LoadImmediate(entry.Index);
 
             int? limit = options.EffectiveFrames;
             string? screenshot = options.ScreenshotPath;
             while (!context.QuitRequested && !Raylib.WindowShouldClose())
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) display.FullScreen = !display.FullScreen;
+                if (display.Version != displayVersion)
+                {
+                    displayVersion = display.Version;
+                    ApplyDisplay(display);
+                }
                 float dt = Raylib.GetFrameTime();
                 dt = dt <= 0f ? HeadlessFrameTime : MathF.Min(dt, MaxFrameTime);
                 if (screenshot != null && frames + 1 == limit) renderer.RequestScreenshot(screenshot);
-                context.Frame(dt);
-                audio.Update(context.Audio, dt);
+                if (viewer != null)
+                {
+                    viewer.Tick(dt, audio);
+                    if (viewer.LeaveRequested) break;
+                }
+                else
+                {
+                    context.Frame(dt);
+                    audio.Update(context.Audio, dt);
+                    if (context.GetService<Game.Replays.ReplayRecorder>()?.TakeWatchRequest() is { } watch)
+                        ReplayViewer.Watch(context, watch, renderer, audio);
+                }
                 frames++;
+                if (frames == 1) RecordFirstFrame(context);
                 if (limit != null && frames >= limit) break;
             }
 
@@ -201,6 +330,42 @@ public static class DesktopApp
         }
     }
 
+    /// <summary>Seconds from the process's start to the first frame on screen: how long a player waits for the window.</summary>
+    private static void RecordFirstFrame(GameContext context)
+    {
+        try
+        {
+            var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            context.GetService<RunReport>()?.Set("firstFrameSeconds", Math.Round((DateTime.UtcNow - started).TotalSeconds, 3));
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            // No start time on this platform; the figure is left out of the report.
+        }
+    }
+
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
+        var (width, height) = WindowSize.ForMonitor(monitorWidth, monitorHeight);
+        if (monitorWidth > 0 && monitorHeight > 0)
+        {
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowSize(width, height);
+            Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
+    // The window follows the display settings: borderless full screen or a window, vertical sync on or off.
+    private static void ApplyDisplay(DisplaySettings display)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != display.FullScreen) Raylib.ToggleBorderlessWindowed();
+        if (display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
     private static bool WriteReport(LaunchOptions options, RunReport report, GameContext context, SceneEntry entry, int frames, double seconds, int exitCode)
     {
         report.Set("scene", context.Scenes.ActiveScene.BuildIndex >= 0 ? context.Scenes.ActiveScene.Name : entry.Name);
@@ -214,9 +379,8 @@ public static class DesktopApp
         if (options.ScreenshotPath != null) report.Set("screenshot", Path.GetFullPath(options.ScreenshotPath));
         try
         {
+            // The folder was checked before the run; it is not created here either.
             var path = Path.GetFullPath(options.ReportPath!);
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             File.WriteAllText(path, JsonSerializer.Serialize(report.Snapshot(), new JsonSerializerOptions { WriteIndented = true }));
             return true;
         }

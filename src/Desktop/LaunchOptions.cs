@@ -24,8 +24,14 @@ public sealed class LaunchOptions
     /// <summary>--autodrive: the scripted driver takes the player's car.</summary>
     public bool AutoDrive { get; set; }
 
+    /// <summary>--audio-out: a WAV file that receives the game's mixed sound while it runs.</summary>
+    public string? AudioOutPath { get; set; }
+
     /// <summary>--hud-demo: a HUD state to show.</summary>
     public string? HudDemo { get; set; }
+
+    /// <summary>--replay: a recorded run to play instead of a game.</summary>
+    public string? ReplayPath { get; set; }
 
     /// <summary>The number of frames the run lasts, or null to run until closed.</summary>
     public int? EffectiveFrames => Frames ?? (ScreenshotPath != null || Headless ? 60 : null);

@@ -7,7 +7,9 @@ namespace Sideways.Desktop;
 /// <summary>
 /// Streams the engine's software mixer to the sound card through one raylib audio stream (32-bit float stereo).
 /// Call <see cref="Update"/> once per frame: it refills whichever stream buffers the device has played. Without a
-/// sound device the game runs silently after one warning.
+/// sound device the game runs silently after one warning. With a recorder, everything mixed also goes to a WAV
+/// file: what the device was sent, or, with no device (or headless), each frame's worth of sound rendered as the
+/// game's clock moves.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IDisposable
 {
@@ -15,10 +17,21 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
     public const int BufferFrames = 2048;
 
     private readonly float[] _buffer = new float[BufferFrames * AudioMixer.Channels];
+    private readonly WavFileWriter? _recorder;
     private AudioStream _stream;
     private AudioMixer? _mixer;
     private bool _deviceOpen;
     private bool _failed;
+    private double _carry;
+    private long _flushedAt;
+
+    /// <param name="useDevice">False runs without touching the sound card (headless).</param>
+    /// <param name="recorder">Receives the mixed sound; disposed with this output.</param>
+    public RaylibAudioOutput(bool useDevice = true, WavFileWriter? recorder = null)
+    {
+        _failed = !useDevice;
+        _recorder = recorder;
+    }
 
     /// <summary>True while sound is playing through a device.</summary>
     public bool Active => _mixer != null;
@@ -30,14 +43,46 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
         if (mixer == null) return;
         if (_failed || (!ReferenceEquals(mixer, _mixer) && !Open(mixer)))
         {
-            mixer.Advance(dt);
+            if (_recorder == null) mixer.Advance(dt);
+            else RenderFrame(mixer, dt);
             return;
         }
         // Refill every buffer the device finished; raylib double-buffers, so at most two per frame.
         for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(_stream); i++)
         {
             mixer.Render(_buffer);
+            Record(_buffer);
             fixed (float* p = _buffer) Raylib.UpdateAudioStream(_stream, p, BufferFrames);
+        }
+    }
+
+    // No device: render as much sound as the frame lasted (fractions of a sample carry over) and record it.
+    private void RenderFrame(AudioMixer mixer, float dt)
+    {
+        if (!(dt > 0f)) return;
+        _carry += dt * (double)mixer.SampleRate;
+        int frames = (int)_carry;
+        _carry -= frames;
+        while (frames > 0)
+        {
+            int n = Math.Min(frames, BufferFrames);
+            var block = _buffer.AsSpan(0, n * AudioMixer.Channels);
+            mixer.Render(block);
+            Record(block);
+            frames -= n;
+        }
+    }
+
+    private void Record(ReadOnlySpan<float> block)
+    {
+        var r = _recorder;
+        if (r == null) return;
+        r.Write(block);
+        // Keep the file readable if the game is killed: the header is brought up to date about once a second.
+        if (r.Frames - _flushedAt >= r.SampleRate)
+        {
+            r.Flush();
+            _flushedAt = r.Frames;
         }
     }
 
@@ -104,6 +149,7 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
 
     public void Dispose()
     {
+        _recorder?.Dispose();
         CloseStream();
         if (_deviceOpen && Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
         _deviceOpen = false;

@@ -12,6 +12,7 @@ public sealed class RaylibInputBackend : IInputBackend
 {
     private const int Pad = 0;
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    private static readonly EngineKey[] ReverseKeyMap = BuildReverseKeyMap();
     private static readonly Raylib_cs.GamepadButton[] PadMap = BuildPadMap();
     private readonly Func<string?> _readClipboard = ReadClipboard;
     private readonly Action<string> _writeClipboard = WriteClipboard;
@@ -21,6 +22,11 @@ public sealed class RaylibInputBackend : IInputBackend
     {
         for (int i = 0; i < KeyMap.Length; i++)
             state.Keys[i] = KeyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[i]);
+        // The key state is sampled once a frame and loses a tap released before the poll; raylib's queue of
+        // pressed keys keeps every one of them.
+        int pressed;
+        while ((pressed = (int)Raylib.GetKeyPressed()) != 0)
+            if (pressed > 0 && pressed < ReverseKeyMap.Length) state.MarkPressed(ReverseKeyMap[pressed]);
 
         state.MousePosition = Raylib.GetMousePosition();
         state.MouseButtons[(int)EngineMouseButton.Left] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
@@ -105,6 +111,16 @@ public sealed class RaylibInputBackend : IInputBackend
         M(EngineKey.Comma, KeyboardKey.Comma);
         M(EngineKey.Period, KeyboardKey.Period);
         M(EngineKey.Slash, KeyboardKey.Slash);
+        return map;
+    }
+
+    private static EngineKey[] BuildReverseKeyMap()
+    {
+        int size = 0;
+        foreach (var k in KeyMap) size = Math.Max(size, (int)k + 1);
+        var map = new EngineKey[size];
+        for (int i = 0; i < KeyMap.Length; i++)
+            if (KeyMap[i] != KeyboardKey.Null) map[(int)KeyMap[i]] = (EngineKey)i;
         return map;
     }
 

@@ -11,6 +11,9 @@ public sealed class GameLaunchSettings
 
     public int? ServerPort { get; set; }
 
+    /// <summary>Where runs are recorded (the profile's replays folder); null records nothing.</summary>
+    public string? ReplayDirectory { get; set; }
+
     /// <summary>Drives the race HUD to a named state (drift, banked, pause, results, levelwon, info) to look at it.</summary>
     public string? HudDemo { get; set; }
 }

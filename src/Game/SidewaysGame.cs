@@ -15,15 +15,27 @@ public static class SidewaysGame
     {
         GameContent.RegisterPrefabs(context);
         context.MakeCurrent();
-        // The mix: music sits under the engine, the tyres and the crashes, which carry the drift.
-        context.Audio.Music.Volume = 0.45f;
+        var sounds = Platform.GameSounds.Bank(context);
+        context.SetService(new Engine.UI.UiSounds { Click = sounds.ButtonClick, Tick = sounds.CountTick });
+        OptionsStartup.Apply(context);
+        // The options card takes the main menu's options slot; its Back returns to the garage.
+        Garage.MainMenuMounts.Of(context).Add("options", layout =>
+        {
+            var menu = layout.Manager;
+            var placeholder = menu.optionsMenu;
+            var panel = OptionsPanelBuilder.Build(layout.Canvas.Transform, onBack: () => menu.OpenMenu(menu.carSelectMenu));
+            menu.optionsMenu = panel.SceneObject;
+            context.Destroy(placeholder);
+        });
         // The two objects that live for the whole session, whichever scene comes first.
         VX_SoundtrackManager.Create();
         VX_UIInformer.EnsureCreated(context);
+        PreferenceNotice.WatchOnInformationLine(context);
         FPSDisplay.EnsureCreated(context);
         var settings = DeploymentSettings.Load(context.Resources.ContentRoot);
         context.SetService(settings);
         AdsWrapper.EnsureCreated(context, settings.Ads);
+        Replays.ReplayRecorder.Install(context, context.GetService<GameLaunchSettings>()?.ReplayDirectory, settings.Version);
 
         var scenes = context.Scenes;
         scenes.Register(StartScreenScene.Name, StartScreenScene.Build);          // 0

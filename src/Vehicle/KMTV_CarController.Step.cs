@@ -129,9 +129,13 @@ public sealed partial class KMTV_CarController
     {
         float lockDeg = MathF.Max(MaxSteerAngle, 1f);
         float limit = stability?.SteerLimit(Speed, lockDeg, Wheelbase) ?? 1f;
+        // The limiter keeps a flick at speed from throwing the front past its grip; catching a slide needs the
+        // whole lock, so steering toward the slide is not limited.
+        if (MathF.Sign(SteerInput) == MathF.Sign(BodySlipAngle))
+            limit += (1f - limit) * MathUtilEx.SmoothStep(5f * MathUtil.Deg2Rad, 15f * MathUtil.Deg2Rad, MathF.Abs(BodySlipAngle));
         float assist = stability?.CounterSteerDegrees(BodySlipAngle, Speed / 3.6f) ?? 0f;
         if (Direction == -1 && ForwardSpeed < 0f) assist = 0f;
-        float angle = Math.Clamp(SteerInput * lockDeg * limit + assist, -lockDeg, lockDeg);
+        float angle = Math.Clamp(KMTV_Stability.CombineSteer(SteerInput * lockDeg * limit, SteerInput, assist), -lockDeg, lockDeg);
         ProcessedSteerInput = angle / lockDeg;
 
         foreach (var axle in _axles)
@@ -231,10 +235,13 @@ public sealed partial class KMTV_CarController
             // The slide grows while the car yaws away from its velocity: damp that rotation past a useful angle.
             float beta = BodySlipAngle;
             bool growing = MathF.Sign(YawRate) == -MathF.Sign(beta);
-            float fade = MathUtilEx.SmoothStep(25f * MathUtil.Deg2Rad, 55f * MathUtil.Deg2Rad, MathF.Abs(beta));
+            // Off the throttle the driver has let the slide go: the car straightens itself from a smaller angle.
+            float lifted = 1f - Math.Clamp(ProcessedThrottle * 4f, 0f, 1f);
+            float from = (25f - 18f * lifted) * MathUtil.Deg2Rad;
+            float fade = MathUtilEx.SmoothStep(from, from + 30f * MathUtil.Deg2Rad, MathF.Abs(beta));
             if (growing && fade > 0f)
             {
-                float k = Math.Clamp(s.TractionHelperStrength, 0f, 1f) * 8f * fade * dt;
+                float k = Math.Clamp(s.TractionHelperStrength, 0f, 1f) * 8f * (1f + lifted) * fade * dt;
                 var w = rb.AngularVelocity;
                 rb.AngularVelocity = w - up * (YawRate * MathF.Min(k, 1f));
             }

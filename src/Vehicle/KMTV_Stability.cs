@@ -42,6 +42,15 @@ public sealed class KMTV_Stability : KMTV_Component
 
     public bool CounterSteering { get; set; } = true;
 
+    /// <summary>Preference key (an int 0/1) of the player's <see cref="DriftAssist"/> choice; absent means on.</summary>
+    public const string DriftAssistPreferenceKey = "DriftAssist";
+
+    /// <summary>
+    /// The player's switch for counter-steering assistance, read from <see cref="DriftAssistPreferenceKey"/> when the
+    /// car is created. On by default (it helps keyboard drivers); a pad or wheel driver may want it off.
+    /// </summary>
+    public bool DriftAssist { get; set; } = true;
+
     /// <summary>Degrees of counter-steer per degree of body slip angle.</summary>
     public float CounterSteerFactor { get; set; } = 0.6f;
 
@@ -77,7 +86,7 @@ public sealed class KMTV_Stability : KMTV_Component
     /// <summary>Counter-steer in degrees for a body slip angle in radians (positive when the car slides to its right).</summary>
     public float CounterSteerDegrees(float bodySlip, float speedMs)
     {
-        if (!CounterSteering || speedMs < 3f) return 0f;
+        if (!CounterSteering || !DriftAssist || speedMs < 3f) return 0f;
         float fade = Math.Clamp((speedMs - 3f) / 4f, 0f, 1f);
         // Grip cornering has a few degrees of body slip too: only a real slide is answered.
         float deg = bodySlip * MathUtil.Rad2Deg;
@@ -99,7 +108,8 @@ public sealed class KMTV_Stability : KMTV_Component
     /// <summary>Throttle multiplier for the driven wheels' forward slip.</summary>
     public float TcsFactor(float drivenSlip, float speedMs)
     {
-        if (!TCS || speedMs < 1f || drivenSlip < TCSThreshold) return 1f;
+        // No speed gate: slip ratios are floored at walking pace, and a launch is where wheels spin most.
+        if (!TCS || drivenSlip < TCSThreshold) return 1f;
         TCSEngaged = true;
         float cut = Math.Clamp((drivenSlip - TCSThreshold) / TCSThreshold, 0f, 1f) * TCSStrength;
         return 1f - cut;
@@ -118,6 +128,25 @@ public sealed class KMTV_Stability : KMTV_Component
         if (drivenSlip <= maxSlip) return 1f;
         float cut = Math.Clamp((drivenSlip - maxSlip) / maxSlip, 0f, 1f) * slide;
         return 1f - 0.85f * cut;
+    }
+
+    /// <summary>
+    /// The steering angle from the driver's angle and the assistance's. A driver who counter-steers himself takes
+    /// over from the assistance in proportion to his input, so the two never add up to more than he asks for;
+    /// steering the other way, into the turn, the assistance stays whole and keeps the slide from becoming a spin.
+    /// </summary>
+    public static float CombineSteer(float driverDegrees, float driverInput, float assistDegrees)
+    {
+        if (assistDegrees == 0f) return driverDegrees;
+        bool sameWay = MathF.Sign(driverInput) == MathF.Sign(assistDegrees);
+        float keep = sameWay ? 1f - Math.Clamp(MathF.Abs(driverInput), 0f, 1f) : 1f;
+        return driverDegrees + assistDegrees * keep;
+    }
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        DriftAssist = KMTV_PlayerPrefs.GetBool(Context.Preferences, DriftAssistPreferenceKey, true);
     }
 
     internal void ClearFlags()

@@ -7,11 +7,11 @@ public class CommandLineTests
     {
         var o = CommandLine.Parse(new[]
         {
-            "--scene", "Showcase", "--screenshot", "out/shot.png", "--frames", "12", "--profile", "p2",
+            "--scene", "Showcase", "--screenshot", "shot.png", "--frames", "12", "--profile", "p2",
             "--report=run.json", "--server", "race.example.org:27015",
         });
         Assert.Equal("Showcase", o.Scene);
-        Assert.Equal("out/shot.png", o.ScreenshotPath);
+        Assert.Equal("shot.png", o.ScreenshotPath);
         Assert.Equal(12, o.EffectiveFrames);
         Assert.Equal("p2", o.Profile);
         Assert.Equal("run.json", o.ReportPath);
@@ -47,6 +47,14 @@ public class CommandLineTests
     [InlineData("--server ::1:80", "brackets")]
     [InlineData("--headless=yes", "takes no value")]
     [InlineData("--headless --screenshot a.png", "cannot be combined")]
+    [InlineData("--report /nonexistent/dir/x.json", "the folder '/nonexistent/dir' does not exist")]
+    [InlineData("--screenshot /nonexistent2/x.png", "the folder '/nonexistent2' does not exist")]
+    [InlineData("--report /tmp", "is a folder")]
+    [InlineData("--screenshot shots/", "is a folder")]
+    [InlineData("--hud-demo nope", "no stage 'nope'. Stages: drift, banked")]
+    [InlineData("--profile ../escape", "not a profile name")]
+    [InlineData("--audio-out /no/such/folder/mix.wav", "does not exist")]
+    [InlineData("--audio-out /tmp", "is a folder")]
     public void Bad_command_lines_say_what_is_wrong(string line, string expected)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));

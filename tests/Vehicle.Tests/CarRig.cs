@@ -11,15 +11,18 @@ internal sealed class CarRig : IDisposable
     public const float Step = 0.02f;
     private readonly KMTV_Inputs _record = new();
 
-    public CarRig(string template = KMTV_CarTemplates.Falcon, bool overrideInputs = true, float groundSize = 12000f)
+    /// <param name="groundTilt">Tilts the lot about the origin (a slope); the car starts on it, laid into it.</param>
+    public CarRig(string template = KMTV_CarTemplates.Falcon, bool overrideInputs = true, float groundSize = 12000f,
+        Quaternion? groundTilt = null)
     {
         Host = new HeadlessHost(frameTime: Step);
         var ground = new SceneObject("Ground");
+        ground.Transform.Rotation = groundTilt ?? Quaternion.Identity;
         var box = ground.AddComponent<BoxCollider>();
         box.Size = new Vector3(groundSize, 1f, groundSize);
         box.Center = new Vector3(0f, -0.5f, 0f);
         KMTV_CarTemplates.Register(Context.Resources);
-        Car = KMTV_SceneManager.SpawnVehicle("Player Cars/" + template, Vector3.Zero, Quaternion.Identity, true, true, true)!;
+        Car = KMTV_SceneManager.SpawnVehicle("Player Cars/" + template, Vector3.Zero, groundTilt ?? Quaternion.Identity, true, true, true)!;
         if (overrideInputs)
         {
             Car.CarInput!.OverridePlayerInputs = true;

@@ -5,12 +5,12 @@ namespace Sideways.Engine.Audio;
 
 /// <summary>
 /// Software mixer: pooled voices mixed into interleaved stereo float frames at a fixed output rate, through mixer
-/// groups, with a soft clipper at the end. The platform layer pulls blocks with <see cref="Render"/>; tests call
+/// groups, with a soft clipper at the end. The platform layer pulls blocks with <see cref="Render(Span{float})"/>; tests call
 /// <see cref="RenderToBuffer"/>.
 /// </summary>
 /// <remarks>
 /// One lock serialises state changes (creating and releasing voices, play, stop, one-shots) against rendering,
-/// so <see cref="Render"/> may run on another thread. Rendering allocates nothing.
+/// so <see cref="Render(Span{float})"/> may run on another thread. Rendering allocates nothing.
 /// </remarks>
 public sealed class AudioMixer
 {
@@ -22,11 +22,32 @@ public sealed class AudioMixer
     /// <summary>Output channels: interleaved left, right.</summary>
     public const int Channels = 2;
 
-    // Gains ramp once per block, which keeps volume and pan changes free of zipper noise.
+    /// <summary>How long a sound that is stopped, restarted or has its clip changed takes to fade out.</summary>
+    public const float StopFadeSeconds = 0.05f;
+
+    /// <summary>How long a sound whose source goes away (destroyed, scene unloaded) takes to fade out.</summary>
+    public const float ReleaseFadeSeconds = 0.15f;
+
+    /// <summary>How long the listener pause takes to fade everything it holds out, and back in on resume.</summary>
+    public const float PauseFadeSeconds = 0.15f;
+
+    /// <summary>Fade-in of a sound resumed, or started part-way through its clip.</summary>
+    public const float ResumeFadeSeconds = 0.01f;
+
+    /// <summary>The limiter keeps the output below this level: -1.5 dBFS, with room left for the soft clipper.</summary>
+    public const float LimiterCeiling = 0.84f;
+
+    // Time constants of the parameter glide: volume and pan (and filter cut-offs), and playback rate.
+    internal const float GainGlideSeconds = 0.012f;
+    internal const float PitchGlideSeconds = 0.02f;
+
+    // Parameters glide in blocks this long (linear within a block).
     internal const int BlockFrames = 256;
 
-    // Output below this level passes untouched; above it the clipper bends smoothly towards full scale.
-    private const float ClipKnee = 0.9f;
+    // Output below this level passes untouched; above it the clipper bends smoothly towards -1 dBFS.
+    private const float ClipKnee = 0.86f;
+    private const float ClipCeiling = 0.891f;
+    private const float LimiterReleaseSeconds = 0.25f;
 
     internal readonly object Sync = new();
     internal readonly float[] ScratchLeft = new float[BlockFrames];
@@ -37,6 +58,9 @@ public sealed class AudioMixer
     private OneShot? _freeShots;
     private int _shotsAllocated;
     private double _advanceCarry;
+    private float _pauseGain = 1f;
+    private float _limiterGain = 1f;
+    private readonly float _limiterRelease;
 
     /// <summary>Creates a mixer with the standard groups Master, Music, Effects and UI.</summary>
     public AudioMixer(int sampleRate = DefaultSampleRate)
@@ -47,6 +71,7 @@ public sealed class AudioMixer
         Music = CreateGroup("Music", Master);
         Effects = CreateGroup("Effects", Master);
         UI = CreateGroup("UI", Master);
+        _limiterRelease = 1f - MathF.Exp(-1f / (LimiterReleaseSeconds * sampleRate));
         for (int i = 0; i < 64; i++) _free.Push(new AudioVoice(this));
         for (int i = 0; i < 64; i++) ReturnShot(NewShot());
     }
@@ -74,6 +99,14 @@ public sealed class AudioMixer
 
     /// <summary>Frames rendered since creation (the mixer's clock).</summary>
     public long FramesRendered { get; private set; }
+
+    /// <summary>Where the listener-pause fade stands: 1 playing, 0 fully held.</summary>
+    public float PauseLevel => _pauseGain;
+
+    /// <summary>Where the output limiter stands: 1 when it is not reducing the level.</summary>
+    public float LimiterGain => _limiterGain;
+
+    internal AudioStemCapture? Stems { get; private set; }
 
     /// <summary>Adds a group under <paramref name="parent"/> (Master when null).</summary>
     public AudioMixerGroup CreateGroup(string name, AudioMixerGroup? parent)
@@ -109,7 +142,10 @@ public sealed class AudioMixer
     {
         ArgumentNullException.ThrowIfNull(voice);
         if (voice.Mixer != this) throw new ArgumentException("The voice belongs to another mixer.", nameof(voice));
-        lock (Sync) Release(voice);
+        lock (Sync)
+        {
+            if (voice.InUse && voice.ReleaseWithTail()) Release(voice);
+        }
     }
 
     /// <summary>Plays a clip once as a 2D sound on its own voice, which returns to the pool when it ends.</summary>
@@ -148,19 +184,32 @@ public sealed class AudioMixer
     /// Mixes the next <c>interleavedStereo.Length / 2</c> frames into the buffer (overwritten, not added to),
     /// advancing every playing voice. Allocates nothing.
     /// </summary>
-    public void Render(Span<float> interleavedStereo)
+    public void Render(Span<float> interleavedStereo) => Render(interleavedStereo, null);
+
+    /// <summary>The same, also filling <paramref name="stems"/> with what its groups contributed (before the limiter).</summary>
+    public void Render(Span<float> interleavedStereo, AudioStemCapture? stems)
     {
         if ((interleavedStereo.Length & 1) != 0)
             throw new ArgumentException("Stereo buffers hold an even number of samples.", nameof(interleavedStereo));
         int frames = interleavedStereo.Length / 2;
         lock (Sync)
         {
-            interleavedStereo.Clear();
-            for (int offset = 0; offset < frames; offset += BlockFrames)
+            stems?.Begin(frames);
+            Stems = stems;
+            try
             {
-                int n = Math.Min(BlockFrames, frames - offset);
-                RenderBlock(interleavedStereo.Slice(offset * 2, n * 2), n, silent: false);
+                interleavedStereo.Clear();
+                for (int offset = 0; offset < frames; offset += BlockFrames)
+                {
+                    int n = Math.Min(BlockFrames, frames - offset);
+                    RenderBlock(interleavedStereo.Slice(offset * 2, n * 2), n, silent: false, offset);
+                }
             }
+            finally
+            {
+                Stems = null;
+            }
+            Limit(interleavedStereo);
             SoftClip(interleavedStereo);
             FramesRendered += frames;
         }
@@ -179,7 +228,7 @@ public sealed class AudioMixer
             int frames = (int)Math.Min(_advanceCarry, int.MaxValue);
             _advanceCarry -= frames;
             for (int offset = 0; offset < frames; offset += BlockFrames)
-                RenderBlock(Span<float>.Empty, Math.Min(BlockFrames, frames - offset), silent: true);
+                RenderBlock(Span<float>.Empty, Math.Min(BlockFrames, frames - offset), silent: true, 0);
             FramesRendered += frames;
         }
     }
@@ -194,9 +243,14 @@ public sealed class AudioMixer
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void RenderBlock(Span<float> output, int frames, bool silent)
+    private void RenderBlock(Span<float> output, int frames, bool silent, int frameOffset)
     {
-        bool listenerPaused = Listener.Paused;
+        // The listener pause fades what it holds out (and back in) instead of gating it.
+        float pause0 = _pauseGain;
+        float move = frames / (PauseFadeSeconds * SampleRate);
+        float pause1 = Listener.Paused ? MathF.Max(0f, pause0 - move) : MathF.Min(1f, pause0 + move);
+        _pauseGain = pause1;
+        bool held = pause0 == 0f && pause1 == 0f;
         // Backwards, so finished fire-and-forget voices can be released on the spot.
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
@@ -206,16 +260,34 @@ public sealed class AudioMixer
                 if (v.AutoRelease) Release(v);
                 continue;
             }
-            if (listenerPaused && !v.IgnoreListenerPause) continue;
-            v.Mix(output, frames, silent);
+            if (held && !v.IgnoreListenerPause) continue;
+            v.Mix(output, frames, silent, pause0, pause1, frameOffset);
             if (v.AutoRelease && !v.HasSound) Release(v);
         }
+    }
+
+    // Peak limiter: the gain drops at once to keep every sample under the ceiling and recovers smoothly.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Limit(Span<float> buffer)
+    {
+        float g = _limiterGain, release = _limiterRelease;
+        for (int i = 0; i + 1 < buffer.Length; i += 2)
+        {
+            float l = buffer[i], r = buffer[i + 1];
+            float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
+            float allowed = peak > LimiterCeiling ? LimiterCeiling / peak : 1f;
+            g += (1f - g) * release;
+            if (g > allowed) g = allowed;
+            buffer[i] = l * g;
+            buffer[i + 1] = r * g;
+        }
+        _limiterGain = float.IsFinite(g) ? g : 1f;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SoftClip(Span<float> buffer)
     {
-        const float range = 1f - ClipKnee;
+        const float range = ClipCeiling - ClipKnee;
         for (int i = 0; i < buffer.Length; i++)
         {
             float x = buffer[i];
@@ -238,6 +310,21 @@ public sealed class AudioMixer
         _voices.RemoveAt(last);
         v.Index = -1;
         _free.Push(v);
+    }
+
+    // A spare voice to carry the fade-out of a sound that is cut short; none when the pool is empty (then it cuts).
+    internal bool TryRentTailVoice(out AudioVoice voice)
+    {
+        if (_free.Count == 0 || _voices.Count >= 4 * MaxOneShots)
+        {
+            voice = null!;
+            return false;
+        }
+        voice = _free.Pop();
+        voice.InUse = true;
+        voice.Index = _voices.Count;
+        _voices.Add(voice);
+        return true;
     }
 
     internal OneShot? RentShot()

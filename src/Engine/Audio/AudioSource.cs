@@ -16,6 +16,7 @@ namespace Sideways.Engine.Audio;
 public sealed class AudioSource : Component
 {
     private AudioClip? _clip;
+    private IAudioGenerator? _generator;
     private float _volume = 1f, _pitch = 1f, _pan, _spatialBlend, _minDistance = 1f, _maxDistance = 500f, _dopplerLevel = 1f;
     private bool _loop, _mute, _ignoreListenerPause, _ignoreListenerVolume;
     private AudioMixerGroup? _outputGroup;
@@ -32,6 +33,17 @@ public sealed class AudioSource : Component
         {
             _clip = value;
             if (_voice != null) _voice.Clip = value;
+        }
+    }
+
+    /// <summary>Makes the sound instead of <see cref="Clip"/> while set (see <see cref="AudioVoice.Generator"/>).</summary>
+    public IAudioGenerator? Generator
+    {
+        get => _generator;
+        set
+        {
+            _generator = value;
+            if (_voice != null) _voice.Generator = value;
         }
     }
 
@@ -114,7 +126,7 @@ public sealed class AudioSource : Component
         _hasLastPosition = false;
         if (_enabledOnce) return;
         _enabledOnce = true;
-        if (PlayOnCreate && _clip != null) Play();
+        if (PlayOnCreate && (_clip != null || _generator != null)) Play();
     }
 
     protected override void OnDisabled() => _voice?.Stop();
@@ -144,6 +156,7 @@ public sealed class AudioSource : Component
         if (_voice != null) return _voice;
         _voice = Context.Audio.CreateVoice();
         _voice.Clip = _clip;
+        _voice.Generator = _generator;
         Push();
         return _voice;
     }

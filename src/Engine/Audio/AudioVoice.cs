@@ -11,7 +11,7 @@ namespace Sideways.Engine.Audio;
 /// <remarks>
 /// Get one from <see cref="AudioMixer.CreateVoice"/> and hand it back with <see cref="AudioMixer.ReleaseVoice"/>;
 /// voices are pooled, so do not keep a reference after releasing. Numeric properties may be set every frame
-/// without locking; Play/Stop/Pause/one-shots and clip changes synchronise with <see cref="AudioMixer.Render"/>.
+/// without locking; Play/Stop/Pause/one-shots and clip changes synchronise with <see cref="AudioMixer.Render(Span{float})"/>.
 /// </remarks>
 public sealed class AudioVoice
 {
@@ -31,8 +31,14 @@ public sealed class AudioVoice
     private bool _lowOn, _highOn, _resetFilters;
     private double _position;
     private bool _playing, _paused;
-    private float _gainL, _gainR;
+    private IAudioGenerator? _generator;
+    // What the last block ended on: gains, playback rate and filter cut-offs glide from there to their targets.
+    private float _gainL, _gainR, _rate = 1f, _lowNow = 5000f, _highNow = 5000f;
     private bool _gainsPrimed;
+    // The voice's own fade (start, resume, stop): a factor ramping to _fadeTarget by _fadeStep per frame.
+    private float _fade = 1f, _fadeTarget = 1f, _fadeStep;
+    // A tail fades out and then goes back to the pool; a stopping generator voice stops when its fade ends.
+    private bool _tail, _stopAtFadeEnd;
     private Biquad _lowPass, _highPass;
     internal OneShot? FirstShot;
     internal int Index = -1;
@@ -53,7 +59,29 @@ public sealed class AudioVoice
             if (ReferenceEquals(_clip, value)) return;
             lock (_mixer.Sync)
             {
+                LeaveTail();
                 _clip = value;
+                _playing = false;
+                _paused = false;
+                _position = 0;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Makes the sound instead of a clip while set (the clip is then ignored); <see cref="Loop"/> does not apply, a
+    /// generator plays until stopped. Changing it stops the voice.
+    /// </summary>
+    public IAudioGenerator? Generator
+    {
+        get => _generator;
+        set
+        {
+            if (ReferenceEquals(_generator, value)) return;
+            lock (_mixer.Sync)
+            {
+                LeaveTail();
+                _generator = value;
                 _playing = false;
                 _paused = false;
                 _position = 0;
@@ -144,7 +172,7 @@ public sealed class AudioVoice
     /// <summary>Playback position in seconds within the clip.</summary>
     public float Time
     {
-        get => _clip == null ? 0f : (float)(_position / _clip.SampleRate);
+        get => _clip == null || _generator != null ? 0f : (float)(_position / _clip.SampleRate);
         set
         {
             lock (_mixer.Sync)
@@ -161,38 +189,73 @@ public sealed class AudioVoice
     {
         lock (_mixer.Sync)
         {
+            if (_generator != null)
+            {
+                if (_stopAtFadeEnd) FadeTo(1f, AudioMixer.ResumeFadeSeconds);
+                else if (!_playing || _paused) StartFade(AudioMixer.ResumeFadeSeconds);
+                _stopAtFadeEnd = false;
+                _playing = true;
+                _paused = false;
+                return;
+            }
             if (_clip == null) return;
+            if (_playing && !_paused)
+            {
+                // Restarting: the old sound fades out on its own while this one starts from the top.
+                LeaveTail();
+                _position = 0;
+            }
             if (!HasSound) _gainsPrimed = false;
-            if (_playing && !_paused) _position = 0;
+            // Resuming, starting mid-clip or on a clip that does not open from silence (a loop cut anywhere) begins
+            // with a few milliseconds of fade, never with a step.
+            if (_paused || _position > 0 || (!HasSound && MathF.Abs(_clip.Samples[0]) > 0.01f)) StartFade(AudioMixer.ResumeFadeSeconds);
+            else if (!HasSound) { _fade = _fadeTarget = 1f; _fadeStep = 0f; }
             _playing = true;
             _paused = false;
         }
     }
 
-    /// <summary>Stops the clip and its one-shots and rewinds.</summary>
+    /// <summary>Stops the clip and its one-shots and rewinds. What was sounding fades out over a few tens of milliseconds.</summary>
     public void Stop()
     {
         lock (_mixer.Sync)
         {
+            if (_generator != null && _playing && !_paused && Audible)
+            {
+                // A generator has one state, so it fades out itself; it reads as stopped at once.
+                FadeTo(0f, AudioMixer.StopFadeSeconds);
+                _stopAtFadeEnd = true;
+                ReleaseShots();
+                return;
+            }
+            LeaveTail();
             _playing = false;
             _paused = false;
+            _stopAtFadeEnd = false;
             _position = 0;
             ReleaseShots();
         }
     }
 
-    /// <summary>Holds the clip and its one-shots where they are.</summary>
+    /// <summary>Holds the clip and its one-shots where they are (the sound fades out quickly; resuming fades it in).</summary>
     public void Pause()
     {
         lock (_mixer.Sync)
         {
-            if (_playing || FirstShot != null) _paused = true;
+            if (!(_playing || FirstShot != null) || _paused) return;
+            LeaveTail(keepShots: true);
+            _paused = true;
         }
     }
 
     public void UnPause()
     {
-        lock (_mixer.Sync) _paused = false;
+        lock (_mixer.Sync)
+        {
+            if (!_paused) return;
+            _paused = false;
+            StartFade(AudioMixer.ResumeFadeSeconds);
+        }
     }
 
     /// <summary>
@@ -207,7 +270,7 @@ public sealed class AudioVoice
             if (!InUse) return;
             var shot = _mixer.RentShot();
             if (shot == null) return;
-            if (!HasSound) _gainsPrimed = false;
+            if (!HasSound) { _gainsPrimed = false; _fade = _fadeTarget = 1f; _fadeStep = 0f; }
             _paused = false;
             shot.Clip = clip;
             shot.Position = 0;
@@ -217,18 +280,85 @@ public sealed class AudioVoice
         }
     }
 
+    /// <summary>True while the stop fade of a generator voice runs (it already reads as stopped).</summary>
+    internal bool Stopping => _stopAtFadeEnd;
+
     /// <summary>Something would sound if the listener were not paused.</summary>
-    internal bool HasSound => !_paused && ((_playing && _clip != null) || FirstShot != null);
+    internal bool HasSound => !_paused && ((_playing && (_clip != null || _generator != null)) || FirstShot != null);
+
+    // Something is sounding at a level worth fading out rather than cutting.
+    private bool Audible => HasSound && _gainsPrimed && _fade > 0f && (_gainL > 1e-5f || _gainR > 1e-5f);
+
+    /// <summary>
+    /// Lets go of a voice whose owner is done with it: if it is sounding it fades out over
+    /// <see cref="AudioMixer.ReleaseFadeSeconds"/> and then returns to the pool; true when it went back at once.
+    /// </summary>
+    internal bool ReleaseWithTail()
+    {
+        if (_tail) return false;
+        if (!Audible || (_mixer.Listener.Paused && !IgnoreListenerPause)) return true;
+        _tail = true;
+        AutoRelease = true;
+        FadeTo(0f, AudioMixer.ReleaseFadeSeconds);
+        return false;
+    }
+
+    // Hands what is sounding now to a spare voice that fades it out, so this one can stop, restart or change clip
+    // at once without a click. Generator voices fade themselves (see Stop).
+    private void LeaveTail(bool keepShots = false)
+    {
+        if (_tail || _generator != null || !Audible) return;
+        if (!_mixer.TryRentTailVoice(out var t)) return;
+        t._clip = _clip;
+        t._playing = _playing;
+        t._position = _position;
+        t.Loop = Loop;
+        t._volume = _volume; t._pitch = _pitch; t._pan = _pan; t._blend = _blend; t._min = _min; t._max = _max; t._doppler = _doppler;
+        t._lowOn = _lowOn; t._highOn = _highOn; t._lowCutoff = _lowCutoff; t._lowQ = _lowQ; t._highCutoff = _highCutoff; t._highQ = _highQ;
+        t._lowNow = _lowNow; t._highNow = _highNow;
+        t._lowPass = _lowPass; t._highPass = _highPass;
+        t._gainL = _gainL; t._gainR = _gainR; t._rate = _rate; t._gainsPrimed = true;
+        t._fade = _fade;
+        t.Position = Position; t.Velocity = Velocity;
+        t.IgnoreListenerPause = IgnoreListenerPause; t.IgnoreListenerVolume = IgnoreListenerVolume;
+        t.OutputGroup = OutputGroup;
+        if (!keepShots)
+        {
+            t.FirstShot = FirstShot;
+            FirstShot = null;
+        }
+        t._tail = true;
+        t.AutoRelease = true;
+        t.FadeTo(0f, AudioMixer.StopFadeSeconds);
+    }
+
+    private void StartFade(float seconds)
+    {
+        _fade = 0f;
+        FadeTo(1f, seconds);
+    }
+
+    private void FadeTo(float target, float seconds)
+    {
+        _fadeTarget = target;
+        _fadeStep = 1f / MathF.Max(1f, seconds * _mixer.SampleRate);
+    }
 
     internal void ResetForPool()
     {
         ReleaseShots();
         _clip = null;
+        _generator = null;
         _playing = _paused = false;
+        _tail = _stopAtFadeEnd = false;
+        _fade = _fadeTarget = 1f;
+        _fadeStep = 0f;
+        _rate = 1f;
         _position = 0;
         _volume = 1f; _pitch = 1f; _pan = 0f; _blend = 0f; _min = 1f; _max = 500f; _doppler = 1f;
         _lowOn = _highOn = false;
         _lowCutoff = 5000f; _lowQ = 1f; _highCutoff = 5000f; _highQ = 1f;
+        _lowNow = _highNow = 5000f;
         Position = Velocity = Vector3.Zero;
         Loop = IgnoreListenerPause = IgnoreListenerVolume = false;
         OutputGroup = null;
@@ -250,13 +380,18 @@ public sealed class AudioVoice
 
     /// <summary>
     /// Adds this voice's next <paramref name="frames"/> frames into <paramref name="output"/> (interleaved stereo),
-    /// or only moves time on when <paramref name="silent"/>.
+    /// or only moves time on when <paramref name="silent"/>. <paramref name="pauseFrom"/>..<paramref name="pauseTo"/>
+    /// is the listener-pause fade over this block (1 when not pausing). Gain, rate and filter cut-offs glide towards
+    /// their targets with short time constants, ramped sample by sample, so parameters set once per game frame (or
+    /// once per device buffer) never step. Returns the stereo contribution for stem capture through the scratch.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal void Mix(Span<float> output, int frames, bool silent)
+    internal void Mix(Span<float> output, int frames, bool silent, float pauseFrom, float pauseTo, int frameOffset)
     {
+        if (IgnoreListenerPause) { pauseFrom = 1f; pauseTo = 1f; }
         var listener = _mixer.Listener;
-        float gain = _volume * (OutputGroup ?? _mixer.Master).EffectiveVolume;
+        var group = OutputGroup ?? _mixer.Master;
+        float gain = _volume * group.EffectiveVolume;
         if (!IgnoreListenerVolume) gain *= listener.Volume;
         float pan = _pan;
         float rate = _pitch;
@@ -281,11 +416,15 @@ public sealed class AudioVoice
         rate = Math.Min(rate, 16f);
         float targetL = gain * (pan > 0f ? 1f - pan : 1f);
         float targetR = gain * (pan < 0f ? 1f + pan : 1f);
+        int sr = _mixer.SampleRate;
         if (!_gainsPrimed)
         {
-            // A sound that starts (or starts again after silence) begins at its level instead of fading in.
+            // A sound that starts (or starts again after silence) begins at its level and pitch instead of gliding in.
             _gainL = targetL;
             _gainR = targetR;
+            _rate = rate;
+            _lowNow = _lowCutoff;
+            _highNow = _highCutoff;
             _gainsPrimed = true;
         }
         if (_resetFilters)
@@ -293,31 +432,62 @@ public sealed class AudioVoice
             _resetFilters = false;
             _lowPass.Reset();
             _highPass.Reset();
-        }
-        if (rate <= 0f)
-        {
-            _gainL = targetL;
-            _gainR = targetR;
-            return;
+            _lowNow = _lowCutoff;
+            _highNow = _highCutoff;
         }
 
-        double outRate = _mixer.SampleRate;
-        if (silent || (targetL == 0f && targetR == 0f && _gainL == 0f && _gainR == 0f))
+        // Glide: one-pole per block towards the target, linear within the block.
+        float kGain = Glide(frames, AudioMixer.GainGlideSeconds, sr);
+        float kRate = Glide(frames, AudioMixer.PitchGlideSeconds, sr);
+        float gl0 = _gainL, gr0 = _gainR, rate0 = _rate;
+        float gl1 = Settle(gl0 + (targetL - gl0) * kGain, targetL);
+        float gr1 = Settle(gr0 + (targetR - gr0) * kGain, targetR);
+        float rate1 = rate0 + (rate - rate0) * kRate;
+        if (MathF.Abs(rate1 - rate) < 1e-6f) rate1 = rate;
+        _gainL = gl1;
+        _gainR = gr1;
+        _rate = rate1;
+        _lowNow = GlideLog(_lowNow, _lowCutoff, kGain);
+        _highNow = GlideLog(_highNow, _highCutoff, kGain);
+
+        float f0 = _fade, f1 = _fade;
+        if (_fade != _fadeTarget)
         {
-            _gainL = targetL;
-            _gainR = targetR;
-            // Inaudible (beyond max distance, zero volume): time still passes.
-            Skip(frames, rate / outRate);
+            float move = _fadeStep * frames;
+            f1 = _fade < _fadeTarget ? MathF.Min(_fadeTarget, _fade + move) : MathF.Max(_fadeTarget, _fade - move);
+            _fade = f1;
+        }
+        bool fadeDone = f1 == 0f && _fadeTarget == 0f;
+
+        if (rate0 <= 0f && rate1 <= 0f)
+        {
+            if (fadeDone) EndFade();
+            return;
+        }
+        double outRate = sr;
+        float e0 = pauseFrom * f0, e1 = pauseTo * f1;
+        if (silent || (gl0 == 0f && gr0 == 0f && gl1 == 0f && gr1 == 0f) || (e0 == 0f && e1 == 0f))
+        {
+            // Inaudible (beyond max distance, zero volume, faded out): time still passes.
+            Skip(frames, 0.5 * (rate0 + rate1) / outRate);
+            if (fadeDone) EndFade();
             return;
         }
 
         var left = _mixer.ScratchLeft.AsSpan(0, frames);
         var right = _mixer.ScratchRight.AsSpan(0, frames);
         bool any = false, stereo = false;
-        if (_playing && _clip != null)
+        double r0 = rate0 / outRate, dr = (rate1 - rate0) / outRate / frames;
+        if (_playing && _generator != null)
+        {
+            any = true;
+            left.Clear();
+            _generator.Generate(left, sr, rate0, rate1);
+        }
+        else if (_playing && _clip != null)
         {
             Begin(_clip, left, right, ref any, ref stereo);
-            if (Read(_clip, ref _position, _clip.SampleRate * (rate / outRate), Loop, 1f, left, right, stereo))
+            if (Read(_clip, ref _position, _clip.SampleRate * r0, _clip.SampleRate * dr, Loop, 1f, left, right, stereo))
             {
                 _playing = false;
                 _position = 0;
@@ -328,7 +498,7 @@ public sealed class AudioVoice
         {
             var next = s.Next;
             Begin(s.Clip, left, right, ref any, ref stereo);
-            if (Read(s.Clip, ref s.Position, s.Clip.SampleRate * (rate / outRate), false, s.VolumeScale, left, right, stereo))
+            if (Read(s.Clip, ref s.Position, s.Clip.SampleRate * r0, s.Clip.SampleRate * dr, false, s.VolumeScale, left, right, stereo))
             {
                 if (prev == null) FirstShot = next; else prev.Next = next;
                 _mixer.ReturnShot(s);
@@ -336,32 +506,69 @@ public sealed class AudioVoice
             else prev = s;
             s = next;
         }
-        if (!any) return;
+        if (!any)
+        {
+            if (fadeDone) EndFade();
+            return;
+        }
 
-        int sr = _mixer.SampleRate;
-        if (_highOn && _highPass.Configure(true, _highCutoff, _highQ, sr))
+        if (_highOn && _highPass.Configure(true, _highNow, _highQ, sr))
         {
             if (stereo) _highPass.ProcessStereo(left, right);
             else _highPass.ProcessMono(left);
         }
-        if (_lowOn && _lowPass.Configure(false, _lowCutoff, _lowQ, sr))
+        if (_lowOn && _lowPass.Configure(false, _lowNow, _lowQ, sr))
         {
             if (stereo) _lowPass.ProcessStereo(left, right);
             else _lowPass.ProcessMono(left);
         }
 
         var srcR = stereo ? right : left;
-        float gl = _gainL, gr = _gainR;
-        float dl = (targetL - gl) / frames, dr = (targetR - gr) / frames;
+        float inv = 1f / frames;
+        float gl = gl0 * e0, gr = gr0 * e0;
+        float dl = (gl1 * e1 - gl) * inv, dgr = (gr1 * e1 - gr) * inv;
+        var stems = _mixer.Stems;
+        if (stems != null) stems.Add(group, left, srcR, gl, dl, gr, dgr, frameOffset);
         for (int i = 0, j = 0; i < frames; i++, j += 2)
         {
             output[j] += left[i] * gl;
             output[j + 1] += srcR[i] * gr;
             gl += dl;
-            gr += dr;
+            gr += dgr;
         }
-        _gainL = targetL;
-        _gainR = targetR;
+        if (fadeDone) EndFade();
+    }
+
+    // The voice's fade reached silence: a tail goes back to the pool (through AutoRelease), a stopping generator stops.
+    private void EndFade()
+    {
+        _fadeStep = 0f;
+        if (_tail)
+        {
+            _playing = false;
+            _paused = false;
+            ReleaseShots();
+            return;
+        }
+        if (_stopAtFadeEnd)
+        {
+            _stopAtFadeEnd = false;
+            _playing = false;
+            _position = 0;
+            _fade = _fadeTarget = 1f;
+        }
+    }
+
+    private static float Glide(int frames, float seconds, int rate) => 1f - MathF.Exp(-frames / (seconds * rate));
+
+    // Lands exactly on the target once within a hair of it, so silence is exact and the idle checks work.
+    private static float Settle(float value, float target) => MathF.Abs(value - target) < 1e-5f ? target : value;
+
+    private static float GlideLog(float now, float target, float k)
+    {
+        if (now == target) return now;
+        float v = now * MathF.Pow(target / now, k);
+        return MathF.Abs(v - target) < 0.01f ? target : v;
     }
 
     // Prepares the scratch block for the next contribution: cleared for the first, widened to stereo when needed.
@@ -382,10 +589,11 @@ public sealed class AudioVoice
 
     /// <summary>
     /// Adds <paramref name="clip"/> from <paramref name="pos"/> (in clip frames) at <paramref name="step"/> frames per
-    /// output frame, linearly interpolated. Returns true when a non-looping clip ran out.
+    /// output frame, growing by <paramref name="stepDelta"/> each frame, linearly interpolated. Returns true when a
+    /// non-looping clip ran out.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool Read(AudioClip clip, ref double pos, double step, bool loop, float scale,
+    private static bool Read(AudioClip clip, ref double pos, double step, double stepDelta, bool loop, float scale,
         Span<float> left, Span<float> right, bool stereo)
     {
         float[] s = clip.Samples;
@@ -401,7 +609,8 @@ public sealed class AudioVoice
             int run = 0;
             if (room > 0)
             {
-                double k = room / step;
+                double fastest = Math.Max(step, step + stepDelta * (n - i));
+                double k = fastest > 0 ? room / fastest : n - i;
                 run = k >= n - i ? n - i : (int)k;
             }
             int end = i + run;
@@ -416,6 +625,7 @@ public sealed class AudioVoice
                     left[i] += (l0 + (s[a + 2] - l0) * f) * scale;
                     right[i] += (r0 + (s[a + 3] - r0) * f) * scale;
                     p += step;
+                    step += stepDelta;
                 }
             }
             else if (stereo)
@@ -429,6 +639,7 @@ public sealed class AudioVoice
                     left[i] += v;
                     right[i] += v;
                     p += step;
+                    step += stepDelta;
                 }
             }
             else
@@ -440,6 +651,7 @@ public sealed class AudioVoice
                     float a = s[idx];
                     left[i] += (a + (s[idx + 1] - a) * f) * scale;
                     p += step;
+                    step += stepDelta;
                 }
             }
             if (i >= n) break;
@@ -460,6 +672,7 @@ public sealed class AudioVoice
                 left[i] += (l0 + (l1 - l0) * f) * scale;
                 if (stereo) right[i] += (r0 + (r1 - r0) * f) * scale;
                 p += step;
+                step += stepDelta;
                 i++;
             }
             if (p >= len)
@@ -479,7 +692,7 @@ public sealed class AudioVoice
     // Moves positions on without producing sound.
     private void Skip(int frames, double ratePerOutFrame)
     {
-        if (_playing && _clip != null && Advance(_clip, ref _position, _clip.SampleRate * ratePerOutFrame * frames, Loop))
+        if (_playing && _generator == null && _clip != null && Advance(_clip, ref _position, _clip.SampleRate * ratePerOutFrame * frames, Loop))
         {
             _playing = false;
             _position = 0;

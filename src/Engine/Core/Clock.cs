@@ -11,6 +11,16 @@ public sealed class Clock
     /// <summary>Upper bound of scaled time simulated in one frame, so a hitch does not snowball into many steps.</summary>
     public float MaximumDeltaTime { get; set; } = 0.1f;
 
+    /// <summary>
+    /// Most physics steps one frame runs (50: a full <see cref="MaximumDeltaTime"/> at ten times normal speed).
+    /// Scaled time beyond that is dropped rather than carried over, so a frame always finishes, whatever the time
+    /// scale; the first drop is logged.
+    /// </summary>
+    public int MaximumStepsPerFrame { get; set; } = 50;
+
+    /// <summary>Scaled seconds of physics dropped so far because a frame asked for more steps than allowed.</summary>
+    public double DroppedStepTime { get; private set; }
+
     /// <summary>Scaled time of this frame; inside a physics step, the fixed step.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
 
@@ -44,6 +54,14 @@ public sealed class Clock
     public bool InFixedStep { get; private set; }
 
     internal float Accumulator;
+    private int _stepsThisFrame;
+    private bool _dropLogged;
+
+    /// <summary>
+    /// Starts the physics step phase afresh: the scaled time left over from earlier frames is dropped, so the steps
+    /// that follow fall on the same frames whatever ran before (replays rely on it).
+    /// </summary>
+    public void ResetStepPhase() => Accumulator = 0f;
 
     internal void BeginFrame(float unscaledDelta)
     {
@@ -54,12 +72,19 @@ public sealed class Clock
         RealTime += unscaledDelta;
         Accumulator += FrameDeltaTime;
         FrameCount++;
+        _stepsThisFrame = 0;
     }
 
     /// <summary>True while another step fits into the accumulated scaled time.</summary>
     internal bool TryBeginStep()
     {
         if (Accumulator + 1e-6f < FixedDeltaTime || _timeScale <= 0f) return false;
+        if (_stepsThisFrame >= MaximumStepsPerFrame)
+        {
+            DropBacklog();
+            return false;
+        }
+        _stepsThisFrame++;
         Accumulator -= FixedDeltaTime;
         FixedTime += FixedDeltaTime;
         InFixedStep = true;
@@ -68,5 +93,20 @@ public sealed class Clock
     }
 
     internal void EndStep() => InFixedStep = false;
+
+    // A backlog that stays is what hangs a game: at a huge time scale the accumulator is too large for subtracting
+    // a step to change it at all.
+    private void DropBacklog()
+    {
+        DroppedStepTime += Accumulator;
+        if (!_dropLogged)
+        {
+            _dropLogged = true;
+            Logging.Log.Warning("engine", string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Physics fell behind at time scale {_timeScale}: a frame needed more than {MaximumStepsPerFrame} steps, "
+                + $"{Accumulator:0.###} s of game time dropped. Further drops are not logged."));
+        }
+        Accumulator = 0f;
+    }
 
 }

@@ -51,7 +51,7 @@ public sealed class Input
     }
 
     public bool GetKey(Key key) => State.Keys[(int)key];
-    public bool GetKeyDown(Key key) => State.Keys[(int)key] && !_previous.Keys[(int)key];
+    public bool GetKeyDown(Key key) => State.KeysPressed[(int)key] || (State.Keys[(int)key] && !_previous.Keys[(int)key]);
     public bool GetKeyUp(Key key) => !State.Keys[(int)key] && _previous.Keys[(int)key];
 
     public bool GetMouseButton(MouseButton b) => State.MouseButtons[(int)b];
@@ -98,6 +98,19 @@ public sealed class Input
         return false;
     }
 
+    /// <summary>
+    /// Sets every virtual axis back to rest, so a value smoothed in an earlier scene (a key held in a menu) does not
+    /// carry into the next one.
+    /// </summary>
+    public void ResetAxes()
+    {
+        foreach (var a in _axes.Values)
+        {
+            a.Value = 0f;
+            a.Raw = 0f;
+        }
+    }
+
     /// <summary>Called by the frame loop before any hook: polls the backend and updates the axes.</summary>
     internal void BeginFrame(IInputBackend? backend, float unscaledDt)
     {
@@ -112,6 +125,7 @@ public sealed class Input
     {
         State.CopyTo(_previous);
         State.Typed.Clear();
+        Array.Clear(State.KeysPressed);
         if (!Simulated) State.Scroll = 0;
     }
 

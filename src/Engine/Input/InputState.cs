@@ -6,6 +6,12 @@ namespace Sideways.Engine;
 public sealed class InputState
 {
     public readonly bool[] Keys = new bool[(int)Key.Count];
+
+    /// <summary>
+    /// Keys the device reported pressed since the last poll, however briefly: a tap released before the poll
+    /// leaves no trace in <see cref="Keys"/> but is kept here. Cleared at the end of every frame.
+    /// </summary>
+    public readonly bool[] KeysPressed = new bool[(int)Key.Count];
     public readonly bool[] MouseButtons = new bool[3];
     public readonly bool[] PadButtons = new bool[(int)GamepadButton.Count];
     public readonly float[] PadAxes = new float[(int)GamepadAxis.Count];
@@ -29,6 +35,17 @@ public sealed class InputState
 
     /// <summary>Window size in pixels.</summary>
     public Vector2 ScreenSize = new(1280, 720);
+
+    /// <summary>
+    /// Records a press from the device's queue: the key counts as pressed this frame and as held for this one
+    /// frame even when it was released before the poll, so the next frame sees it come up again.
+    /// </summary>
+    public void MarkPressed(Key key)
+    {
+        if (key <= Key.None || key >= Key.Count) return;
+        KeysPressed[(int)key] = true;
+        Keys[(int)key] = true;
+    }
 
     public void CopyTo(InputState other)
     {

@@ -67,10 +67,11 @@ public static class Log
 
     /// <summary>
     /// Opens the file sink in <paramref name="directory"/>, or in $XDG_STATE_HOME/sideways (~/.local/state/sideways)
-    /// when null. The previous file is kept as sideways.log.1. Returns false, with a console warning, when the file
-    /// cannot be opened; logging then goes on to the console only.
+    /// when null. The files of the four runs before are kept as sideways.log.1 to .4. <paramref name="firstLine"/>,
+    /// when given, is logged as the file's first entry (which run this is: the profile, the version). Returns false,
+    /// with a console warning, when the file cannot be opened; logging then goes on to the console only.
     /// </summary>
-    public static bool ConfigureFile(string? directory = null)
+    public static bool ConfigureFile(string? directory = null, string? firstLine = null)
     {
         string? failure = null;
         lock (Gate)
@@ -81,6 +82,9 @@ public static class Log
             {
                 directory ??= Path.Combine(XdgDirectories.StateHome(), "sideways");
                 _file = LogFileSink.Open(directory);
+                // Written under the lock so no other thread's entry can come first.
+                if (firstLine is not null)
+                    _file.WriteLine(LogFormatter.Format(new LogEntry(DateTime.UtcNow, LogLevel.Info, "log", firstLine)));
             }
             catch (Exception ex)
             {

@@ -2,10 +2,16 @@ using System.Text;
 
 namespace Sideways.Engine.Logging;
 
-/// <summary>The log file: sideways.log, with the previous run's file kept as sideways.log.1.</summary>
+/// <summary>
+/// The log file: sideways.log for this run, with the runs before kept as sideways.log.1 (the last) to
+/// sideways.log.4, so the last five runs are on disk.
+/// </summary>
 internal sealed class LogFileSink : IDisposable
 {
     public const string FileName = "sideways.log";
+
+    /// <summary>Runs kept, this one included.</summary>
+    public const int KeptRuns = 5;
 
     private readonly TextWriter _writer;
 
@@ -22,8 +28,12 @@ internal sealed class LogFileSink : IDisposable
     {
         Directory.CreateDirectory(directory);
         var path = Path.Combine(directory, FileName);
-        if (File.Exists(path))
-            File.Move(path, path + ".1", overwrite: true);
+        for (var n = KeptRuns - 1; n >= 1; n--)
+        {
+            var older = n == 1 ? path : $"{path}.{n - 1}";
+            if (File.Exists(older))
+                File.Move(older, $"{path}.{n}", overwrite: true);
+        }
         var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         // Flushed per line so a crash keeps everything up to its last message.
         return new LogFileSink(new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true }, path);

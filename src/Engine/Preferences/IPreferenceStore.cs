@@ -18,6 +18,13 @@ public interface IPreferenceStore : IDisposable
     /// <summary>Stores an int under <paramref name="key"/>, replacing whatever value of any type it held.</summary>
     void SetInt(string key, int value);
 
+    /// <summary>
+    /// Adds <paramref name="delta"/> to the int under <paramref name="key"/> (to <paramref name="defaultValue"/> when
+    /// the key holds no int) as one atomic read-modify-write, saturating at the int range, and returns the new
+    /// value. Counters such as the coin balance use this so that no two writers can lose each other's change.
+    /// </summary>
+    int AddInt(string key, int delta, int defaultValue = 0);
+
     /// <summary>Stores a float under <paramref name="key"/>, replacing whatever value of any type it held.</summary>
     void SetFloat(string key, float value);
 
@@ -32,6 +39,9 @@ public interface IPreferenceStore : IDisposable
 
     /// <summary>Removes every key.</summary>
     void DeleteAll();
+
+    /// <summary>Every stored key with its value (a boxed int, float or string), ordered by key.</summary>
+    IReadOnlyList<KeyValuePair<string, object>> Snapshot();
 
     /// <summary>Makes pending writes durable. Stores that commit every write make this a no-op.</summary>
     void Save();

@@ -3,7 +3,15 @@ namespace Sideways.Engine.Preferences;
 /// <summary>Preferences that live as long as the object: for tests, and for sessions whose file cannot be opened.</summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
-    private readonly PreferenceTable _table = new();
+    private readonly PreferenceTable _table;
+
+    public MemoryPreferenceStore()
+        : this(new PreferenceTable())
+    {
+    }
+
+    // Seeded with what could still be read from a file that cannot be written.
+    internal MemoryPreferenceStore(PreferenceTable values) => _table = values;
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -27,6 +35,12 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     {
         lock (_table)
             _table.Set(key, PreferenceValue.Of(value));
+    }
+
+    public int AddInt(string key, int delta, int defaultValue = 0)
+    {
+        lock (_table)
+            return _table.AddInt(key, delta, defaultValue);
     }
 
     public void SetFloat(string key, float value)
@@ -58,6 +72,12 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     {
         lock (_table)
             _table.Clear();
+    }
+
+    public IReadOnlyList<KeyValuePair<string, object>> Snapshot()
+    {
+        lock (_table)
+            return _table.Snapshot();
     }
 
     public void Save()

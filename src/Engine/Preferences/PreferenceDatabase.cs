@@ -18,6 +18,10 @@ internal sealed class PreferenceDatabase : IDisposable
     private readonly SqliteCommand _upsert;
     private readonly SqliteCommand _delete;
     private readonly SqliteCommand _deleteAll;
+    private readonly SqliteCommand _add;
+    private readonly SqliteParameter _addKey;
+    private readonly SqliteParameter _addDelta;
+    private readonly SqliteParameter _addDefault;
     private readonly SqliteParameter _key;
     private readonly SqliteParameter _kind;
     private readonly SqliteParameter _int;
@@ -41,6 +45,21 @@ internal sealed class PreferenceDatabase : IDisposable
         _delete = Command("DELETE FROM prefs WHERE key = $key");
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
         _deleteAll = Command("DELETE FROM prefs");
+        // The whole read-modify-write of a counter is this one statement, so it is atomic against every other
+        // connection: a value that is not a usable int counts as the default, as a get would read it.
+        _add = Command("""
+            INSERT INTO prefs (key, kind, ivalue, fvalue, svalue)
+                VALUES ($key, 1, MAX(-2147483648, MIN(2147483647, $default + $delta)), NULL, NULL)
+            ON CONFLICT (key) DO UPDATE SET kind = 1, fvalue = NULL, svalue = NULL,
+                ivalue = MAX(-2147483648, MIN(2147483647, $delta +
+                    CASE WHEN prefs.kind = 1 AND typeof(prefs.ivalue) = 'integer'
+                        AND prefs.ivalue BETWEEN -2147483648 AND 2147483647 THEN prefs.ivalue ELSE $default END))
+            RETURNING ivalue
+            """);
+        _addKey = _add.Parameters.Add("$key", SqliteType.Text);
+        _addDelta = _add.Parameters.Add("$delta", SqliteType.Integer);
+        _addDefault = _add.Parameters.Add("$default", SqliteType.Integer);
+        _add.Prepare();
         _upsert.Prepare();
         _delete.Prepare();
         _deleteAll.Prepare();
@@ -91,30 +110,95 @@ internal sealed class PreferenceDatabase : IDisposable
         }
     }
 
-    /// <summary>Reads every stored preference into <paramref name="table"/>; rows of unknown kinds are skipped.</summary>
-    public void LoadInto(PreferenceTable table)
+    /// <summary>
+    /// Reads the values of a database that cannot be opened for writing (read-only file or folder, held by another
+    /// program) without changing anything: no journal switch, no table creation. Throws when even that fails.
+    /// </summary>
+    public static PreferenceTable ReadOnlySnapshot(string path, TimeSpan busyTimeout, List<(string Key, string Reason)> rejected)
     {
-        using var select = Command("SELECT key, kind, ivalue, fvalue, svalue FROM prefs");
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
+        }.ToString());
+        connection.Open();
+        Execute(connection, $"PRAGMA busy_timeout = {(long)busyTimeout.TotalMilliseconds}");
+        var table = new PreferenceTable();
+        LoadInto(connection, table, rejected);
+        return table;
+    }
+
+    /// <summary>
+    /// Reads every stored preference into <paramref name="table"/>. Rows that do not hold a usable value of their
+    /// kind (an int out of range, text in a number column, an unknown kind) are left out, so a get returns its
+    /// default, and each is described in <paramref name="rejected"/> (key, what is wrong).
+    /// </summary>
+    public void LoadInto(PreferenceTable table, List<(string Key, string Reason)> rejected) => LoadInto(_connection, table, rejected);
+
+    internal static void LoadInto(SqliteConnection connection, PreferenceTable table, List<(string Key, string Reason)> rejected)
+    {
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT key, kind, ivalue, fvalue, svalue, typeof(ivalue), typeof(fvalue), typeof(svalue) FROM prefs";
         using var reader = select.ExecuteReader();
         while (reader.Read())
         {
+            if (reader.IsDBNull(0)) continue;
             var key = reader.GetString(0);
-            switch ((PreferenceKind)reader.GetInt64(1))
+            string intType = reader.GetString(5), floatType = reader.GetString(6), stringType = reader.GetString(7);
+            long kind = reader.GetFieldType(1) == typeof(long) ? reader.GetInt64(1) : 0;
+            switch ((PreferenceKind)kind)
             {
+                case PreferenceKind.Int when intType == "integer":
+                    var stored = reader.GetInt64(2);
+                    if (stored is >= int.MinValue and <= int.MaxValue)
+                        table.Set(key, PreferenceValue.Of((int)stored));
+                    else
+                        rejected.Add((key, $"the whole number {stored} is out of range"));
+                    break;
                 case PreferenceKind.Int:
-                    table.Set(key, PreferenceValue.Of(reader.IsDBNull(2) ? 0 : unchecked((int)reader.GetInt64(2))));
+                    rejected.Add((key, $"a whole number is expected, the file holds {Describe(intType)}"));
+                    break;
+                // Floats are read back from their bits (see Upsert); the REAL column serves files written by hand.
+                case PreferenceKind.Float when intType == "integer" && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue:
+                    table.Set(key, PreferenceValue.Of(BitConverter.Int32BitsToSingle((int)reader.GetInt64(2))));
+                    break;
+                case PreferenceKind.Float when intType == "null" && floatType is "real" or "integer":
+                    table.Set(key, PreferenceValue.Of((float)reader.GetDouble(3)));
                     break;
                 case PreferenceKind.Float:
-                    table.Set(key, PreferenceValue.Of(
-                        !reader.IsDBNull(2) ? BitConverter.Int32BitsToSingle(unchecked((int)reader.GetInt64(2)))
-                        : !reader.IsDBNull(3) ? (float)reader.GetDouble(3)
-                        : float.NaN));
+                    rejected.Add((key, $"a number is expected, the file holds {Describe(intType == "null" ? floatType : intType)}"));
+                    break;
+                case PreferenceKind.String when stringType == "text":
+                    table.Set(key, PreferenceValue.Of(reader.GetString(4)));
                     break;
                 case PreferenceKind.String:
-                    table.Set(key, PreferenceValue.Of(reader.IsDBNull(4) ? "" : reader.GetString(4)));
+                    rejected.Add((key, $"text is expected, the file holds {Describe(stringType)}"));
+                    break;
+                default:
+                    rejected.Add((key, $"its kind {reader.GetValue(1)} is unknown"));
                     break;
             }
         }
+    }
+
+    private static string Describe(string sqliteType) => sqliteType switch
+    {
+        "text" => "text",
+        "real" => "a fraction",
+        "integer" => "a number out of range",
+        "blob" => "binary data",
+        _ => "nothing",
+    };
+
+    /// <summary>Runs the atomic add (see the constructor) and returns the stored result.</summary>
+    public int AddInt(string key, int delta, int defaultValue)
+    {
+        _addKey.Value = key;
+        _addDelta.Value = delta;
+        _addDefault.Value = defaultValue;
+        return Convert.ToInt32(_add.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void Upsert(string key, in PreferenceValue value)
@@ -144,6 +228,7 @@ internal sealed class PreferenceDatabase : IDisposable
         _upsert.Dispose();
         _delete.Dispose();
         _deleteAll.Dispose();
+        _add.Dispose();
         _connection.Dispose();
     }
 

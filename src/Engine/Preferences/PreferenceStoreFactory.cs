@@ -1,22 +1,26 @@
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Sideways.Engine.Logging;
 
 namespace Sideways.Engine.Preferences;
 
 /// <summary>
-/// Opens a profile's preferences and never fails: a damaged or stuck file is moved aside (kept, and logged) and a
-/// fresh one started; if no file can be used at all, the session runs on a <see cref="MemoryPreferenceStore"/>.
+/// Opens a profile's preferences and never fails. Only a file that SQLite rejects as corrupt or that fails the
+/// integrity check is moved aside (kept, and logged) and a fresh one started. A file held by another program is
+/// retried until the busy timeout and then left alone; that session, like one whose file cannot be written at all,
+/// runs on a <see cref="MemoryPreferenceStore"/> holding whatever could still be read. Every outcome but a clean
+/// open is described by the returned <see cref="PreferenceStatus"/>, for the player.
 /// </summary>
 public static class PreferenceStoreFactory
 {
     private const string Channel = "preferences";
+    private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(100);
 
     /// <summary>
     /// Opens the store of <paramref name="profile"/> (see <see cref="PreferencePaths.ForProfile(string)"/>).
-    /// <paramref name="problem"/> is null when all went well, otherwise what happened, for the player.
     /// Throws <see cref="ArgumentException"/> for an invalid profile name.
     /// </summary>
-    public static IPreferenceStore Open(string profile, out string? problem)
+    public static IPreferenceStore Open(string profile, out PreferenceStatus status)
     {
         PreferencePaths.ValidateProfileName(profile);
         string path;
@@ -26,58 +30,120 @@ public static class PreferenceStoreFactory
         }
         catch (InvalidOperationException ex)
         {
-            return InMemory($"the preferences of profile '{profile}'", ex.Message, out problem);
+            status = NotSaving($"Cannot open the preferences of profile '{profile}' ({Reason(ex)}); progress will not be saved this session.");
+            return new MemoryPreferenceStore();
         }
-        return OpenFile(path, out problem);
+        return OpenFile(path, out status);
     }
 
     /// <summary>Opens the store at an explicit database path, with the same recovery as <see cref="Open"/>.</summary>
-    public static IPreferenceStore OpenFile(string databasePath, out string? problem) =>
-        OpenFile(databasePath, SqlitePreferenceStore.DefaultBusyTimeout, out problem);
+    public static IPreferenceStore OpenFile(string databasePath, out PreferenceStatus status) =>
+        OpenFile(databasePath, SqlitePreferenceStore.DefaultBusyTimeout, out status);
 
-    internal static IPreferenceStore OpenFile(string databasePath, TimeSpan busyTimeout, out string? problem)
+    internal static IPreferenceStore OpenFile(string databasePath, TimeSpan busyTimeout, out PreferenceStatus status)
     {
-        problem = null;
+        var path = Path.GetFullPath(databasePath);
+        Exception failure;
         try
         {
-            return new SqlitePreferenceStore(databasePath, busyTimeout);
+            status = new PreferenceStatus();
+            return OpenRetryingWhileBusy(path, busyTimeout, status);
         }
         catch (Exception ex) when (IsDamaged(ex))
         {
-            string aside;
-            try
-            {
-                aside = DamagedFiles.MoveAside(databasePath, DateTime.UtcNow);
-            }
-            catch (Exception moveError)
-            {
-                return InMemory($"'{databasePath}'", $"{Reason(ex)}; moving it aside failed: {moveError.Message}", out problem);
-            }
-            problem = $"The preferences file '{databasePath}' could not be used ({Reason(ex)}). "
-                + $"It was moved to '{aside}' and a fresh file was started.";
-            Log.Error(Channel, problem);
-            try
-            {
-                return new SqlitePreferenceStore(databasePath, busyTimeout);
-            }
-            catch (Exception retryError)
-            {
-                var store = InMemory($"'{databasePath}'", Reason(retryError), out var fallback);
-                problem += " " + fallback;
-                return store;
-            }
+            return ReplaceDamaged(path, busyTimeout, ex, out status);
         }
         catch (Exception ex)
         {
-            return InMemory($"'{databasePath}'", Reason(ex), out problem);
+            failure = ex;
+        }
+
+        var why = IsBusy(failure)
+            ? $"The preferences file '{path}' is in use by another program ({Reason(failure)})"
+            : $"Cannot open the preferences file '{path}' ({Reason(failure)})";
+        return ReadOnly(path, busyTimeout, why, out status);
+    }
+
+    // SQLite's busy handler waits inside one statement; some lock states (a recovering journal, a writer that
+    // switches modes) answer busy at once, so the whole open is tried again until the timeout has passed.
+    private static SqlitePreferenceStore OpenRetryingWhileBusy(string path, TimeSpan busyTimeout, PreferenceStatus status)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var remaining = busyTimeout - clock.Elapsed;
+            try
+            {
+                return new SqlitePreferenceStore(path, remaining > RetryPause ? remaining : RetryPause, status);
+            }
+            catch (Exception ex) when (IsBusy(ex) && clock.Elapsed + RetryPause < busyTimeout)
+            {
+                Thread.Sleep(RetryPause);
+            }
         }
     }
 
-    // Damage means the file itself is the problem: not a database, corrupt, or held locked past the timeout.
-    // Anything else (permissions, missing directory, disk errors) would fail the same way for a fresh file.
+    private static IPreferenceStore ReplaceDamaged(string path, TimeSpan busyTimeout, Exception damage, out PreferenceStatus status)
+    {
+        string aside;
+        try
+        {
+            aside = DamagedFiles.MoveAside(path, DateTime.UtcNow);
+        }
+        catch (Exception moveError)
+        {
+            status = NotSaving($"The preferences file '{path}' is damaged ({Reason(damage)}) and could not be moved aside "
+                + $"({Reason(moveError)}); progress will not be saved this session.");
+            return new MemoryPreferenceStore();
+        }
+        var notice = $"The preferences file '{path}' was damaged ({Reason(damage)}). "
+            + $"It was kept as '{aside}' and a fresh file was started.";
+        Log.Error(Channel, notice);
+        try
+        {
+            status = new PreferenceStatus(saving: true, notice, aside);
+            return new SqlitePreferenceStore(path, busyTimeout, status);
+        }
+        catch (Exception retryError)
+        {
+            status = new PreferenceStatus(saving: false,
+                notice + $" The fresh file cannot be opened either ({Reason(retryError)}); progress will not be saved this session.", aside);
+            Log.Error(Channel, status.Notice!);
+            return new MemoryPreferenceStore();
+        }
+    }
+
+    // The file is left exactly as it is; the session plays with the values it holds where they can be read.
+    private static IPreferenceStore ReadOnly(string path, TimeSpan busyTimeout, string why, out PreferenceStatus status)
+    {
+        if (File.Exists(path))
+        {
+            try
+            {
+                var rejected = new List<(string Key, string Reason)>();
+                var values = PreferenceDatabase.ReadOnlySnapshot(path, busyTimeout, rejected);
+                foreach (var (key, reason) in rejected)
+                    SqlitePreferenceStore.LogRejected(path, key, reason);
+                status = NotSaving($"{why}. Its values were read, but progress will not be saved this session.");
+                return new MemoryPreferenceStore(values);
+            }
+            catch (Exception ex) when (ex is SqliteException or InvalidOperationException or IOException)
+            {
+                // Not even readable: nothing more to save from it.
+            }
+        }
+        status = NotSaving($"{why}; progress will not be saved this session.");
+        return new MemoryPreferenceStore();
+    }
+
+    // Damage means the file itself is broken. A busy or locked file is healthy, and anything else (permissions,
+    // a missing directory, disk errors) would fail the same way for a fresh file.
     private static bool IsDamaged(Exception ex) =>
         ex is InvalidDataException
-        || (ex is SqliteException sqlite && (sqlite.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase or SqliteBusy or SqliteLocked);
+        || (ex is SqliteException sqlite && (sqlite.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase);
+
+    private static bool IsBusy(Exception ex) =>
+        ex is SqliteException sqlite && (sqlite.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked;
 
     private const int SqliteBusy = 5;
     private const int SqliteLocked = 6;
@@ -86,10 +152,9 @@ public static class PreferenceStoreFactory
 
     private static string Reason(Exception ex) => ex.Message.TrimEnd('.');
 
-    private static IPreferenceStore InMemory(string what, string reason, out string problem)
+    private static PreferenceStatus NotSaving(string notice)
     {
-        problem = $"Cannot open {what} ({reason}); progress will not be saved this session.";
-        Log.Error(Channel, problem);
-        return new MemoryPreferenceStore();
+        Log.Error(Channel, notice);
+        return new PreferenceStatus(saving: false, notice, damagedCopyPath: null);
     }
 }

@@ -19,6 +19,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private readonly object _gate = new();
     private readonly PreferenceDatabase _database;
     private PreferenceTable _cache = new();
+    private readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
     private bool _writeFailing;
     private bool _disposed;
 
@@ -28,15 +29,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
     }
 
-    internal SqlitePreferenceStore(string databasePath, TimeSpan busyTimeout)
+    internal SqlitePreferenceStore(string databasePath, TimeSpan busyTimeout, PreferenceStatus? status = null)
     {
         ArgumentNullException.ThrowIfNull(databasePath);
         DatabasePath = Path.GetFullPath(databasePath);
+        Status = status ?? new PreferenceStatus();
         Directory.CreateDirectory(Path.GetDirectoryName(DatabasePath)!);
         _database = PreferenceDatabase.Open(DatabasePath, busyTimeout);
         try
         {
-            _database.LoadInto(_cache);
+            Load(_cache);
         }
         catch
         {
@@ -49,6 +51,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     /// <summary>The full path of the database file.</summary>
     public string DatabasePath { get; }
+
+    /// <summary>Whether writes reach the file; failing writes and their recovery show here.</summary>
+    public PreferenceStatus Status { get; }
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -75,6 +80,27 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     }
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
+
+    public int AddInt(string key, int delta, int defaultValue = 0)
+    {
+        PreferenceTable.Checked(key);
+        lock (_gate)
+        {
+            var cache = Cache();
+            try
+            {
+                var sum = _database.AddInt(key, delta, defaultValue);
+                WriteSucceeded();
+                cache.Set(key, PreferenceValue.Of(sum));
+                return sum;
+            }
+            catch (Exception ex) when (IsStorageFailure(ex))
+            {
+                WriteFailed($"save '{key}'", ex);
+                return cache.AddInt(key, delta, defaultValue);
+            }
+        }
+    }
 
     public void SetFloat(string key, float value) => Set(key, PreferenceValue.Of(value));
 
@@ -122,6 +148,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     }
 
     /// <summary>Nothing to do: every write is already committed.</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> Snapshot()
+    {
+        lock (_gate)
+            return Cache().Snapshot();
+    }
+
     public void Save()
     {
         lock (_gate)
@@ -137,7 +169,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             var fresh = new PreferenceTable();
             try
             {
-                _database.LoadInto(fresh);
+                Load(fresh);
                 _cache = fresh;
             }
             catch (Exception ex) when (IsStorageFailure(ex))
@@ -178,6 +210,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
+    // A value that cannot be used is logged once per key, however often the file is re-read; gets return defaults.
+    private void Load(PreferenceTable into)
+    {
+        var rejected = new List<(string Key, string Reason)>();
+        _database.LoadInto(into, rejected);
+        foreach (var (key, reason) in rejected)
+        {
+            if (_reportedKeys.Add(key))
+                LogRejected(DatabasePath, key, reason);
+        }
+    }
+
+    internal static void LogRejected(string databasePath, string key, string reason) =>
+        Log.Warning(Channel, $"Ignoring the stored value of '{key}' in '{databasePath}': {reason}. The game's default is used.");
+
     private PreferenceTable Cache()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -193,8 +240,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         if (_writeFailing)
             return;
         _writeFailing = true;
-        Log.Error(Channel, $"Cannot {what} in '{DatabasePath}': {ex.Message.TrimEnd('.')}. The change is kept for this session only; "
+        var reason = ex.Message.TrimEnd('.');
+        Log.Error(Channel, $"Cannot {what} in '{DatabasePath}': {reason}. The change is kept for this session only; "
             + "further failures are not logged until a write succeeds.");
+        Status.WritesFailing($"Progress is not being saved: writing '{DatabasePath}' fails ({reason}).");
     }
 
     private void WriteSucceeded()
@@ -203,5 +252,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             return;
         _writeFailing = false;
         Log.Info(Channel, $"Writing '{DatabasePath}' works again.");
+        Status.WritesWorking();
     }
 }

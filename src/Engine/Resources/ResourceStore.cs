@@ -6,13 +6,19 @@ namespace Sideways.Engine;
 
 /// <summary>
 /// Resources by path: data assets read once from content/resources/&lt;path&gt;.json (or registered in code) and
-/// prefabs registered by the game's content code.
+/// prefabs registered by the game's content code. A file that is missing or fails to load is remembered with its
+/// size and time stamp: it is reported once, and read again only once it has changed, so code that asks for an
+/// asset every frame costs nothing and logs nothing more.
 /// </summary>
 public sealed class ResourceStore
 {
     private readonly GameContext _context;
     private readonly Dictionary<string, object> _assets = new();
     private readonly Dictionary<string, Prefab> _prefabs = new();
+    private readonly Dictionary<string, FailedLoad> _failures = new();
+
+    // What a failed file looked like when it failed, and when it was last looked at.
+    private record struct FailedLoad(DateTime WriteTime, long Length, long CheckedAt);
 
     internal ResourceStore(GameContext context, string? contentRoot)
     {
@@ -26,23 +32,72 @@ public sealed class ResourceStore
     /// <summary>Registers a data asset made in code (it wins over a file of the same path).</summary>
     public void RegisterAsset(string path, object asset) => _assets[path] = asset;
 
-    /// <summary>Loads (once) the data asset at <paramref name="path"/>; null with a logged error when missing or broken.</summary>
+    /// <summary>How often a failed asset's file is looked at again to see whether it changed.</summary>
+    public TimeSpan FailedFileRecheck { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Loads (once) the data asset at <paramref name="path"/>; null when it is missing, and null with one logged error
+    /// when it cannot be read or parsed. Assets that are <see cref="ILoadedAsset"/> check themselves after loading.
+    /// </summary>
     public T? Load<T>(string path) where T : class
     {
         if (_assets.TryGetValue(path, out var cached)) return cached as T;
         var file = System.IO.Path.Combine(ContentRoot, "resources", path + ".json");
-        if (!IsInside(file)) { Log.Error("resources", $"Resource path '{path}' leaves the content folder."); return null; }
-        if (!File.Exists(file)) return null;
+        if (_failures.TryGetValue(path, out var failed) && !Changed(file, ref failed))
+        {
+            _failures[path] = failed;
+            return null;
+        }
+        _failures.Remove(path);
+        if (!IsInside(file)) { Fail(path, file, $"Resource path '{path}' leaves the content folder."); return null; }
+        if (!File.Exists(file)) { Fail(path, file, null); return null; }
         string text;
         try { text = File.ReadAllText(file); }
-        catch (IOException e) { Log.Error("resources", $"Cannot read {file}: {e.Message}"); return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(path, file, $"Cannot read {file}: {e.Message}");
+            return null;
+        }
         if (!JsonRecord.TryFromJson<T>(text, out var asset, out var error) || asset == null)
         {
-            Log.Error("resources", $"Resource '{path}' ({file}) is not valid: {error}");
+            Fail(path, file, $"Resource '{path}' ({file}) is not valid: {(string.IsNullOrEmpty(error) ? "the file holds null" : error)}. It is read again once it changes.");
             return null;
+        }
+        if (asset is ILoadedAsset checks)
+        {
+            try { checks.OnLoaded(file); }
+            catch (Exception e) { Log.Error("resources", $"Checking '{path}' ({file}) failed: {e}"); }
         }
         _assets[path] = asset;
         return asset;
+    }
+
+    private void Fail(string path, string file, string? message)
+    {
+        if (message != null) Log.Error("resources", message);
+        var (time, length) = Stamp(file);
+        _failures[path] = new FailedLoad(time, length, System.Diagnostics.Stopwatch.GetTimestamp());
+    }
+
+    private bool Changed(string file, ref FailedLoad failed)
+    {
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(failed.CheckedAt) < FailedFileRecheck) return false;
+        failed.CheckedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        var (time, length) = Stamp(file);
+        return time != failed.WriteTime || length != failed.Length;
+    }
+
+    private static (DateTime Time, long Length) Stamp(string file)
+    {
+        try
+        {
+            var info = new FileInfo(file);
+            return info.Exists ? (info.LastWriteTimeUtc, info.Length) : (DateTime.MinValue, -1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return (DateTime.MinValue, -1);
+        }
     }
 
     public void RegisterPrefab(Prefab prefab) => _prefabs[prefab.Path] = prefab;

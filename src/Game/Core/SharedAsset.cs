@@ -5,8 +5,8 @@ namespace Sideways.Game.Core;
 
 /// <summary>
 /// The accessor behind the shared data assets' <c>Instance</c>: the asset whose resource path is the class name,
-/// loaded once per running game (the resource store keeps it). A missing asset is not remembered, so a later access
-/// tries again.
+/// loaded once per running game (the resource store keeps it). A missing or broken file is not read again until it
+/// changes, so asking every frame is cheap.
 /// </summary>
 public static class SharedAsset
 {
@@ -30,7 +30,7 @@ public static class SharedAsset
         var fallback = context.GetService<Fallback<T>>();
         if (fallback == null)
         {
-            Log.Error("resources", $"The data asset '{typeof(T).Name}' is missing from {context.Resources.ContentRoot}; using default values.");
+            Log.Error("resources", $"The data asset '{typeof(T).Name}' is missing or broken in {context.Resources.ContentRoot}; using the built-in values.");
             fallback = new Fallback<T>(new T());
             context.SetService(fallback);
         }

@@ -31,16 +31,17 @@ public static class VX_API
         return context.Preferences.GetInt(CurrencyKey, VX_Settings.For(context).startCurrency);
     }
 
-    public static void AddCurrency(int add) => Store(GetCurrency() + (long)add);
+    public static void AddCurrency(int add) => Change(add);
 
     /// <summary>Takes coins without checking the balance: callers compare with the price first.</summary>
-    public static void ConsumeCurrency(int consume) => Store(GetCurrency() - (long)consume);
+    public static void ConsumeCurrency(int consume) => Change(consume == int.MinValue ? int.MaxValue : -consume);
 
-    // The balance saturates instead of wrapping round: a wrapped int would turn a rich player into a debtor.
-    private static void Store(long balance)
+    // One atomic add in the store, so a second writer on the same file cannot lose this change. The balance
+    // saturates instead of wrapping round: a wrapped int would turn a rich player into a debtor.
+    private static void Change(int delta)
     {
         var context = GameContext.Current;
-        context.Preferences.SetInt(CurrencyKey, (int)Math.Clamp(balance, int.MinValue, int.MaxValue));
+        context.Preferences.AddInt(CurrencyKey, delta, VX_Settings.For(context).startCurrency);
         RaceEvents.Of(context).RaisePlayerCoinsChanged();
     }
 

@@ -6,7 +6,7 @@ namespace Sideways.Game.Core;
 /// The catalog of drivable cars. The array index is the car index everywhere (the "SelectedPlayerCarIndex" key).
 /// Loaded from content/resources/VX_PlayerCars.json.
 /// </summary>
-public sealed class VX_PlayerCars
+public sealed class VX_PlayerCars : ILoadedAsset
 {
     public SelectablePlayerCars[] playerCars = [];
 
@@ -14,6 +14,13 @@ public sealed class VX_PlayerCars
     public SelectablePlayerCars? lastAdded;
 
     public static VX_PlayerCars? Instance => SharedAsset.Get<VX_PlayerCars>();
+
+    /// <summary>Drops null entries and entries without a car path, so the rest of the catalog works.</summary>
+    public void OnLoaded(string file)
+    {
+        playerCars = CatalogEntries.Usable(playerCars, e => e.car, file, nameof(playerCars));
+        if (lastAdded != null && string.IsNullOrWhiteSpace(lastAdded.car)) lastAdded = null;
+    }
 
     /// <summary>One catalog entry: the car's prefab and its price.</summary>
     public sealed class SelectablePlayerCars
@@ -32,8 +39,9 @@ public sealed class VX_PlayerCars
         {
             get
             {
-                int slash = car.LastIndexOf('/');
-                return slash >= 0 ? car[(slash + 1)..] : car;
+                var path = car ?? "";
+                int slash = path.LastIndexOf('/');
+                return slash >= 0 ? path[(slash + 1)..] : path;
             }
         }
 

@@ -30,6 +30,16 @@ public static class GameSounds
     /// <summary>Makes <paramref name="name"/> resolve to <paramref name="clip"/> in this game.</summary>
     public static void Register(GameContext context, string name, AudioClip clip) => Library(context).Clips[name] = clip;
 
+    /// <summary>Sub-groups of Effects, so engines, tyres and impacts can be balanced (and measured) apart.</summary>
+    public const string EngineGroup = "Engine", TyresGroup = "Tyres", ImpactsGroup = "Impacts";
+
+    /// <summary>The effects sub-group called <paramref name="name"/>, created under Effects on first use.</summary>
+    public static AudioMixerGroup EffectsGroup(GameContext context, string name)
+    {
+        var mixer = context.Audio;
+        return mixer.FindGroup(name) ?? mixer.CreateGroup(name, mixer.Effects);
+    }
+
     /// <summary>The game's sound bank, created on first use.</summary>
     public static SoundBank Bank(GameContext context)
     {

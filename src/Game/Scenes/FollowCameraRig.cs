@@ -5,7 +5,7 @@ using Sideways.Vehicle;
 
 namespace Sideways.Game.Scenes;
 
-/// <summary>The chase camera of a gameplay scene: tagged main camera, follows whatever becomes the player's car.</summary>
+/// <summary>The chase camera of a gameplay scene: tagged main camera and audio listener, follows whatever becomes the player's car.</summary>
 public static class FollowCameraRig
 {
     public static KMTV_Camera Add(Vector3 position, Quaternion rotation, Color clear, float farClip = 900f)
@@ -15,7 +15,11 @@ public static class FollowCameraRig
         var cam = obj.AddComponent<Camera>();
         cam.FarClip = farClip;
         cam.ClearColor = clear;
+        // The ears ride with the camera, so the car sounds as near as it looks wherever it is on the track.
+        obj.AddComponent<Sideways.Engine.Audio.AudioListener>();
         var follow = obj.AddComponent<KMTV_Camera>();
+        // Draw distance, volumes and the camera flags from the options, now and at every change.
+        obj.AddComponent<Options.VX_QualitySettingsApplier>();
         KMTV_SceneManager.Of(obj.Context).ActivePlayerCamera = follow;
         return follow;
     }

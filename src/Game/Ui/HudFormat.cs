@@ -14,8 +14,11 @@ public static class HudFormat
     /// <summary>The multiplier: the integer followed by " X".</summary>
     public static string Multiplier(int value) => value.ToString(CultureInfo.CurrentCulture) + " X";
 
-    /// <summary>A coin award: points format followed by " ₺".</summary>
-    public static string Award(float coins) => Points(coins) + " " + Lira;
+    /// <summary>
+    /// A coin amount followed by " ₺", formatted from the integer itself: a float cannot hold every balance
+    /// (2147483647 would read 2147483648).
+    /// </summary>
+    public static string Award(int coins) => coins.ToString(CultureInfo.CurrentCulture) + " " + Lira;
 
     // Every reading below ten minutes, "00:00:00" to "09:59:99": 60,000 short strings, about 2.6 MB.
     private const int ClockMinutes = 10;

@@ -140,7 +140,8 @@ public sealed class VX_UICanvasManager : Component
         gamePlayPanel?.SetActive(false);
         gameOverPanel?.SetActive(true);
         SetAll(totalPointsText, HudFormat.Points(car.SubTotalPoints));
-        SetAll(totalAwardText, HudFormat.Award(car.SubTotalCoins));
+        // The coins as paid (truncated), not rounded: the card must agree with the new balance.
+        SetAll(totalAwardText, HudFormat.Award(VX_GameplayManager.CoinsToPay(car.SubTotalCoins)));
         SetAll(totalDriftDistanceText, HudFormat.Distance(car.totalDriftDistance));
         AnimateEndPanel();
         // The remembered local car; the finishing car stands in if the spawn was never heard.

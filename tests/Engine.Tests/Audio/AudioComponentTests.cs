@@ -26,26 +26,32 @@ public class AudioComponentTests
         Assert.True(source.IsPlaying);
         Assert.Equal(0f, Signals.Peak(mixer.RenderToBuffer(0.05), 0));
 
+        // Levels glide to a new placement within a few tens of milliseconds.
         car.Transform.Position = new Vector3(0f, 0f, 6f);
         host.Step();
-        Assert.Equal(0.4f, Signals.Peak(mixer.RenderToBuffer(0.05), 0), 2);
+        Assert.Equal(0.4f, Settled(mixer.RenderToBuffer(0.15)), 2);
 
         ears.Transform.Position = new Vector3(0f, 0f, 5f);
         host.Step();
-        Assert.Equal(0.8f, Signals.Peak(mixer.RenderToBuffer(0.05), 0), 2);
+        Assert.Equal(0.8f, Settled(mixer.RenderToBuffer(0.15)), 2);
 
         AudioListener.Paused = true;
-        Assert.Equal(0f, Signals.Peak(mixer.RenderToBuffer(0.05), 0));
+        Assert.Equal(0f, Settled(mixer.RenderToBuffer(0.3)));
         AudioListener.Paused = false;
+        Assert.Equal(0.8f, Settled(mixer.RenderToBuffer(0.3)), 2);
 
         source.Enabled = false;
         Assert.False(source.IsPlaying);
-        Assert.Equal(0f, Signals.Peak(mixer.RenderToBuffer(0.05), 0));
+        Assert.Equal(0f, Settled(mixer.RenderToBuffer(0.15)));
 
         host.Context.Destroy(car);
         host.Step();
+        mixer.RenderToBuffer(AudioMixer.ReleaseFadeSeconds + 0.01);
         Assert.Equal(0, mixer.VoiceCount);
     }
+
+    // Peak of the last third of a render: where a glide or fade has settled.
+    private static float Settled(float[] buf) => Signals.Peak(buf, 0, fromFrame: buf.Length / 2 * 2 / 3);
 
     [Fact]
     public void FilterComponents_ApplyToTheSourceOnTheirObject()

@@ -40,47 +40,81 @@ public class AudioMixerTests
 
         Assert.Equal(0f, Signals.Peak(mixer.RenderToBuffer(0.05), 0));
         mixer.Effects.Mute = false;
-        Assert.Equal(0.5f, Signals.Peak(mixer.RenderToBuffer(0.05), 0), 3);
+        Assert.Equal(0.5f, Signals.Peak(mixer.RenderToBuffer(0.2), 0, fromFrame: (int)(0.1 * Signals.Rate)), 3);
     }
 
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Pause_SilencesAndResumesWhereItStopped(bool listenerPause)
+    public void Pause_FadesOutHoldsAndResumesWhereItStopped(bool listenerPause)
     {
         var mixer = new AudioMixer();
-        var ramp = Signals.Play(mixer, Signals.Ramp(20_000), loop: false);
+        var ramp = Signals.Play(mixer, Signals.Ramp(40_000, 1e-5f), loop: false);
         var menu = Signals.Play(mixer, Signals.Constant(0.1f, 1));
         menu.IgnoreListenerPause = true;
         mixer.RenderToBuffer(1000.0 / Signals.Rate);
 
         if (listenerPause) mixer.Listener.Paused = true; else ramp.Pause();
+        var fading = mixer.RenderToBuffer(AudioMixer.PauseFadeSeconds + 0.02);
+        Assert.True(Signals.MaxStep(fading) < 1e-3f, "the pause fades, it does not cut");
         float heldAt = ramp.Time;
-        var paused = mixer.RenderToBuffer(0.05);
-        Assert.All(paused, s => Assert.Equal(0.1f, s, 5));
+        var held = mixer.RenderToBuffer(0.05);
+        Assert.All(held, s => Assert.Equal(0.1f, s, 5));
         Assert.Equal(heldAt, ramp.Time);
         Assert.Equal(listenerPause, ramp.IsPlaying);
 
         if (listenerPause) mixer.Listener.Paused = false; else ramp.UnPause();
-        var resumed = mixer.RenderToBuffer(10.0 / Signals.Rate);
-        Assert.Equal(0.1f + 1000 * 1e-4f, resumed[0], 4);
-        Assert.Equal(0.1f + 1009 * 1e-4f, resumed[18], 4);
+        var resumed = mixer.RenderToBuffer(0.2);
+        Assert.True(Signals.MaxStep(resumed) < 1e-3f, "resuming fades in");
+        int last = resumed.Length / 2 - 1;
+        Assert.Equal(0.1f + (heldAt * Signals.Rate + last) * 1e-5f, resumed[last * 2], 3);
     }
 
     [Fact]
-    public void StopRewinds_PlayRestarts()
+    public void StopRewinds_PlayRestarts_AndTheCutSoundFadesOut()
     {
         var mixer = new AudioMixer();
-        var v = Signals.Play(mixer, Signals.Ramp(20_000), loop: false);
+        var v = Signals.Play(mixer, Signals.Constant(0.5f, 1), loop: false);
         mixer.RenderToBuffer(0.1);
         v.Stop();
         Assert.False(v.IsPlaying);
-        Assert.Equal(0f, Signals.Peak(mixer.RenderToBuffer(0.01), 0));
+        var tail = mixer.RenderToBuffer(AudioMixer.StopFadeSeconds + 0.02);
+        Assert.True(Signals.MaxStep(tail) < 1e-3f, "stopping fades out");
+        Assert.Equal(0f, Signals.Peak(tail, 0, fromFrame: (int)(AudioMixer.StopFadeSeconds * Signals.Rate) + 256));
 
+        v.Clip = Signals.Ramp(20_000);
         v.Play();
         Assert.Equal(0f, mixer.RenderToBuffer(1.0 / Signals.Rate)[0]);
-        v.Play(); // while playing: from the top again
-        Assert.Equal(0f, mixer.RenderToBuffer(1.0 / Signals.Rate)[0]);
+        mixer.RenderToBuffer(0.1);
+        v.Play(); // while playing: from the top again, the old sound handed to a fading tail
+        var restart = mixer.RenderToBuffer(0.1);
+        Assert.Equal(0.48f, restart[0], 2);
+        Assert.Equal(0.1 * Signals.Rate * 1e-4, restart[^2], 2);
+    }
+
+    // Set once before a device-sized pull, a new volume or pitch glides in sample by sample instead of stepping.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void VolumeAndPitchChanges_GlideWithinABlock(bool volume)
+    {
+        var mixer = new AudioMixer();
+        var v = Signals.Play(mixer, volume ? Signals.Constant(0.5f, 1) : Signals.Ramp(40_000, 1e-5f), loop: true);
+        mixer.RenderToBuffer(0.05);
+        if (volume) v.Volume = 0.2f; else v.Pitch = 2f;
+        var buf = mixer.RenderToBuffer(2048.0 / Signals.Rate);
+
+        // Level (volume) or per-sample increment (pitch): how each changes from one sample to the next.
+        var track = new float[2047];
+        for (int i = 1; i < 2048; i++) track[i - 1] = volume ? buf[i * 2] : buf[i * 2] - buf[i * 2 - 2];
+        float total = volume ? 0.5f - 0.1f : 1e-5f;
+        float largest = 0f;
+        for (int i = 1; i < track.Length; i++) largest = Math.Max(largest, Math.Abs(track[i] - track[i - 1]));
+        Assert.True(largest < total / 100f, $"largest single change {largest} of {total}");
+        // ... and has arrived a few tens of milliseconds later.
+        var later = mixer.RenderToBuffer(0.15);
+        float end = volume ? later[^2] : later[^2] - later[^4];
+        Assert.Equal(volume ? 0.1f : 2e-5f, end, volume ? 3 : 7);
     }
 
     [Fact]
@@ -219,7 +253,8 @@ public class AudioMixerTests
 
         var buf = mixer.RenderToBuffer(0.2);
 
-        Assert.Equal(0.5f, buf[0], 5);
+        // (A clip that opens on a step fades in over its first 10 ms.)
+        Assert.Equal(0.5f, buf[2 * (int)(0.02 * Signals.Rate)], 5);
         Assert.Equal(0.2f, buf[2 * (int)(0.07 * Signals.Rate)], 5);
         Assert.Equal((int)(0.1 * Signals.Rate) - 1, Signals.LastSoundingFrame(buf));
         Assert.Equal(1, mixer.VoiceCount);
@@ -244,12 +279,13 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void LoudSum_IsSoftClippedBelowFullScale()
+    public void LoudSum_IsLimitedBelowMinusOneDbfs()
     {
         var mixer = new AudioMixer();
         for (int i = 0; i < 8; i++) Signals.Play(mixer, Signals.Constant(0.9f, 1));
-        var buf = mixer.RenderToBuffer(0.02);
-        Assert.All(buf, s => Assert.InRange(s, 0.95f, 1f));
+        var buf = mixer.RenderToBuffer(0.04);
+        Assert.All(buf, s => Assert.InRange(s, 0f, 0.891f));
+        Assert.All(buf[(int)(0.02 * Signals.Rate * 2)..], s => Assert.InRange(s, 0.8f, 0.891f));
     }
 
     [Fact]
@@ -262,7 +298,7 @@ public class AudioMixerTests
         broken.Position = new Vector3(float.NaN, 0f, 0f);
         broken.Velocity = new Vector3(0f, float.NaN, 0f);
 
-        Assert.All(mixer.RenderToBuffer(0.02), s => Assert.Equal(0.1f, s, 5));
+        Assert.All(mixer.RenderToBuffer(0.04)[(int)(0.02 * Signals.Rate * 2)..], s => Assert.Equal(0.1f, s, 5));
     }
 
     [Fact]

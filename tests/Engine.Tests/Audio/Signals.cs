@@ -37,6 +37,18 @@ internal static class Signals
         return p;
     }
 
+    /// <summary>Largest change between neighbouring samples of either channel.</summary>
+    public static float MaxStep(float[] stereo, int fromFrame = 1)
+    {
+        float m = 0f;
+        for (int f = Math.Max(1, fromFrame); f < stereo.Length / 2; f++)
+        {
+            m = Math.Max(m, Math.Abs(stereo[f * 2] - stereo[f * 2 - 2]));
+            m = Math.Max(m, Math.Abs(stereo[f * 2 + 1] - stereo[f * 2 - 1]));
+        }
+        return m;
+    }
+
     /// <summary>Index of the last frame that is not silent in either channel, or -1.</summary>
     public static int LastSoundingFrame(float[] stereo)
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Sideways.Engine;
+using Sideways.Engine.Logging;
 
 namespace Sideways.Engine.Tests.Core;
 
@@ -43,6 +44,25 @@ public class TimeAndRoutineTests
         long before = host.Context.Clock.StepCount;
         host.StepSeconds(1f);
         Assert.InRange(host.Context.Clock.StepCount - before, 24, 26);
+    }
+
+    [Theory]
+    [InlineData(1e30f, 50)]
+    [InlineData(10f, 50)]
+    [InlineData(1f, 5)]
+    public async Task AFrameRunsAtMostItsBoundOfStepsAndDropsTheRestWithOneWarning(float timeScale, int stepsPerFrame)
+    {
+        using var capture = Log.Capture();
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        host.Context.Clock.TimeScale = timeScale;
+
+        // A hang shows as a timeout here rather than a test run that never ends.
+        await Task.Run(() => host.Step(20)).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(20 * stepsPerFrame, host.Context.Clock.StepCount);
+        var dropped = timeScale > 10f;
+        Assert.Equal(dropped ? 1 : 0, capture.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("Physics fell behind")));
+        Assert.Equal(dropped, host.Context.Clock.DroppedStepTime > 0);
     }
 
     [Fact]

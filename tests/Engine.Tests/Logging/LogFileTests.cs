@@ -15,19 +15,24 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
-    public void ConfigureFileKeepsThePreviousLogAndWritesFormattedLines()
+    public void EachRunRotatesTheLogsKeepingFiveAndStartsWithItsHeader()
     {
         var path = _directory.File("sideways.log");
-        File.WriteAllText(path, "previous run\n");
+        for (var run = 1; run <= 6; run++)
+        {
+            Assert.True(Log.ConfigureFile(_directory.Path, $"run {run}, profile 'p{run}'"));
+            Assert.Equal(path, Log.FilePath);
+            Log.Warning("file-test", $"tyre pressure low in run {run}");
+            Log.CloseFile();
+        }
 
-        Assert.True(Log.ConfigureFile(_directory.Path));
-        Assert.Equal(path, Log.FilePath);
-        Log.Warning("file-test", "tyre pressure low");
-        Log.CloseFile();
-
-        Assert.Equal("previous run\n", File.ReadAllText(path + ".1"));
-        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3}Z WARN  \[file-test\] tyre pressure low$",
-            File.ReadAllLines(path).Single(l => l.Contains("file-test")));
+        // Newest first: this run, then .1 (the run before) to .4; run 1 has rotated out.
+        string[] files = [path, path + ".1", path + ".2", path + ".3", path + ".4"];
+        Assert.Equal([6, 5, 4, 3, 2], files.Select(f => int.Parse(File.ReadAllLines(f)[0].Split("run ")[1][..1])));
+        Assert.False(File.Exists(path + ".5"));
+        var lines = File.ReadAllLines(path);
+        Assert.EndsWith("INFO  [log] run 6, profile 'p6'", lines[0]);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3}Z WARN  \[file-test\] tyre pressure low in run 6$", lines[1]);
     }
 
     [Fact]

@@ -69,10 +69,47 @@ public sealed class PreferenceChildProcessTests : IDisposable
             Assert.NotEqual(0, child.ExitCode);
         }
 
-        using var store = PreferenceStoreFactory.OpenFile(DatabasePath("crash"), out var problem);
-        Assert.Null(problem);
+        using var store = PreferenceStoreFactory.OpenFile(DatabasePath("crash"), out var status);
+        Assert.Null(status.Notice);
         var missing = reported.Where(i => store.GetInt($"key{i}", -1) != i).ToList();
         Assert.True(missing.Count == 0, $"{missing.Count} of {reported.Count} reported writes lost, first key{missing.FirstOrDefault()}");
+    }
+
+    [Fact]
+    public async Task AFileAnotherProgramHoldsIsRetriedThenLeftAloneAndTheSessionSaysItIsNotSaving()
+    {
+        var path = DatabasePath("busy");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using (var healthy = new SqlitePreferenceStore(path))
+            healthy.SetInt("Currency", 10046);
+
+        IPreferenceStore store;
+        PreferenceStatus status;
+        using (var child = ChildProcess.Start("hold", "busy", _dataHome.Path))
+        {
+            using var timeout = new CancellationTokenSource(Timeout);
+            Assert.Equal("held;", await child.StandardOutput.ReadLineAsync(timeout.Token));
+
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            store = PreferenceStoreFactory.OpenFile(path, TimeSpan.FromSeconds(1), out status);
+            Assert.True(clock.Elapsed >= TimeSpan.FromSeconds(0.9), $"gave up after {clock.Elapsed} without waiting");
+
+            child.StandardInput.Close();
+            await child.WaitForExitAsync(timeout.Token);
+        }
+        using (store)
+        {
+            Assert.IsType<MemoryPreferenceStore>(store);
+            Assert.False(status.Saving);
+            Assert.Null(status.DamagedCopyPath);
+            Assert.Contains("in use by another program", status.Notice);
+            Assert.Contains(path, status.Notice);
+        }
+
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.damaged-*"));
+        using var reopened = PreferenceStoreFactory.OpenFile(path, out var after);
+        Assert.Null(after.Notice);
+        Assert.Equal(10046, reopened.GetInt("Currency"));
     }
 
     private static int? ParseReport(string line) =>

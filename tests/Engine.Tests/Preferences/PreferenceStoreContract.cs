@@ -138,4 +138,27 @@ public abstract class PreferenceStoreContract : IDisposable
         Assert.False(Restarted().HasKey(text));
         Assert.Equal(1, Store.GetInt("sentinel"));
     }
+
+    [Theory]
+    [InlineData(false, 0, 46, 10046)]
+    [InlineData(true, 100, -30, 70)]
+    [InlineData(true, int.MaxValue - 5, 46, int.MaxValue)]
+    [InlineData(true, int.MinValue + 5, -46, int.MinValue)]
+    public void AddIntStartsFromTheDefaultAndSaturates(bool stored, int start, int delta, int expected)
+    {
+        if (stored) Store.SetInt("Currency", start);
+
+        Assert.Equal(expected, Store.AddInt("Currency", delta, 10000));
+        Assert.Equal(expected, Store.GetInt("Currency"));
+        Assert.Equal(expected, Restarted().GetInt("Currency"));
+    }
+
+    [Fact]
+    public void AddIntOverAnotherKindStartsFromTheDefault()
+    {
+        Store.SetString("Currency", "lots");
+
+        Assert.Equal(10046, Store.AddInt("Currency", 46, 10000));
+        Assert.Equal("none", Restarted().GetString("Currency", "none"));
+    }
 }

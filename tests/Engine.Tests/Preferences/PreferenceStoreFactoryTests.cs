@@ -19,9 +19,10 @@ public sealed class PreferenceStoreFactoryTests : IDisposable
             store.SetInt("best lap", 61);
         using var capture = Log.Capture();
 
-        using var reopened = PreferenceStoreFactory.OpenFile(DatabasePath, out var problem);
+        using var reopened = PreferenceStoreFactory.OpenFile(DatabasePath, out var status);
 
-        Assert.Null(problem);
+        Assert.Null(status.Notice);
+        Assert.True(status.Saving);
         Assert.IsType<SqlitePreferenceStore>(reopened);
         Assert.Equal(61, reopened.GetInt("best lap"));
         Assert.Empty(capture.Entries);
@@ -37,23 +38,25 @@ public sealed class PreferenceStoreFactoryTests : IDisposable
         var original = File.ReadAllBytes(DatabasePath);
         using var capture = Log.Capture();
 
-        using (var store = PreferenceStoreFactory.OpenFile(DatabasePath, out var problem))
+        using (var store = PreferenceStoreFactory.OpenFile(DatabasePath, out var status))
         {
             Assert.IsType<SqlitePreferenceStore>(store);
             var error = Assert.Single(capture.Entries, e => e.Level == LogLevel.Error);
             Assert.Equal("preferences", error.Channel);
             Assert.Contains(DatabasePath, error.Message);
-            Assert.Equal(problem, error.Message);
+            Assert.Equal(status.Notice, error.Message);
+            Assert.True(status.Saving);
 
             var aside = Assert.Single(Directory.GetFiles(_directory.Path, "preferences.db.damaged-*"));
-            Assert.Contains(aside, error.Message);
+            Assert.Equal(aside, status.DamagedCopyPath);
+            Assert.Contains(aside, status.Notice);
             Assert.Equal(original, File.ReadAllBytes(aside));
 
             Assert.False(store.HasKey("best lap"));
             store.SetInt("best lap", 58);
         }
-        using var fresh = PreferenceStoreFactory.OpenFile(DatabasePath, out var secondProblem);
-        Assert.Null(secondProblem);
+        using var fresh = PreferenceStoreFactory.OpenFile(DatabasePath, out var secondStatus);
+        Assert.Null(secondStatus.Notice);
         Assert.Equal(58, fresh.GetInt("best lap"));
     }
 
@@ -84,10 +87,11 @@ public sealed class PreferenceStoreFactoryTests : IDisposable
         File.WriteAllText(blocker, "");
         using var capture = Log.Capture();
 
-        using var store = PreferenceStoreFactory.OpenFile(Path.Combine(blocker, "profile", "preferences.db"), out var problem);
+        using var store = PreferenceStoreFactory.OpenFile(Path.Combine(blocker, "profile", "preferences.db"), out var status);
 
         Assert.IsType<MemoryPreferenceStore>(store);
-        Assert.Contains("will not be saved", problem);
+        Assert.False(status.Saving);
+        Assert.Contains("will not be saved", status.Notice);
         var error = Assert.Single(capture.Entries, e => e.Level == LogLevel.Error);
         Assert.Contains(blocker, error.Message);
         store.SetInt("coins", 5);

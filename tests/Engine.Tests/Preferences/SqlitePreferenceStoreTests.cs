@@ -21,6 +21,57 @@ public sealed class SqlitePreferenceStoreTests : PreferenceStoreContract
     }
 
     [Fact]
+    public async Task TwoStoresOnOneFilePayingAtOnceLoseNoCoins()
+    {
+        const int Payments = 200;
+        using var first = new SqlitePreferenceStore(DatabasePath);
+        using var second = new SqlitePreferenceStore(DatabasePath);
+        using var start = new Barrier(2);
+
+        void Pay(IPreferenceStore store)
+        {
+            start.SignalAndWait();
+            for (var i = 0; i < Payments; i++)
+                store.AddInt("Currency", 46, 10000);
+        }
+        await Task.WhenAll(Task.Run(() => Pay(first)), Task.Run(() => Pay(second)));
+
+        using var reopened = new SqlitePreferenceStore(DatabasePath);
+        Assert.Equal(10000 + 2 * Payments * 46, reopened.GetInt("Currency"));
+    }
+
+    [Theory]
+    [InlineData("1, 99999999999", "out of range")]
+    [InlineData("1, 'plenty'", "the file holds text")]
+    [InlineData("1, 2.5", "the file holds a fraction")]
+    [InlineData("3, NULL", "text is expected")]
+    [InlineData("9, 1", "kind 9 is unknown")]
+    public void AStoredValueThatCannotBeUsedIsLoggedOnceAndTheDefaultRead(string kindAndInt, string reason)
+    {
+        using (var store = new SqlitePreferenceStore(DatabasePath))
+            store.SetInt("other", 7);
+        using (var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = $"INSERT INTO prefs (key, kind, ivalue) VALUES ('Currency', {kindAndInt})";
+            command.ExecuteNonQuery();
+        }
+        using var capture = Log.Capture();
+
+        using var reopened = new SqlitePreferenceStore(DatabasePath);
+        reopened.Reload();
+
+        Assert.Equal(10000, reopened.GetInt("Currency", 10000));
+        Assert.Equal("fallback", reopened.GetString("Currency", "fallback"));
+        Assert.Equal(7, reopened.GetInt("other"));
+        var warning = Assert.Single(capture.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("'Currency'", warning.Message);
+        Assert.Contains(reason, warning.Message);
+    }
+
+    [Fact]
     public void WritesAreCommittedAsTheyHappenAndReloadPicksUpOtherWriters()
     {
         using var first = new SqlitePreferenceStore(DatabasePath);

@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Sideways.Engine.Logging;
 using Sideways.Engine.Preferences;
 
@@ -18,14 +19,16 @@ public static class ChildProgram
     {
         if (args.Length != 3 || args[0] != Verb)
         {
-            Console.Error.WriteLine($"usage: {Verb} write|burst PROFILE");
+            Console.Error.WriteLine($"usage: {Verb} write|burst|hold PROFILE");
             return 2;
         }
         Log.ConsoleEnabled = false;
-        using var store = PreferenceStoreFactory.Open(args[2], out var problem);
-        if (problem is not null)
+        if (args[1] == "hold")
+            return Hold(PreferencePaths.ForProfile(args[2]));
+        using var store = PreferenceStoreFactory.Open(args[2], out var status);
+        if (status.Notice is not null)
         {
-            Console.Error.WriteLine(problem);
+            Console.Error.WriteLine(status.Notice);
             return 3;
         }
         switch (args[1])
@@ -42,6 +45,23 @@ public static class ChildProgram
                 Console.Error.WriteLine($"unknown mode '{args[1]}'");
                 return 2;
         }
+    }
+
+    // Another program holding the file: an exclusive lock that keeps every other connection out, even readers,
+    // until stdin closes. Reports "held;" once the lock is taken.
+    private static int Hold(string databasePath)
+    {
+        using var connection = new SqliteConnection($"Data Source={databasePath};Pooling=False");
+        connection.Open();
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; SELECT count(*) FROM prefs;";
+            command.ExecuteScalar();
+        }
+        Console.Out.Write("held;\n");
+        Console.Out.Flush();
+        Console.In.ReadToEnd();
+        return 0;
     }
 
     // Writes key0, key1, ... until killed, reporting "i;" on stdout once SetInt("key" + i, i) has returned.

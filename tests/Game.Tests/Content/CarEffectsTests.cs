@@ -52,14 +52,14 @@ public sealed class CarEffectsTests
         Assert.True(rig.Car.Speed > 30f, $"speed {rig.Car.Speed}");
         Assert.Equal(0, smoke.Emitter!.ParticleCount);
         Assert.Equal(marksAfterLaunch, marks.Strips.Sum(s => s.PointCount));
-        Assert.True(screech.Source!.Volume < 0.05f);
+        Assert.True(screech.Level < 0.05f, $"screech {screech.Level}");
 
         // Handbrake turn: the rear lets go.
         rig.Drive(0.4f, throttle: 0.6f, steer: 1f, handbrake: 1f);
         rig.Drive(0.6f, throttle: 1f, steer: -0.3f);
         Assert.True(smoke.Emitter.ParticleCount > 20, $"{smoke.Emitter.ParticleCount} smoke particles");
         Assert.True(marks.Strips.Sum(s => s.PointCount) > marksAfterLaunch + 10);
-        Assert.True(screech.Source.Volume > 0.15f, $"screech {screech.Source.Volume}");
+        Assert.True(screech.Level > 0.15f, $"screech {screech.Level}");
         foreach (var p in smoke.Emitter.Particles)
         {
             Assert.True(p.Velocity.Y > 0f || p.Age > 0.5f, "smoke sinks");
@@ -71,16 +71,36 @@ public sealed class CarEffectsTests
     }
 
     [Fact]
+    public void The_quality_level_sets_the_smoke_pool_and_the_skid_mark_rings_and_a_change_applies_while_driving()
+    {
+        using var rig = new Rig();
+        var quality = Sideways.Engine.Rendering.QualitySettings.Of(rig.Track.Host.Context);
+        rig.Drive(0.5f, throttle: 0.5f);
+        var smoke = rig.Effect<TyreSmoke>();
+        var marks = rig.Effect<SkidMarks>();
+        Assert.Equal(quality.Settings.ParticleBudget, smoke.Emitter!.MaxParticles);
+
+        quality.SetQualityLevel(0);
+        rig.Drive(0.1f, throttle: 0.5f);
+        var low = quality.Levels[0];
+        Assert.Equal(low.ParticleBudget, smoke.Emitter.MaxParticles);
+        Assert.All(marks.Strips, s => Assert.Equal(low.SkidMarkPoints, s.MaxPoints));
+        Assert.True(low.ParticleBudget < quality.Levels[2].ParticleBudget && low.SkidMarkPoints < quality.Levels[2].SkidMarkPoints);
+    }
+
+    [Fact]
     public void Engine_note_follows_rpm_and_throttle()
     {
         using var rig = new Rig();
         var engine = rig.Effect<EngineSound>();
         rig.Drive(1f, throttle: 0f);
-        float idlePitch = engine.Source!.Pitch, idleVolume = engine.Source.Volume;
+        float idleRpm = engine.Generator!.Rpm, idleVolume = engine.Source!.Volume;
+        Assert.True(engine.Generator.Load < 0.3f, $"idle load {engine.Generator.Load}");
         rig.Drive(1.5f, throttle: 1f);
-        Assert.True(engine.Source.IsPlaying && engine.Source.Loop);
-        Assert.True(engine.Source.Pitch > idlePitch * 1.5f, $"pitch {idlePitch} -> {engine.Source.Pitch}");
-        Assert.InRange(engine.Source.Pitch, EngineSound.PitchFor(rig.Car.EngineRpm) * 0.8f, EngineSound.PitchFor(rig.Car.EngineRpm) * 1.2f);
+        Assert.True(engine.Source.IsPlaying);
+        Assert.Equal(rig.Car.EngineRpm, engine.Generator.Rpm, 0);
+        Assert.True(engine.Generator.Rpm > idleRpm * 1.5f, $"rpm {idleRpm} -> {engine.Generator.Rpm}");
+        Assert.True(engine.Generator.Load > 0.8f, $"load {engine.Generator.Load}");
         Assert.True(engine.Source.Volume > idleVolume + 0.2f, $"volume {idleVolume} -> {engine.Source.Volume}");
     }
 

@@ -42,7 +42,7 @@ public class RealCarScoringTests
         using var pad = new RealCarFixture();
         pad.StartRace();
         var wall = new SceneObject("Wall");
-        wall.Transform.Position = new Vector3(0f, 1f, -125f);
+        wall.Transform.Position = new Vector3(0f, 1f, -118f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(30f, 2f, 1f);
 
         pad.Drive(3.5f, throttle: 1f, steer: 0f);

@@ -10,6 +10,8 @@ public class HudFormatTests
     [InlineData(0f, "00:00:00")]
     [InlineData(61.25f, "01:01:25")]
     [InlineData(754.5f, "12:34:50")]
+    [InlineData(59.996f, "00:59:99")]
+    [InlineData(0.019f, "00:00:01")]
     [InlineData(float.NaN, "")]
     public void Clock_shows_minutes_seconds_and_hundredths(float timer, string expected) =>
         Assert.Equal(expected, HudFormat.Clock(timer));
@@ -20,7 +22,9 @@ public class HudFormatTests
         Assert.Equal("13", HudFormat.Points(12.6f));
         Assert.Equal("12345", HudFormat.Points(12345.2f));
         Assert.Equal("3 X", HudFormat.Multiplier(3));
-        Assert.Equal("250 \u20BA", HudFormat.Award(249.9f));
+        Assert.Equal("249 \u20BA", HudFormat.Award(249));
+        Assert.Equal("2147483647 \u20BA", HudFormat.Award(int.MaxValue));
+        Assert.Equal("-5 \u20BA", HudFormat.Award(-5));
         Assert.Equal("42 M", HudFormat.Distance(41.7f));
     }
 }

@@ -26,6 +26,15 @@ public sealed class WheelCollider : Component
     private const float Gravity = 9.81f;
     private const float RayMargin = 0.1f;
 
+    /// <summary>Contact speed (m/s) below which the tyre grips like static friction.</summary>
+    private const float StickSpeed = 0.3f;
+
+    /// <summary>Stiffness of a held wheel's pin per kg of the car it carries, N/m per kg (about 6 Hz).</summary>
+    private const float AnchorStiffness = 1400f;
+
+    /// <summary>Damper multiple while the bump stop extends again.</summary>
+    private const float BumpStopReboundDamping = 8f;
+
     private Rigidbody? _body;
     private Rigidbody? _groupBody;
     private PhysicsWorld? _world;
@@ -39,6 +48,8 @@ public sealed class WheelCollider : Component
     private Vector3 _groundNormal;
     private Collider? _groundCollider;
     private Rigidbody? _groundBody;
+    private bool _anchored;
+    private Vector3 _anchor;
 
     // Results of the last sub-step.
     private bool _grounded;
@@ -284,7 +295,12 @@ public sealed class WheelCollider : Component
         // Suspension: spring from its free point, damper on the compression speed, a stiff bump stop.
         float compressionSpeed = -Vector3.Dot(vRel, up);
         float spring = Spring * (compression - TargetPosition * travel) + Damper * compressionSpeed + AdditionalSuspensionForce;
-        if (compression > travel) spring += 10f * Spring * (compression - travel) + Damper * 2f * MathF.Max(compressionSpeed, 0f);
+        if (compression > travel)
+        {
+            // The bump stop is damped both ways, so a hard landing does not throw the car back up.
+            float stopDamping = compressionSpeed > 0f ? 2f : BumpStopReboundDamping;
+            spring += 10f * Spring * (compression - travel) + Damper * stopDamping * compressionSpeed;
+        }
         spring = MathF.Max(spring, 0f);
         float load = spring * MathF.Max(Vector3.Dot(up, n), 0f);
 
@@ -298,10 +314,19 @@ public sealed class WheelCollider : Component
         float vLong = Vector3.Dot(vRel, forward);
         float vLat = Vector3.Dot(vRel, side);
 
-        // Spin: drive, then brakes and rolling resistance (they stop the wheel, never reverse it).
+        // Spin: drive, then brakes and rolling resistance (they stop the wheel, never reverse it). A brake that
+        // stops the wheel within the sub-step holds it: what it has left resists the tyre's torque below.
         float w = AngularVelocity + MotorTorque * dt / inertia;
-        float stop = (MathF.Max(BrakeTorque, 0f) + RollingResistance * load * Radius) * dt / inertia;
-        w = MathF.Abs(w) <= stop ? 0f : w - MathF.Sign(w) * stop;
+        float brakeImpulse = MathF.Max(BrakeTorque, 0f) * dt;
+        float stop = brakeImpulse / inertia + RollingResistance * load * Radius * dt / inertia;
+        float spareBrake = 0f;
+        bool locked = MathF.Abs(w) <= stop && brakeImpulse > 0f;
+        if (locked)
+        {
+            spareBrake = MathF.Max(brakeImpulse - MathF.Abs(w) * inertia, 0f);
+            w = 0f;
+        }
+        else w = MathF.Abs(w) <= stop ? 0f : w - MathF.Sign(w) * stop;
 
         float denom = MathF.Max(MathF.Abs(vLong), SlipVelocityFloor);
         float slipVelocity = w * Radius - vLong;
@@ -311,13 +336,62 @@ public sealed class WheelCollider : Component
         var sideCurve = SidewaysFriction;
         TyreModel.Forces(slipRatio, slipAngle, load, fwdCurve, sideCurve, out float fx, out float fy);
 
-        // Implicit limits: within this sub-step the tyre may only bring wheel and road to the same speed.
-        float share = Math.Clamp(load / Gravity, 1f, body.Mass);
-        float fxMax = MathF.Abs(slipVelocity) / (dt * (1f / share + Radius * Radius / inertia));
+        // Implicit limits: within this sub-step the tyre may only bring wheel and road to the same speed. A held
+        // wheel does not turn, so the whole push goes into the car.
+        var gravity = _world?.Settings.Gravity ?? new Vector3(0f, -Gravity, 0f);
+        float gLength = gravity.Length();
+        float cosGround = gLength > 0f ? MathF.Max(-Vector3.Dot(gravity, n) / gLength, 0.3f) : 1f;
+        float share = Math.Clamp(load / (Gravity * cosGround), 1f, body.Mass);
+        float fxMax = locked
+            ? MathF.Abs(slipVelocity) * share / dt
+            : MathF.Abs(slipVelocity) / (dt * (1f / share + Radius * Radius / inertia));
         if (MathF.Abs(fx) > fxMax) fx = MathF.Sign(fx) * fxMax;
         float fyMax = MathF.Abs(vLat) * share / dt;
         if (MathF.Abs(fy) > fyMax) fy = MathF.Sign(fy) * fyMax;
-        w -= fx * Radius * dt / inertia;
+
+        // Near standstill the slip floor leaves the tyre soft, and gravity on a slope would make the car creep:
+        // there the tyre grips like static friction instead, up to its peak grip.
+        float planarSpeed = MathF.Sqrt(vLong * vLong + vLat * vLat);
+        float peak = load * MathF.Min(fwdCurve.ExtremumValue * fwdCurve.Stiffness, sideCurve.ExtremumValue * sideCurve.Stiffness);
+        if (locked && _groundBody == null && planarSpeed < StickSpeed)
+        {
+            // A held wheel is pinned to where it stopped by a stiff spring and damper along the ground.
+            if (!_anchored) { _anchor = contact; _anchored = true; }
+            var offset = contact - _anchor;
+            offset -= n * Vector3.Dot(offset, n);
+            float k = share * AnchorStiffness, c = 2f * MathF.Sqrt(k * share);
+            float hx = -k * Vector3.Dot(offset, forward) - c * vLong - share * Vector3.Dot(gravity, forward);
+            float hy = -k * Vector3.Dot(offset, side) - c * vLat - share * Vector3.Dot(gravity, side);
+            float h = MathF.Sqrt(hx * hx + hy * hy);
+            if (h > peak && h > 0f)
+            {
+                // More than the tyre can hold: it slides, and the pin slides with it.
+                hx *= peak / h;
+                hy *= peak / h;
+                _anchored = false;
+            }
+            fx = hx;
+            fy = hy;
+        }
+        else
+        {
+            _anchored = false;
+            if (planarSpeed < StickSpeed)
+            {
+                float blend = 1f - planarSpeed / StickSpeed;
+                float hy = -share * (vLat / dt + Vector3.Dot(gravity, side));
+                hy = Math.Clamp(hy, -peak, peak);
+                fy += (hy - fy) * blend;
+            }
+        }
+
+        if (locked)
+        {
+            // The brake keeps the wheel still while it can take the tyre's torque; the rest turns it.
+            float reaction = fx * Radius * dt;
+            if (MathF.Abs(reaction) > spareBrake) w -= MathF.Sign(reaction) * (MathF.Abs(reaction) - spareBrake) / inertia;
+        }
+        else w -= fx * Radius * dt / inertia;
         AngularVelocity = w;
         _spin = WrapAngle(_spin + w * dt);
 
@@ -361,6 +435,7 @@ public sealed class WheelCollider : Component
         AngularVelocity = w;
         _spin = WrapAngle(_spin + w * dt);
         _grounded = false;
+        _anchored = false;
         _compression = 0f;
         _extension = MathUtil.MoveTowards(_extension, travel, 3f * dt);
         _hit.Force = 0f;

@@ -1,0 +1,173 @@
+#!/usr/bin/env bash
+# Builds the player archives: ./package.sh [linux-x64|win-x64|osx-arm64|all] [--out DIR]
+# Each archive is self-contained (no .NET needed on the player's machine) and holds the game, its content, the
+# player README, the licence texts of the libraries it ships and, on Linux, a desktop entry with its icon.
+# Linux and macOS get a .tar.gz, Windows a .zip; they land in dist/ (or DIR). The room service, when the
+# repository has one (src/Server), gets an archive of its own per platform, built the same way.
+set -euo pipefail
+cd "$(dirname "$0")"
+root=$(pwd)
+
+usage() {
+  echo "Usage: ./package.sh [linux-x64|win-x64|osx-arm64|all] [--out DIR]"
+  echo "Builds self-contained archives of the game into dist/ (default: linux-x64)."
+}
+
+targets=()
+out="$root/dist"
+while [[ $# -gt 0 ]]; do
+  case "$1" in
+    linux-x64|win-x64|osx-arm64) targets+=("$1") ;;
+    all) targets+=(linux-x64 win-x64 osx-arm64) ;;
+    --out)
+      [[ $# -ge 2 && -n "$2" ]] || { echo "package.sh: --out needs a directory." >&2; exit 2; }
+      out=$2; shift ;;
+    -h|--help) usage; exit 0 ;;
+    *) echo "package.sh: unknown target or option '$1'." >&2; usage >&2; exit 2 ;;
+  esac
+  shift
+done
+[[ ${#targets[@]} -gt 0 ]] || targets=(linux-x64)
+command -v dotnet >/dev/null 2>&1 || { echo "package.sh: the .NET 10 SDK (dotnet) is needed to build the archives." >&2; exit 1; }
+mkdir -p "$out"
+out=$(cd "$out" && pwd)
+
+version=$(sed -nE 's/^[[:space:]]*"version"[[:space:]]*:[[:space:]]*"([^"]+)".*/\1/p' content/settings.json | head -1)
+[[ "$version" =~ ^[0-9A-Za-z.+-]+$ ]] || { echo "package.sh: no usable \"version\" in content/settings.json." >&2; exit 1; }
+
+# Builds go to their own tree, so packaging never disturbs the build that ./play.sh and ./test.sh use.
+work="$out/.build"
+packages=$(dotnet nuget locals global-packages --list | sed -E 's/^global-packages: //')
+
+fail() { echo "package.sh: $*" >&2; exit 1; }
+
+# Self-contained, and trimmed only inside the .NET libraries (partial mode): the game's own assemblies and the
+# third-party ones are kept whole, because messages by name, component cloning and the JSON records reach their
+# members by reflection, and the JSON serializer keeps its reflection path for the same reason. The trimmer's
+# warnings are about exactly those kept-whole call sites, so they are shown once per assembly, not as errors.
+package_properties=(
+  -p:SelfContained=true -p:PublishTrimmed=true -p:TrimMode=partial -p:EnableTrimAnalyzer=false
+  -p:JsonSerializerIsReflectionEnabledByDefault=true -p:ILLinkTreatWarningsAsErrors=false
+  -p:PublishDocumentationFiles=false -p:PublishReadyToRun=true
+)
+
+# publish PROJECT RID DIR: a packaged build of PROJECT into DIR.
+publish() {
+  local project=$1 rid=$2 dir=$3
+  local log="$work/publish-$(basename "$project")-$rid.log"
+  mkdir -p "$work"
+  echo "  publishing $project for $rid"
+  if ! dotnet publish "$project" -c Release -r "$rid" "${package_properties[@]}" --artifacts-path "$work/artifacts" \
+      -o "$dir" -nologo -v quiet >"$log" 2>&1; then
+    cat "$log" >&2
+    fail "publishing $project for $rid failed (log: $log)."
+  fi
+  local notes
+  notes=$(grep -c 'Trim analysis warning' "$log" || true)
+  [[ $notes -gt 0 ]] && echo "    the trimmer notes $notes reflection call sites, all in assemblies it keeps whole (see $log)"
+  grep -E ': warning ' "$log" | grep -v 'Trim analysis' | sed -E 's/ \[[^]]*\]$//' | sort -u | sed 's/^/    /' || true
+}
+
+# licences DIR RID: the licence texts of everything a build for RID ships.
+licences() {
+  local dir=$1/licenses rid=$2
+  mkdir -p "$dir"
+  cp packaging/licenses/*.txt "$dir/"
+  local runtime
+  runtime=$(sed -nE 's/.*"Microsoft\.NETCore\.App\.Runtime\.'"$rid"'\/([^"]+)".*/\1/p' "$1"/*.deps.json | head -1)
+  local pack="$packages/microsoft.netcore.app.runtime.$rid/${runtime:-none}"
+  [[ -f "$pack/LICENSE.TXT" ]] || pack=$(ls -d "$packages/microsoft.netcore.app.runtime.$rid"/*/ 2>/dev/null | sort -V | tail -1)
+  [[ -f "$pack/LICENSE.TXT" ]] || fail "no licence text in the .NET runtime pack for $rid under $packages."
+  cp "$pack/LICENSE.TXT" "$dir/dotnet-runtime.txt"
+  [[ -f "$pack/THIRD-PARTY-NOTICES.TXT" ]] && cp "$pack/THIRD-PARTY-NOTICES.TXT" "$dir/dotnet-runtime-third-party-notices.txt"
+  local jitter="$packages/jitter2/2.13.0"
+  if [[ -f "$1/Jitter2.dll" ]]; then
+    [[ -f "$jitter/LICENSE" ]] || fail "no licence file in $jitter."
+    cp "$jitter/LICENSE" "$dir/Jitter2.txt"
+    [[ -f "$jitter/THIRD-PARTY-NOTICES.txt" ]] && cp "$jitter/THIRD-PARTY-NOTICES.txt" "$dir/Jitter2-third-party-notices.txt"
+  fi
+  return 0
+}
+
+# require DIR FILE...: every FILE must be in DIR, or the archive is not made.
+require() {
+  local dir=$1; shift
+  for f in "$@"; do [[ -e "$dir/$f" ]] || fail "$(basename "$dir") lacks $f; not archiving it."; done
+}
+
+# normalise_modes DIR PROGRAM...: readable by everyone, executable only where it is a program.
+normalise_modes() {
+  local dir=$1; shift
+  chmod -R u=rwX,go=rX "$dir"
+  find "$dir" -type f -exec chmod a-x {} +
+  for f in "$@"; do [[ -f "$dir/$f" ]] && chmod a+x "$dir/$f"; done
+  return 0
+}
+
+# archive DIR RID: DIR packed beside itself as .tar.gz (Linux, macOS) or .zip (Windows); prints the archive path.
+archive() {
+  local dir=$1 rid=$2 name
+  name=$(basename "$dir")
+  if [[ $rid == win-* ]]; then
+    rm -f "$out/$name.zip"
+    (cd "$(dirname "$dir")" && zip -qr -9 "$out/$name.zip" "$name")
+    echo "$out/$name.zip"
+  else
+    rm -f "$out/$name.tar.gz"
+    tar -C "$(dirname "$dir")" --owner=0 --group=0 -czf "$out/$name.tar.gz" "$name"
+    echo "$out/$name.tar.gz"
+  fi
+}
+
+summary() {
+  local dir=$1 file=$2
+  printf '  %s: %s MB packed, %s MB unpacked\n' "$(basename "$file")" \
+    "$(awk -v b="$(stat -c %s "$file")" 'BEGIN { printf "%.1f", b / 1048576 }')" \
+    "$(du -sb "$dir" | awk '{ printf "%.1f", $1 / 1048576 }')"
+}
+
+package_game() {
+  local rid=$1 name="sideways-$version-$rid"
+  local dir="$work/stage/$name"
+  rm -rf "$dir"
+  publish src/Desktop "$rid" "$dir"
+  find "$dir" -name '*.xml' -delete
+  licences "$dir" "$rid"
+  cp packaging/README.txt "$dir/README.txt"
+  local exe=sideways native
+  case "$rid" in
+    linux-*)
+      cp packaging/linux/sideways.desktop packaging/linux/install-desktop-entry.sh packaging/sideways.svg "$dir/"
+      native=libraylib.so ;;
+    osx-*) native=libraylib.dylib ;;
+    win-*) exe=sideways.exe; native=raylib.dll ;;
+  esac
+  normalise_modes "$dir" "$exe" install-desktop-entry.sh createdump
+  require "$dir" "$exe" "$native" sideways.dll content/settings.json content/resources README.txt \
+    licenses/dotnet-runtime.txt licenses/Raylib-cs.txt licenses/Jitter2.txt
+  summary "$dir" "$(archive "$dir" "$rid")"
+}
+
+package_server() {
+  local rid=$1 name="sideways-server-$version-$rid"
+  local dir="$work/stage/$name"
+  rm -rf "$dir"
+  publish src/Server "$rid" "$dir"
+  find "$dir" -name '*.xml' -delete
+  licences "$dir" "$rid"
+  cp packaging/README.txt "$dir/README.txt"
+  local exe=sideways-server
+  [[ $rid == win-* ]] && exe=sideways-server.exe
+  normalise_modes "$dir" "$exe" createdump
+  require "$dir" "$exe" README.txt licenses/dotnet-runtime.txt
+  summary "$dir" "$(archive "$dir" "$rid")"
+}
+
+server=false
+compgen -G "src/Server/*.csproj" >/dev/null && server=true
+for rid in "${targets[@]}"; do
+  echo "Packaging Sideways $version for $rid"
+  package_game "$rid"
+  if $server; then package_server "$rid"; fi
+done
+echo "Archives are in $out"

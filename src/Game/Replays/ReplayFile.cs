@@ -1,0 +1,27 @@
+namespace Sideways.Game.Replays;
+
+/// <summary>
+/// The layout of a replay file: "SWRP", a format version, a JSON header, then records, each a tag byte and its
+/// body — a frame of inputs, a pose of the player's car (what a ghost drives), the race start, the end.
+/// A file cut short by a crash plays up to its last whole record.
+/// </summary>
+internal static class ReplayFile
+{
+    public static ReadOnlySpan<byte> Magic => "SWRP"u8;
+    public const ushort FormatVersion = 1;
+    public const string Extension = ".swr";
+
+    public const byte FrameTag = (byte)'F';
+    public const byte PoseTag = (byte)'P';
+    public const byte StartTag = (byte)'S';
+    public const byte EndTag = (byte)'E';
+
+    /// <summary>Race time, position, rotation as four halves.</summary>
+    public const int PoseBytes = 4 + 12 + 8;
+
+    /// <summary>Finished, won, points, coins, drifts, race seconds.</summary>
+    public const int EndBytes = 2 + 4 + 4 + 4 + 4;
+
+    /// <summary>A header larger than this is not one of ours.</summary>
+    public const int MaxHeaderBytes = 1 << 20;
+}

@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Sideways.Game.Replays;
+
+/// <summary>
+/// What a replay needs besides the inputs: the game version, the scene, the scripted-driver flag and every
+/// preference as it stood when the run began (the car, its loadout and tuning, the options, the level).
+/// </summary>
+public sealed class ReplayHeader
+{
+    public string GameVersion { get; init; } = "";
+    public string Scene { get; init; } = "";
+    public int BuildIndex { get; init; }
+
+    /// <summary>The drift level driven, or -1 outside the level scene.</summary>
+    public int Level { get; init; } = -1;
+
+    public bool AutoDrive { get; init; }
+    public DateTime RecordedUtc { get; init; }
+    public IReadOnlyList<KeyValuePair<string, object>> Preferences { get; init; } = [];
+
+    /// <summary>Identifies the course: the scene, and the level number in the level scene.</summary>
+    public string CourseKey => Level >= 0 ? $"{Scene}-L{Level + 1}" : Scene;
+
+    public byte[] ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("gameVersion", GameVersion);
+            w.WriteString("scene", Scene);
+            w.WriteNumber("buildIndex", BuildIndex);
+            w.WriteNumber("level", Level);
+            w.WriteBoolean("autoDrive", AutoDrive);
+            w.WriteString("recordedUtc", RecordedUtc.ToString("O", CultureInfo.InvariantCulture));
+            w.WriteStartArray("preferences");
+            foreach (var (key, value) in Preferences)
+            {
+                w.WriteStartObject();
+                w.WriteString("key", key);
+                switch (value)
+                {
+                    case int i: w.WriteNumber("int", i); break;
+                    // Bit for bit: a float written as text could come back one ulp away.
+                    case float f: w.WriteNumber("floatBits", BitConverter.SingleToInt32Bits(f)); break;
+                    default: w.WriteString("string", value.ToString()); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>Reads a header; throws <see cref="ReplayFormatException"/> naming what is wrong.</summary>
+    public static ReplayHeader FromJson(ReadOnlySpan<byte> json)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(json);
+            using var doc = JsonDocument.ParseValue(ref reader);
+            var root = doc.RootElement;
+            var prefs = new List<KeyValuePair<string, object>>();
+            foreach (var e in root.GetProperty("preferences").EnumerateArray())
+            {
+                string key = e.GetProperty("key").GetString() ?? throw new ReplayFormatException("a preference without a key");
+                object value = e.TryGetProperty("int", out var i) ? i.GetInt32()
+                    : e.TryGetProperty("floatBits", out var f) ? BitConverter.Int32BitsToSingle(f.GetInt32())
+                    : e.GetProperty("string").GetString() ?? "";
+                prefs.Add(new KeyValuePair<string, object>(key, value));
+            }
+            return new ReplayHeader
+            {
+                GameVersion = root.GetProperty("gameVersion").GetString() ?? "",
+                Scene = root.GetProperty("scene").GetString() ?? "",
+                BuildIndex = root.GetProperty("buildIndex").GetInt32(),
+                Level = root.GetProperty("level").GetInt32(),
+                AutoDrive = root.GetProperty("autoDrive").GetBoolean(),
+                RecordedUtc = DateTime.Parse(root.GetProperty("recordedUtc").GetString() ?? "", CultureInfo.InvariantCulture,
+                    DateTimeStyles.RoundtripKind),
+                Preferences = prefs,
+            };
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            throw new ReplayFormatException($"its header is damaged ({e.Message})");
+        }
+    }
+
+    public override string ToString() => Encoding.UTF8.GetString(ToJson());
+}

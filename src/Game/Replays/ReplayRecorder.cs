@@ -1,0 +1,241 @@
+using System.Numerics;
+using Sideways.Engine;
+using Sideways.Engine.Logging;
+using Sideways.Game.Core;
+using Sideways.Game.Levels;
+using Sideways.Game.Platform;
+
+namespace Sideways.Game.Replays;
+
+/// <summary>
+/// Records every race and drift level into the profile's replays folder as it is driven: each frame's inputs and
+/// frame time, the player's car ten times a second for the ghost, the race start and how the run ended. When a run
+/// ends it is offered as the course's best. Also puts each race scene on a clean footing (step phase, input axes)
+/// the same way for a recorded run and its replay, which is what makes the replay exact.
+/// </summary>
+public sealed class ReplayRecorder
+{
+    public const float PoseInterval = 0.1f;
+    private const string Channel = "replays";
+
+    private readonly GameContext _context;
+    private readonly ReplayLibrary? _library;
+    private readonly string _gameVersion;
+    private readonly Action _onFrameStarted;
+    private readonly Action _onFrameEnded;
+    private readonly Action _onRaceStarted;
+    private readonly Action<VX_PlayerManager> _onRaceFinished;
+    private ReplayWriter? _writer;
+    private ReplayHeader? _header;
+    private bool _raceRunning;
+    private bool _finishPending;
+    private bool _ended;
+    private float _raceStartTime;
+    private float _nextPose;
+    private float _raceSeconds;
+    private ReplayResult _figures;
+    private ReplayResult _lastResult;
+    private driftlevelkontrol? _level;
+    private bool _freeRide;
+
+    private ReplayRecorder(GameContext context, ReplayLibrary? library, string gameVersion)
+    {
+        _context = context;
+        _library = library;
+        _gameVersion = gameVersion;
+        _onFrameStarted = OnFrameStarted;
+        _onFrameEnded = OnFrameEnded;
+        _onRaceStarted = OnRaceStarted;
+        _onRaceFinished = _ => _finishPending = true;
+        context.Scenes.ActiveSceneChanged += OnSceneChanged;
+        context.FrameStarted += _onFrameStarted;
+        context.FrameEnded += _onFrameEnded;
+        var events = RaceEvents.Of(context);
+        events.RaceStarted += _onRaceStarted;
+        events.RaceFinished += _onRaceFinished;
+    }
+
+    /// <summary>
+    /// Installs the recorder on a game. With no folder it records nothing but still prepares race scenes, as a
+    /// replay being played needs.
+    /// </summary>
+    public static ReplayRecorder Install(GameContext context, string? directory, string gameVersion)
+    {
+        var recorder = new ReplayRecorder(context, directory == null ? null : new ReplayLibrary(directory), gameVersion);
+        context.SetService(recorder);
+        return recorder;
+    }
+
+    public ReplayLibrary? Library => _library;
+
+    /// <summary>The file being written, or null between races.</summary>
+    public string? CurrentPath => _writer?.Path;
+
+    /// <summary>The last run written to the end, for the results card's "Watch replay".</summary>
+    public string? LastRunPath { get; private set; }
+
+    /// <summary>A replay the player asked to watch; the windowed host takes it (<see cref="TakeWatchRequest"/>).</summary>
+    public string? WatchRequest { get; private set; }
+
+    /// <summary>Asks the host to show this run's replay (the results card's "Watch replay"); the race waits meanwhile.</summary>
+    public void WatchCurrentRun()
+    {
+        _writer?.Flush();
+        var path = _writer?.Path ?? LastRunPath;
+        if (path == null)
+        {
+            Ui.VX_UIInformer.Instance?.Info("This run was not recorded.");
+            return;
+        }
+        WatchRequest = path;
+    }
+
+    /// <summary>Asks the host to show a replay file (the main menu's replays list).</summary>
+    public void Watch(string path) => WatchRequest = path;
+
+    /// <summary>The pending request, cleared as it is taken.</summary>
+    public string? TakeWatchRequest()
+    {
+        var path = WatchRequest;
+        WatchRequest = null;
+        return path;
+    }
+
+    /// <summary>True when a course key names a drift level (best = fastest win) rather than a track (best = most points).</summary>
+    public static bool IsLevel(ReplayHeader header) => header.Level >= 0;
+
+    private void OnSceneChanged(Scene previous, Scene next)
+    {
+        Close();
+        if (!IsRaceScene(next)) return;
+        // The same footing for the run and its replay: physics steps fall on the same frames, no axis carries a value
+        // smoothed in the menu.
+        _context.Clock.ResetStepPhase();
+        _context.Input.ResetAxes();
+        if (_library == null || _context.GetService<GameLaunchSettings>()?.HudDemo != null) return;
+        Open(next);
+    }
+
+    private static bool IsRaceScene(Scene scene)
+    {
+        foreach (var root in scene.RootObjects)
+            if (root.GetComponentInChildren<VX_GameplayManager>(true) != null) return true;
+        return false;
+    }
+
+    private void Open(Scene scene)
+    {
+        var prefs = _context.Preferences;
+        int level = scene.Name == LevelScene.Name ? prefs.GetInt(DriftLevelProgress.LevelIdKey, 0) : -1;
+        var header = new ReplayHeader
+        {
+            GameVersion = _gameVersion,
+            Scene = scene.Name,
+            BuildIndex = scene.BuildIndex,
+            Level = level,
+            AutoDrive = _context.GetService<GameLaunchSettings>()?.AutoDrive ?? false,
+            RecordedUtc = DateTime.UtcNow,
+            Preferences = prefs.Snapshot(),
+        };
+        try
+        {
+            System.IO.Directory.CreateDirectory(_library!.Directory);
+            _writer = new ReplayWriter(_library.NewRunPath(header.CourseKey, header.RecordedUtc), header);
+            _header = header;
+            _raceRunning = _finishPending = _ended = false;
+            _raceSeconds = 0f;
+            _figures = default;
+            _freeRide = false;
+            _level = null;
+            Ghost = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning(Channel, $"This run is not recorded: {e.Message}");
+            _writer = null;
+        }
+    }
+
+    private void OnFrameStarted()
+    {
+        _writer?.WriteFrame(_context.Clock.UnscaledDeltaTime, _context.Input.State);
+    }
+
+    private void OnRaceStarted()
+    {
+        if (_writer == null) return;
+        _writer.WriteRaceStart();
+        _raceRunning = true;
+        _raceStartTime = _context.Clock.Time;
+        _nextPose = 0f;
+        _level = _context.FindFirst<driftlevelkontrol>();
+        if (GhostCar.IsWanted(_context) && _library!.LoadBest(_header!.CourseKey, _gameVersion) is { } best)
+            Ghost = GhostCar.Spawn(_context, best, _raceStartTime);
+    }
+
+    /// <summary>The ghost of the course's best run in this race, if there is one.</summary>
+    public GhostCar? Ghost { get; private set; }
+
+    private void OnFrameEnded()
+    {
+        if (_writer == null) return;
+        var race = VX_GameplayManager.Instance;
+        if (_raceRunning)
+        {
+            float t = _context.Clock.Time - _raceStartTime;
+            var car = race?.currentPlayerCar;
+            if (t >= _nextPose && car.IsAlive())
+            {
+                var tr = car!.Transform;
+                _writer.WritePose(t, tr.Position, tr.Rotation);
+                _nextPose += PoseInterval;
+            }
+            if (!_finishPending) _raceSeconds = t;
+        }
+        // Kept every frame: when the scene is left its objects are gone before the file is closed.
+        if (race?.LocalPlayer is { } player)
+        {
+            _freeRide = race.gameType == VX_GameplayManager.GameType.FreeRide;
+            _figures = new ReplayResult(false, _level.IsAlive() && _level!.Succeeded, player.SubTotalPoints,
+                VX_GameplayManager.CoinsToPay(player.SubTotalCoins), player.BankedDrifts, 0f);
+        }
+        if (_finishPending && !_ended)
+        {
+            _raceRunning = false;
+            WriteEnd(finished: true);
+        }
+        if (_context.QuitRequested) Close();
+    }
+
+    private void WriteEnd(bool finished)
+    {
+        _lastResult = _figures with { Finished = finished, RaceSeconds = _raceSeconds };
+        _writer!.WriteEnd(_lastResult);
+        _ended = true;
+        _finishPending = false;
+    }
+
+    /// <summary>Ends the file being written (the race scene was left or the game is quitting) and keeps a best run.</summary>
+    public void Close()
+    {
+        if (_writer == null) return;
+        try
+        {
+            if (!_ended) WriteEnd(finished: false);
+        }
+        finally
+        {
+            _writer.Dispose();
+        }
+        var path = _writer.Path;
+        var header = _header!;
+        _writer = null;
+        _header = null;
+        LastRunPath = path;
+        Log.Info(Channel, $"Run recorded: {path}");
+        // A countdown race left half way is no one's best; a free ride has no end but the player's.
+        if (_lastResult.Finished || _freeRide)
+            _library!.OfferBest(path, header.CourseKey, _lastResult, IsLevel(header), _gameVersion);
+        _library!.Prune();
+    }
+}

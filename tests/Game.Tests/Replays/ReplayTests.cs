@@ -1,0 +1,184 @@
+using System.Numerics;
+using Sideways.Engine;
+using Sideways.Game.Core;
+using Sideways.Game.Replays;
+using Sideways.Game.Scenes;
+using Sideways.Game.Tests.Core;
+
+namespace Sideways.Game.Tests.Replays;
+
+public sealed class ReplayTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sideways-replays-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private static HeadlessHost Game(string? replayDirectory, Engine.Preferences.IPreferenceStore? prefs = null)
+    {
+        var host = new HeadlessHost(new GameContext(prefs, GameFixture.ContentRoot));
+        host.Context.SetService(new GameLaunchSettings { ReplayDirectory = replayDirectory });
+        SidewaysGame.Configure(host.Context);
+        return host;
+    }
+
+    private sealed record Outcome(Vector3 Position, Quaternion Rotation, float Points, float Coins, int Drifts);
+
+    private static Outcome OutcomeOf(GameContext ctx)
+    {
+        var race = VX_GameplayManager.Instance!;
+        var car = race.currentPlayerCar!;
+        var p = race.LocalPlayer!;
+        return new Outcome(car.Transform.Position, car.Transform.Rotation, p.SubTotalPoints, p.SubTotalCoins, p.BankedDrifts);
+    }
+
+    // A keyboard driver on an uneven frame clock: throttle, handbrake taps shorter than a frame, steering both ways.
+    // The frame times wander as a window's do.
+    private static void DriveByKeyboard(HeadlessHost host, int frames)
+    {
+        var state = host.Context.Input.State;
+        for (int f = 0; f < frames; f++)
+        {
+            host.FrameTime = 1f / 60f + (f % 7) * 0.0031f;
+            Array.Clear(state.Keys);
+            state.Keys[(int)Key.W] = f > 20;
+            if (f > 200) state.Keys[(int)(f % 400 < 200 ? Key.A : Key.D)] = f % 200 < 70;
+            if (f > 200 && f % 200 == 5) state.MarkPressed(Key.Space);
+            host.Step();
+        }
+    }
+
+    [Fact]
+    public void AReplayDrivesTheRecordedRaceBitForBitAndPaysNothing()
+    {
+        Outcome original;
+        string path;
+        using (var host = Game(_dir))
+        {
+            host.Context.Scenes.LoadImmediate(TrackScenes.Track1);
+            DriveByKeyboard(host, 1400);
+            original = OutcomeOf(host.Context);
+            var recorder = host.Context.GetService<ReplayRecorder>()!;
+            path = recorder.CurrentPath!;
+            recorder.Close();
+        }
+        Assert.True(original.Coins > 0, $"the keyboard driver should score a drift, or the test shows little: {original}");
+
+        var replay = Replay.Load(path, expectedGameVersion: null);
+        Assert.Equal(1400, replay.FrameCount);
+        Assert.True(replay.Complete);
+        Assert.True(new FileInfo(path).Length < 64 * 1024);
+
+        var prefs = ReplayPlayback.PreferencesOf(replay.Header);
+        using var player = Game(null, prefs);
+        var playback = ReplayPlayback.Start(player.Context, replay);
+        while (playback.Step()) player.Context.Audio.Advance(1f / 60f);
+
+        var replayed = OutcomeOf(player.Context);
+        Assert.Equal(original, replayed);
+        // A countdown race left half way is no best, and playing it records nothing more.
+        Assert.Single(Directory.GetFiles(_dir));
+    }
+}
+
+public sealed class ReplayFileTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sideways-replayfile-" + Guid.NewGuid().ToString("N"));
+
+    public ReplayFileTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Record(string name, int frames, ReplayResult? end, string version = "1.0")
+    {
+        var path = Path.Combine(_dir, name);
+        var header = new ReplayHeader { GameVersion = version, Scene = "Track1", BuildIndex = 1, Preferences = [new("Currency", 10000), new("MasterVolume", 0.7f)] };
+        using var w = new ReplayWriter(path, header);
+        var state = new InputState();
+        for (int f = 0; f < frames; f++)
+        {
+            state.Keys[(int)Key.W] = f % 40 < 30;
+            state.MousePosition = new Vector2(f, 2 * f);
+            if (f == 5) w.WriteRaceStart();
+            w.WriteFrame(1f / 60f + (f % 3) * 0.001f, state);
+            if (f % 6 == 0) w.WritePose(f / 60f, new Vector3(f, 0, -f), Quaternion.Identity);
+        }
+        if (end is { } e) w.WriteEnd(e);
+        return path;
+    }
+
+    [Fact]
+    public void AFileReadsBackWhatWasWritten()
+    {
+        var replay = Replay.Load(Record("a.swr", 300, new ReplayResult(true, false, 812.5f, 40, 3, 100f)), "1.0");
+        Assert.Equal((300, 50, 5), (replay.FrameCount, replay.Poses.Count, replay.RaceStartFrame));
+        Assert.Equal(new ReplayResult(true, false, 812.5f, 40, 3, 100f), replay.Result);
+        Assert.Equal(0.7f, (float)replay.Header.Preferences.Single(p => p.Key == "MasterVolume").Value);
+
+        var cursor = replay.CreateCursor();
+        var state = new InputState();
+        for (int f = 0; f < 300; f++)
+        {
+            Assert.True(cursor.Advance(out float dt));
+            cursor.Poll(state);
+            Assert.Equal((1f / 60f + (f % 3) * 0.001f, f % 40 < 30, new Vector2(f, 2 * f)), (dt, state.Keys[(int)Key.W], state.MousePosition));
+        }
+        Assert.False(cursor.Advance(out _));
+    }
+
+    [Theory]
+    [InlineData("version", "recorded by Sideways 1.0; this is Sideways 2.0")]
+    [InlineData("format", "replay format 9")]
+    [InlineData("magic", "not a Sideways replay")]
+    [InlineData("damaged", "damaged at byte")]
+    [InlineData("header", "header")]
+    public void AFileThatCannotPlayIsRefusedWithItsReason(string fault, string reason)
+    {
+        var path = Record("b.swr", 200, new ReplayResult(true, false, 1, 1, 1, 1));
+        var bytes = File.ReadAllBytes(path);
+        switch (fault)
+        {
+            case "format": bytes[4] = 9; break;
+            case "magic": bytes[0] = (byte)'X'; break;
+            case "damaged": bytes[bytes.Length / 2] = 0xEE; bytes[bytes.Length / 2 + 1] = 0xEE; break;
+            case "header": bytes[12] = (byte)'#'; break;
+        }
+        var e = Assert.Throws<ReplayFormatException>(() => Replay.Parse(path, bytes, fault == "version" ? "2.0" : "1.0"));
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void AFileCutShortByACrashPlaysUpToItsLastWholeRecord()
+    {
+        var bytes = File.ReadAllBytes(Record("c.swr", 200, null));
+        var cut = Replay.Parse("c", bytes[..(bytes.Length - 3)], "1.0");
+        Assert.False(cut.Complete);
+        Assert.Null(cut.Result);
+        Assert.InRange(cut.FrameCount, 195, 199);
+    }
+
+    [Theory]
+    [InlineData(false, 500f, false, 0f, null, null, true)]        // a first track run with points
+    [InlineData(false, 500f, false, 0f, 600f, false, false)]      // fewer points than the best
+    [InlineData(false, 700f, false, 0f, 600f, false, true)]
+    [InlineData(true, 900f, false, 50f, null, null, false)]       // a level that was not won is no best
+    [InlineData(true, 900f, true, 50f, 900f, false, true)]        // a win beats a run that did not win
+    [InlineData(true, 900f, true, 50f, 900f, true, false)]        // the best win was faster (40 s)
+    [InlineData(true, 900f, true, 35f, 900f, true, true)]
+    public void TheBestRunIsKeptOnlyWhenBeaten(bool level, float points, bool won, float seconds, float? bestPoints, bool? bestWon, bool kept)
+    {
+        var library = new ReplayLibrary(_dir);
+        const string course = "Track1";
+        if (bestPoints is { } bp)
+        {
+            var best = Record("old.swr", 10, new ReplayResult(true, bestWon!.Value, bp, 1, 1, 40f));
+            File.Copy(best, library.BestPath(course));
+        }
+        var run = Record("new.swr", 10, null);
+        var result = new ReplayResult(true, won, points, 1, 1, seconds);
+        Assert.Equal(kept, library.OfferBest(run, course, result, level, "1.0"));
+        Assert.Equal(kept || bestPoints != null, File.Exists(library.BestPath(course)));
+    }
+}
