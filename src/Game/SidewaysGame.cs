@@ -27,6 +27,7 @@ public static class SidewaysGame
             menu.optionsMenu = panel.SceneObject;
             context.Destroy(placeholder);
         });
+        Rewards.RewardsMenu.Register(context);
         // The two objects that live for the whole session, whichever scene comes first.
         VX_SoundtrackManager.Create();
         VX_UIInformer.EnsureCreated(context);
