@@ -36,7 +36,7 @@ public static class RaceBench
         if (report != null && report.TryGet("drifts", out var drifts)) Console.WriteLine($"banked drifts: {drifts}");
     }
 
-    private static string FindContent()
+    internal static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Sideways.slnx"))) return Path.Combine(dir.FullName, "content");

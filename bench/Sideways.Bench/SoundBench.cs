@@ -53,6 +53,21 @@ public static class SoundBench
             Console.WriteLine(line);
         }
 
+        // What one live voice of each kind costs to make, outside the mixer.
+        {
+            var buf = new float[256];
+            var e = new EngineGenerator(EngineCharacter.V8) { Rpm = 5000f, Load = 1f };
+            var t = new TyreSquealGenerator { Slip = 0.8f, Speed = 20f };
+            foreach (var (name, gen) in new (string, IAudioGenerator)[] { ("engine", e), ("tyres", t) })
+            {
+                for (int i = 0; i < 400; i++) gen.Generate(buf, 48000, 1f, 1f);
+                var sw = Stopwatch.StartNew();
+                int blocks = 48000 * 10 / 256;
+                for (int i = 0; i < blocks; i++) gen.Generate(buf, 48000, 1f, 1f);
+                Console.WriteLine($"  one {name} generator: {100 * sw.Elapsed.TotalSeconds / 10:0.000} % of one core");
+            }
+        }
+
         Console.WriteLine("rev sweeps:");
         foreach (var character in EngineCharacter.All)
         {

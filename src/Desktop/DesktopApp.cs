@@ -6,6 +6,7 @@ using Sideways.Engine;
 using Sideways.Engine.Audio;
 using Sideways.Engine.Logging;
 using Sideways.Engine.Preferences;
+using Sideways.Engine.Rendering;
 
 namespace Sideways.Desktop;
 
@@ -64,8 +65,9 @@ public static class DesktopApp
             return ExitProfileInUse;
         }
         PreferenceStatus? preferenceStatus = null;
-        IPreferenceStore preferences = replay != null
-            ? Game.Replays.ReplayPlayback.PreferencesOf(replay.Header)
+        // The HUD demo plays out a race's end, payout included: it runs on a throw-away profile, never the player's.
+        IPreferenceStore preferences = replay != null ? Game.Replays.ReplayPlayback.PreferencesOf(replay.Header)
+            : options.HudDemo != null ? new MemoryPreferenceStore()
             : PreferenceStoreFactory.Open(options.Profile, out preferenceStatus);
         using var context = new GameContext(preferences);
         var report = new RunReport();
@@ -247,8 +249,11 @@ public static class DesktopApp
         // size, so its pictures compare from run to run.
         bool fitToMonitor = options.EffectiveFrames == null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint |
-                              (fitToMonitor ? ConfigFlags.HiddenWindow : 0));
+        var display = DisplaySettings.Of(context);
+        // The back buffer is always multisampled; the quality level switches the multisampling on or off.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (fitToMonitor ? ConfigFlags.HiddenWindow : 0);
+        if (display.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(WindowSize.ReferenceWidth, WindowSize.ReferenceHeight, "Sideways");
         if (!Raylib.IsWindowReady())
         {
@@ -258,6 +263,7 @@ public static class DesktopApp
         if (fitToMonitor) FitToMonitor();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
         Raylib.SetWindowMinSize(640, 360);
+        int displayVersion = -1;
 
         RaylibRenderer? renderer = null;
         var audio = new RaylibAudioOutput(useDevice: true, recorder);
@@ -276,19 +282,26 @@ public static class DesktopApp
             string? screenshot = options.ScreenshotPath;
             while (!context.QuitRequested && !Raylib.WindowShouldClose())
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) display.FullScreen = !display.FullScreen;
+                if (display.Version != displayVersion)
+                {
+                    displayVersion = display.Version;
+                    ApplyDisplay(display);
+                }
                 float dt = Raylib.GetFrameTime();
                 dt = dt <= 0f ? HeadlessFrameTime : MathF.Min(dt, MaxFrameTime);
                 if (screenshot != null && frames + 1 == limit) renderer.RequestScreenshot(screenshot);
                 if (viewer != null)
                 {
-                    if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
                     viewer.Tick(dt, audio);
+                    if (viewer.LeaveRequested) break;
                 }
                 else
                 {
                     context.Frame(dt);
                     audio.Update(context.Audio, dt);
+                    if (context.GetService<Game.Replays.ReplayRecorder>()?.TakeWatchRequest() is { } watch)
+                        ReplayViewer.Watch(context, watch, renderer, audio);
                 }
                 frames++;
                 if (frames == 1) RecordFirstFrame(context);
@@ -343,6 +356,14 @@ public static class DesktopApp
             Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
+    // The window follows the display settings: borderless full screen or a window, vertical sync on or off.
+    private static void ApplyDisplay(DisplaySettings display)
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != display.FullScreen) Raylib.ToggleBorderlessWindowed();
+        if (display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     private static bool WriteReport(LaunchOptions options, RunReport report, GameContext context, SceneEntry entry, int frames, double seconds, int exitCode)

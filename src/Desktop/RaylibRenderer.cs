@@ -66,6 +66,10 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private Vector3 _fogColor;
     private float _fogDensity;
     private string? _screenshotPath;
+    private QualitySettings? _quality;
+    private RenderTexture2D _sceneTarget;
+    private bool _hasSceneTarget;
+    private int _qualityVersion = -1;
 
     private struct DrawItem
     {
@@ -112,7 +116,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Drawn after the 3D scene, in order (the UI is one of them).</summary>
     public List<IScreenPass> ScreenPasses { get; } = new();
 
-    /// <summary>Sun shadows on or off (the options' quality level may turn them off).</summary>
+    /// <summary>Sun shadows on or off (set from the quality level in use at every change of level).</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
     /// <summary>How far in front of the camera sun shadows reach, in metres.</summary>
@@ -137,8 +141,15 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         ScreenshotError = null;
     }
 
+    /// <summary>Share of the window's resolution the world is drawn at (set from the quality level in use).</summary>
+    public float RenderScale { get; set; } = 1f;
+
+    /// <summary>Multisampled edges on or off (set from the quality level in use at every change of level).</summary>
+    public bool AntiAliasing { get; private set; } = true;
+
     public void Render(GameContext context)
     {
+        ApplyQuality(context);
         _meshes.BeginFrame();
         _textures.BeginFrame();
         int width = Math.Max(1, Raylib.GetScreenWidth());
@@ -151,11 +162,24 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         {
             if (camera != null)
             {
-                PrepareFrame(context, camera, lighting, width, height);
+                // Below full scale the world is drawn into a smaller target and stretched over the window; the UI
+                // is always drawn at the window's own resolution.
+                bool scaled = EnsureSceneTarget(width, height);
+                int sceneWidth = scaled ? _sceneTarget.Texture.Width : width;
+                int sceneHeight = scaled ? _sceneTarget.Texture.Height : height;
+                PrepareFrame(context, camera, lighting, sceneWidth, sceneHeight);
                 if (_shadowsThisFrame) DrawShadowMap();
+                if (scaled) Raylib.BeginTextureMode(_sceneTarget);
                 Raylib.ClearBackground(ToRaylib(camera.ClearColor));
-                if (lighting != null) DrawSky(camera, lighting, width, height);
+                if (lighting != null) DrawSky(camera, lighting, sceneWidth, sceneHeight);
                 Draw3D(context);
+                if (scaled)
+                {
+                    Raylib.EndTextureMode();
+                    var source = new Rectangle(0, 0, sceneWidth, -sceneHeight); // render targets are stored upside down
+                    Raylib.DrawTexturePro(_sceneTarget.Texture, source, new Rectangle(0, 0, width, height),
+                        System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+                }
             }
             else
             {
@@ -176,6 +200,22 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     }
 
     // ---- frame preparation ----
+
+    // Follows the quality level in use: a changed level shows in the next frame (a new shadow map size included).
+    private void ApplyQuality(GameContext context)
+    {
+        if (_quality == null || context.GetService<QualitySettings>() != _quality) _qualityVersion = -1;
+        _quality = QualitySettings.Of(context);
+        if (_quality.Version == _qualityVersion) return;
+        _qualityVersion = _quality.Version;
+        var level = _quality.Settings;
+        ShadowsEnabled = level.Shadows;
+        ShadowMapSize = level.ShadowMapSize;
+        ShadowDistance = level.ShadowDistance;
+        AntiAliasing = level.AntiAliasing;
+        RenderScale = level.RenderScale;
+        GlMultisample.Set(level.AntiAliasing);
+    }
 
     private void PrepareFrame(GameContext context, Camera camera, SceneLighting? lighting, int width, int height)
     {
@@ -215,6 +255,31 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         CollectLights(context);
         CollectRenderers(context);
         SetFrameUniforms(lighting);
+    }
+
+    // A target of RenderScale × the window, made again when either changes; false at full scale.
+    private bool EnsureSceneTarget(int width, int height)
+    {
+        float scale = Math.Clamp(RenderScale, 0.25f, 1f);
+        if (scale >= 0.999f)
+        {
+            ReleaseSceneTarget();
+            return false;
+        }
+        int w = Math.Max(1, (int)(width * scale)), h = Math.Max(1, (int)(height * scale));
+        if (_hasSceneTarget && _sceneTarget.Texture.Width == w && _sceneTarget.Texture.Height == h) return true;
+        ReleaseSceneTarget();
+        _sceneTarget = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+        _hasSceneTarget = true;
+        return true;
+    }
+
+    private void ReleaseSceneTarget()
+    {
+        if (!_hasSceneTarget) return;
+        Raylib.UnloadRenderTexture(_sceneTarget);
+        _hasSceneTarget = false;
     }
 
     private bool EnsureShadowMap()
@@ -583,6 +648,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         if (_disposed) return;
         _disposed = true;
         DisposeEffects();
+        ReleaseSceneTarget();
         _meshes.Dispose();
         _textures.Dispose();
         _shadowMap?.Dispose();

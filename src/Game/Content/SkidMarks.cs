@@ -16,8 +16,10 @@ public sealed class SkidMarks : Component
     private TrailRenderer[] _strips = Array.Empty<TrailRenderer>();
     private bool[] _marking = Array.Empty<bool>();
     private Vector3[] _last = Array.Empty<Vector3>();
+    private QualitySettings? _quality;
+    private int _qualityVersion;
 
-    /// <summary>Points kept per wheel (the cap on marks: about 0.3 m each).</summary>
+    /// <summary>Points kept per wheel (the cap on marks: about 0.3 m each); the quality level sets it.</summary>
     public int PointsPerWheel { get; set; } = 500;
 
     /// <summary>Seconds a mark stays before it has faded out.</summary>
@@ -30,6 +32,9 @@ public sealed class SkidMarks : Component
 
     protected override void OnStart()
     {
+        _quality = QualitySettings.Of(Context);
+        _qualityVersion = _quality.Version;
+        PointsPerWheel = _quality.Settings.SkidMarkPoints;
         _car = GetComponent<KMTV_CarController>();
         if (_car != null)
         {
@@ -58,6 +63,7 @@ public sealed class SkidMarks : Component
     {
         var rb = _car?.Rigidbody;
         if (rb == null) return;
+        if (_quality!.Version != _qualityVersion) ApplyQuality();
         float speed = rb.Velocity.Length();
         for (int i = 0; i < _wheels.Length; i++)
         {
@@ -83,6 +89,18 @@ public sealed class SkidMarks : Component
                 _strips[i].AddPoint(p, hit.Normal);
                 _last[i] = p;
             }
+        }
+    }
+
+    // A new budget resizes the rings, which drops the marks already down.
+    private void ApplyQuality()
+    {
+        _qualityVersion = _quality!.Version;
+        PointsPerWheel = _quality.Settings.SkidMarkPoints;
+        for (int i = 0; i < _strips.Length; i++)
+        {
+            _strips[i].MaxPoints = PointsPerWheel;
+            _marking[i] = false;
         }
     }
 }

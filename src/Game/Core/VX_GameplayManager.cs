@@ -128,7 +128,7 @@ public sealed class VX_GameplayManager : VX_Core
         }
 
         selectedPlayerCarIndex = prefs.GetInt(SelectedPlayerCarIndexKey, 0);
-        ctx.Audio.Listener.Volume = prefs.GetFloat(MasterVolumeKey, 1f);
+        ctx.Audio.Listener.Volume = Options.OptionValues.MasterVolume(prefs);
         BeginGame();
     }
 

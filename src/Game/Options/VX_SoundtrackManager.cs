@@ -15,8 +15,11 @@ namespace Sideways.Game.Options;
 /// </summary>
 public sealed class VX_SoundtrackManager : Component
 {
-    /// <summary>The music's base level under the effects (the Music group's volume); the music-volume option scales it.</summary>
-    public const float BaseVolume = 0.5f;
+    /// <summary>
+    /// The Music group's volume. The source itself plays at half the music-volume option
+    /// (<see cref="VX_QualitySettingsApplier.MusicShare"/>), which is what sets the music under the effects.
+    /// </summary>
+    public const float BaseVolume = 1f;
 
     /// <summary>Level of the music, relative to its base, while a race is being driven.</summary>
     public const float DuckedLevel = 0.5f;
@@ -100,14 +103,20 @@ public sealed class VX_SoundtrackManager : Component
         }
         audioSource!.IgnoreListenerPause = false;
         audioSource.IgnoreListenerVolume = false;
+        audioSource.Volume = OptionValues.MusicVolume(Context.Preferences) * VX_QualitySettingsApplier.MusicShare;
         _onSceneChanged ??= OnActiveSceneChanged;
         if (!_subscribed)
         {
             Context.Scenes.ActiveSceneChanged += _onSceneChanged;
             _subscribed = true;
         }
-        // Started straight into a race (--scene), the race music plays from the start.
+        // Started straight into a race (--scene), the race music plays from the start. It fades in, as it does
+        // after every change of piece.
         audioSource.Clip = ClipFor(Context.Scenes.ActiveScene.BuildIndex);
+        _switchLevel = 0f;
+        _switchTarget = 1f;
+        _bus = audioSource.OutputGroup ?? Bus(Context.Audio);
+        _bus.Volume = 0f;
         audioSource.Play();
     }
 

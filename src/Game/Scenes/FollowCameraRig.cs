@@ -18,6 +18,8 @@ public static class FollowCameraRig
         // The ears ride with the camera, so the car sounds as near as it looks wherever it is on the track.
         obj.AddComponent<Sideways.Engine.Audio.AudioListener>();
         var follow = obj.AddComponent<KMTV_Camera>();
+        // Draw distance, volumes and the camera flags from the options, now and at every change.
+        obj.AddComponent<Options.VX_QualitySettingsApplier>();
         KMTV_SceneManager.Of(obj.Context).ActivePlayerCamera = follow;
         return follow;
     }

@@ -71,6 +71,24 @@ public sealed class CarEffectsTests
     }
 
     [Fact]
+    public void The_quality_level_sets_the_smoke_pool_and_the_skid_mark_rings_and_a_change_applies_while_driving()
+    {
+        using var rig = new Rig();
+        var quality = Sideways.Engine.Rendering.QualitySettings.Of(rig.Track.Host.Context);
+        rig.Drive(0.5f, throttle: 0.5f);
+        var smoke = rig.Effect<TyreSmoke>();
+        var marks = rig.Effect<SkidMarks>();
+        Assert.Equal(quality.Settings.ParticleBudget, smoke.Emitter!.MaxParticles);
+
+        quality.SetQualityLevel(0);
+        rig.Drive(0.1f, throttle: 0.5f);
+        var low = quality.Levels[0];
+        Assert.Equal(low.ParticleBudget, smoke.Emitter.MaxParticles);
+        Assert.All(marks.Strips, s => Assert.Equal(low.SkidMarkPoints, s.MaxPoints));
+        Assert.True(low.ParticleBudget < quality.Levels[2].ParticleBudget && low.SkidMarkPoints < quality.Levels[2].SkidMarkPoints);
+    }
+
+    [Fact]
     public void Engine_note_follows_rpm_and_throttle()
     {
         using var rig = new Rig();

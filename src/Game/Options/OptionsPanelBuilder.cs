@@ -1,0 +1,167 @@
+using System.Numerics;
+using Sideways.Engine;
+using Sideways.Engine.UI;
+
+namespace Sideways.Game.Options;
+
+/// <summary>
+/// Builds the options panel into a container (a menu canvas, the race's pause panel): a dimmed full-size layer with
+/// a card of controls, graphics, sound, camera and the key list, wired to a <see cref="VX_OptionsManager"/>. The
+/// panel starts hidden; show it by activating the returned manager's object, and Back hides it again.
+/// </summary>
+public static class OptionsPanelBuilder
+{
+    public const string PanelName = "Options";
+
+    private static readonly Vector2 CardSize = new(1440, 860);
+    private const float LeftX = 60, RightX = 780, ColumnWidth = 620;
+
+    private static readonly (string Keys, string Action)[] KeyBindings =
+    [
+        ("W / ↑", "Throttle"), ("S / ↓", "Brake, reverse"),
+        ("A / ←  D / →", "Steer"), ("Space", "Handbrake"),
+        ("Shift", "Nitrous"), ("C", "Camera view"),
+        ("L / K", "Low / high beam"), ("Esc", "Pause"),
+        ("F3", "Frame rate"), ("F11", "Full screen"),
+    ];
+
+    /// <summary>Fills <paramref name="container"/> with the panel; <paramref name="onBack"/> runs after Back hides it.</summary>
+    public static VX_OptionsManager Build(Transform container, Action? onBack = null)
+    {
+        ArgumentNullException.ThrowIfNull(container);
+        var theme = UiTheme.Default;
+
+        // Built inactive so the manager first shows the stored values when the player opens the panel.
+        var layer = UiFactory.CreateRect(container, PanelName, active: false);
+        layer.Stretch();
+        var dim = layer.SceneObject.AddComponent<Image>();
+        dim.Color = new Color(0, 0, 0, 0.55f);
+
+        var card = UiFactory.CreatePanel(layer.Transform, "OptionsCard");
+        card.RectTransform.Place(AnchorPreset.Center, Vector2.Zero, CardSize);
+        var c = card.Transform;
+
+        var title = UiFactory.CreateText(c, "OPTIONS", 56, theme.Text, TextAnchor.MiddleLeft, bold: true, name: "Title");
+        Put(title.RectTransform, LeftX, 36, 600, 72);
+
+        var manager = layer.SceneObject.AddComponent<VX_OptionsManager>();
+        var sync = layer.SceneObject.AddComponent<OptionsPanelSync>();
+
+        var back = UiFactory.CreateButton(c, "Back", () =>
+        {
+            layer.SceneObject.SetActive(false);
+            onBack?.Invoke();
+        }, ButtonStyle.Secondary, "BackButton");
+        Put(back.RectTransform, CardSize.X - 60 - 220, 40, 220, 64);
+
+        // ---- controls ----
+        Caption(c, "CONTROLS", LeftX, 140);
+        sync.touch = manager.touch = ControllerToggle(c, "On-screen buttons", VX_OptionsManager.TouchscreenName, LeftX, 180, manager, sync);
+        sync.tilt = manager.tilt = ControllerToggle(c, "Tilt (mouse)", VX_OptionsManager.AccelerometerName, LeftX + 320, 180, manager, sync);
+        sync.wheel = ControllerToggle(c, "Steering wheel", VX_OptionsManager.SteeringWheelName, LeftX, 236, manager, sync);
+        sync.joystick = manager.joystick = ControllerToggle(c, "Gamepad", VX_OptionsManager.JoystickName, LeftX + 320, 236, manager, sync);
+        var hint = UiFactory.CreateText(c, "The keyboard always works.", 22, theme.TextMuted, name: "ControlsHint");
+        Put(hint.RectTransform, LeftX, 294, ColumnWidth, 30);
+
+        // ---- graphics ----
+        Caption(c, "GRAPHICS QUALITY", LeftX, 350);
+        manager.low = QualityToggle(c, "Low", VX_OptionsManager.LowName, LeftX, 390, manager);
+        manager.med = QualityToggle(c, "Medium", VX_OptionsManager.MediumName, LeftX + 210, 390, manager);
+        manager.high = QualityToggle(c, "High", VX_OptionsManager.HighName, LeftX + 420, 390, manager);
+
+        manager.drawDistance = LabelledSlider(c, "Draw distance", "DrawDistanceSlider", LeftX, 462,
+            OptionValues.MinDrawDistance, OptionValues.MaxDrawDistance, wholeNumbers: true, 1f, " m");
+        manager.drawDistance.OnValueChanged.AddListener(_ => manager.SetDrawDistance(manager.drawDistance));
+
+        sync.fullScreen = manager.fullScreen = CheckBox(c, "Full screen (F11)", "FullScreen", LeftX, 580);
+        manager.fullScreen.OnValueChanged.AddListener(_ => manager.SetWindowMode(manager.fullScreen));
+        sync.vSync = manager.vSync = CheckBox(c, "Vertical sync", "VSync", LeftX, 640);
+        manager.vSync.OnValueChanged.AddListener(_ => manager.SetVSync(manager.vSync));
+
+        // ---- sound ----
+        Caption(c, "SOUND", RightX, 140);
+        manager.masterVolume = LabelledSlider(c, "Master volume", "MasterVolumeSlider", RightX, 172, 0, 1, wholeNumbers: false, 100f, " %");
+        manager.masterVolume.OnValueChanged.AddListener(_ => manager.SetMasterVolume(manager.masterVolume));
+        manager.musicVolume = LabelledSlider(c, "Music volume", "MusicVolumeSlider", RightX, 272, 0, 1, wholeNumbers: false, 100f, " %");
+        manager.musicVolume.OnValueChanged.AddListener(_ => manager.SetMusicVolume(manager.musicVolume));
+
+        // ---- camera ----
+        Caption(c, "CAMERA", RightX, 390);
+        manager.cameraOffset = CheckBox(c, "Camera sways with the car", "CameraOffset", RightX, 428);
+        manager.cameraOffset.OnValueChanged.AddListener(_ => manager.SetCameraOffset(manager.cameraOffset));
+        manager.cameraLookBack = CheckBox(c, "Look back when reversing", "CameraLookBack", RightX, 484);
+        manager.cameraLookBack.OnValueChanged.AddListener(_ => manager.SetCameraLookBack(manager.cameraLookBack));
+
+        // ---- keys (read-only) ----
+        Caption(c, "KEYS", RightX, 560);
+        for (int i = 0; i < KeyBindings.Length; i++)
+        {
+            float x = RightX + (i % 2) * 310, y = 598 + (i / 2) * 38;
+            var keys = UiFactory.CreateText(c, KeyBindings[i].Keys, 22, theme.Accent, bold: true, name: "Key " + KeyBindings[i].Action);
+            Put(keys.RectTransform, x, y, 130, 34);
+            var action = UiFactory.CreateText(c, KeyBindings[i].Action, 22, theme.Text, name: "Action " + KeyBindings[i].Action);
+            Put(action.RectTransform, x + 134, y, 176, 34);
+        }
+        return manager;
+    }
+
+    // The radio buttons of the controller type. The handler wants the toggle as it was before the click (it stores
+    // an off toggle's type and switches it on; it leaves an on toggle alone), so the flip of the click is undone first.
+    private static Toggle ControllerToggle(Transform c, string label, string objectName, float x, float y,
+        VX_OptionsManager manager, OptionsPanelSync sync)
+    {
+        var t = UiFactory.CreateToggle(c, label, null, false, ToggleStyle.Radio, objectName);
+        Put(t.RectTransform, x, y, 310, 52);
+        t.OnValueChanged.AddListener(on =>
+        {
+            t.SetIsOnWithoutNotify(!on);
+            if (on) manager.SetControllerType(t);
+            sync.ShowControllerInUse();
+        });
+        return t;
+    }
+
+    // The quality radio buttons: the handler itself sorts out a click on the one already on.
+    private static Toggle QualityToggle(Transform c, string label, string objectName, float x, float y, VX_OptionsManager manager)
+    {
+        var t = UiFactory.CreateToggle(c, label, null, false, ToggleStyle.Radio, objectName);
+        Put(t.RectTransform, x, y, 200, 52);
+        t.OnValueChanged.AddListener(_ => manager.SetQuality(t));
+        return t;
+    }
+
+    private static Toggle CheckBox(Transform c, string label, string objectName, float x, float y)
+    {
+        var t = UiFactory.CreateToggle(c, label, null, false, ToggleStyle.Checkbox, objectName);
+        Put(t.RectTransform, x, y, ColumnWidth, 52);
+        return t;
+    }
+
+    private static Slider LabelledSlider(Transform c, string label, string objectName, float x, float y,
+        float min, float max, bool wholeNumbers, float scale, string suffix)
+    {
+        var theme = UiTheme.Default;
+        var text = UiFactory.CreateText(c, label, 28, theme.Text, name: objectName + " Label");
+        Put(text.RectTransform, x, y, ColumnWidth - 160, 40);
+        var value = UiFactory.CreateText(c, "", 28, theme.TextMuted, TextAnchor.MiddleRight, bold: true, name: objectName + " Value");
+        Put(value.RectTransform, x + ColumnWidth - 160, y, 160, 40);
+        var slider = UiFactory.CreateSlider(c, min, max, min, wholeNumbers, objectName);
+        Put(slider.RectTransform, x, y + 44, ColumnWidth, 44);
+        var readout = slider.SceneObject.AddComponent<SliderReadout>();
+        readout.slider = slider;
+        readout.text = value;
+        readout.scale = scale;
+        readout.suffix = suffix;
+        return slider;
+    }
+
+    private static void Caption(Transform c, string text, float x, float y)
+    {
+        var t = UiFactory.CreateText(c, text, 24, UiTheme.Default.TextMuted, bold: true, name: "Caption " + text);
+        Put(t.RectTransform, x, y, ColumnWidth, 34);
+    }
+
+    // Top-left placement in card units: x to the right, y down from the card's top edge.
+    private static void Put(RectTransform rt, float x, float y, float width, float height) =>
+        rt.Place(AnchorPreset.TopLeft, new Vector2(x, -y), new Vector2(width, height));
+}

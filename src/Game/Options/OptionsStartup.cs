@@ -1,0 +1,17 @@
+using Sideways.Engine;
+using Sideways.Vehicle;
+
+namespace Sideways.Game.Options;
+
+/// <summary>
+/// Puts the stored controller type into the vehicle package when the game starts, so the controls a player chose
+/// are the ones in use after a restart (and the ones the options panel shows).
+/// </summary>
+public static class OptionsStartup
+{
+    public static void Apply(GameContext context)
+    {
+        int type = OptionValues.ControllerType(context.Preferences);
+        if (type is >= 0 and <= 3) KMTV_Settings.Of(context).mobileController = (KMTV_MobileController)type;
+    }
+}
