@@ -34,7 +34,7 @@ public sealed class ReplaysPanelTests : IDisposable
 
         ctx.Scenes.LoadImmediate(StartScreenScene.Name);
         host.Step(2);
-        ctx.FindObject(Garage.MainMenuBuilder.CanvasName)!.FindButton("ReplaysButton").Click();
+        ctx.FindObject(Sideways.Game.Garage.MainMenuBuilder.CanvasName)!.FindButton("ReplaysButton").Click();
         host.Step(2);
 
         var panel = ctx.FindFirst<ReplaysPanel>()!;
