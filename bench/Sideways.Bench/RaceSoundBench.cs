@@ -121,9 +121,9 @@ public static class RaceSoundBench
         Console.WriteLine($"drifting: tyres {dTyres:0.0} LUFS, engine {dEngine:0.0} LUFS, music {dMusic:0.0} LUFS -> tyres {dTyres - dEngine:+0.0;-0.0} LU over the engine (goal >= 0), {dTyres - dMusic:+0.0;-0.0} LU over the music (goal >= 3)");
         var menuBlocks = new List<bool>(driving.Select(d => !d));
         Console.WriteLine($"menus: music {Lufs(stemArrays[0], menuBlocks):0.0} LUFS (not ducked)");
-        Console.WriteLine("transitions: largest sample step within +-100 ms against the 99.9th percentile of the second either side (goal <= 2)");
+        Console.WriteLine("transitions: largest sample step in the 400 ms from the change against the 99.9th percentile of the second either side (goal <= 2)");
         foreach (var (name, frame) in events)
-            Console.WriteLine($"  {name,-26} {AudioAnalysis.StepRatio(all, frame, rate, rate / 10),5:0.00}x");
+            Console.WriteLine($"  {name,-26} {AudioAnalysis.StepRatio(all, frame, rate, rate * 2 / 5),5:0.00}x");
 
         string wav = Path.Combine(outDir, $"session_{Cars[carIndex].ToLowerInvariant()}.wav");
         using (var w = new WavFileWriter(wav, rate, 2)) w.Write(all);
