@@ -68,6 +68,19 @@ public static class SoundBench
             }
         }
 
+        // The race music's loop seam, as a race hears it: the last 8 s running into the first 8 s.
+        {
+            var music = new SoundBank().GameplayMusic;
+            int edge = 8 * music.SampleRate * 2;
+            var seam = new float[edge * 2];
+            Array.Copy(music.Samples, music.Samples.Length - edge, seam, 0, edge);
+            Array.Copy(music.Samples, 0, seam, edge, edge);
+            string wav = Path.Combine(outDir, "gameplay_music_seam.wav");
+            using (var w = new WavFileWriter(wav, music.SampleRate, 2)) w.Write(seam);
+            bool drawn = Spectrogram(wav, Path.ChangeExtension(wav, ".png"), "race music: the last 8 s of the loop, then its top");
+            Console.WriteLine($"race music loop seam: {wav}{(drawn ? "  " + Path.ChangeExtension(wav, ".png") : "")}");
+        }
+
         Console.WriteLine("rev sweeps:");
         foreach (var character in EngineCharacter.All)
         {
