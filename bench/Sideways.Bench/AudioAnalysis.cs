@@ -64,8 +64,9 @@ internal static class AudioAnalysis
     }
 
     /// <summary>
-    /// A transition's largest sample step against the typical one: the largest step within ±<paramref name="window"/>
-    /// frames of <paramref name="at"/>, over the 99.9th percentile of the steps in the second before and after.
+    /// A transition's largest sample step against the typical one: the largest step in the <paramref name="window"/>
+    /// frames from <paramref name="at"/> on (where the change and its fades happen), over the 99.9th percentile of
+    /// the steps in the second before it and the second after the window.
     /// </summary>
     public static double StepRatio(float[] stereo, int at, int rate, int window)
     {
@@ -75,12 +76,12 @@ internal static class AudioAnalysis
             for (int f = Math.Max(1, from); f < Math.Min(to, stereo.Length / 2); f++)
                 for (int ch = 0; ch < 2; ch++) around.Add(Math.Abs(stereo[f * 2 + ch] - stereo[f * 2 - 2 + ch]));
         }
-        Collect(at - window - rate, at - window);
+        Collect(at - rate, at);
         Collect(at + window, at + window + rate);
         if (around.Count == 0) return double.NaN;
         around.Sort();
         float typical = around[(int)(around.Count * 0.999)];
-        return MaxStep(stereo, at - window, at + window) / Math.Max(typical, 1e-6f);
+        return MaxStep(stereo, at, at + window) / Math.Max(typical, 1e-6f);
     }
 
     /// <summary>Magnitude spectrum of a mono signal (Hann window, length rounded down to a power of two).</summary>

@@ -3,9 +3,10 @@ using System.Numerics;
 using Sideways.Engine.Audio;
 
 /// <summary>
-/// Audio cost: synthesis time of the sound bank, then 32 looping voices (engines, tyres, sirens, music; 2D and 3D,
-/// Doppler, filters on some, one-shots on top) rendered at 48 kHz stereo in 1024-frame blocks, as the desktop
-/// pulls them. Reports render time as a share of one core and the bytes allocated while rendering.
+/// Audio cost: synthesis time of the sound bank, then 32 voices (8 synthesized engines and 8 synthesized tyre
+/// squeals driven as the game drives them, sirens, music, looping clips; 2D and 3D, Doppler, filters on some,
+/// one-shots on top) rendered at 48 kHz stereo in 1024-frame blocks, as the desktop pulls them. Reports render time
+/// as a share of one core and the bytes allocated while rendering.
 /// </summary>
 public static class MixerBench
 {
@@ -49,8 +50,34 @@ public static class MixerBench
             v.Play();
             voices.Add(v);
         }
-        for (int i = 0; i < 12; i++) Add(bank.EngineLoop, true, mixer.Effects, v => { v.Pitch = 1f + i * 0.3f; v.LowPassEnabled = i % 3 == 0; v.LowPassCutoff = 1800f; });
-        for (int i = 0; i < 8; i++) Add(bank.TyreScreech, true, mixer.Effects, v => { v.HighPassEnabled = i % 2 == 0; v.HighPassCutoff = 400f; });
+        var engines = new List<Sideways.Engine.Audio.Synthesis.EngineGenerator>();
+        var tyres = new List<Sideways.Engine.Audio.Synthesis.TyreSquealGenerator>();
+        void AddGenerator(IAudioGenerator g, Action<AudioVoice>? setup = null)
+        {
+            var v = mixer.CreateVoice();
+            v.Generator = g;
+            v.OutputGroup = mixer.Effects;
+            v.Volume = 0.3f;
+            v.SpatialBlend = 1f;
+            v.MinDistance = 3f;
+            v.MaxDistance = 150f;
+            setup?.Invoke(v);
+            v.Play();
+            voices.Add(v);
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            var e = new Sideways.Engine.Audio.Synthesis.EngineGenerator(Sideways.Engine.Audio.Synthesis.EngineCharacter.All[i % 4], (ulong)i);
+            engines.Add(e);
+            AddGenerator(e, v => { v.LowPassEnabled = i % 3 == 0; v.LowPassCutoff = 1800f; });
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            var t = new Sideways.Engine.Audio.Synthesis.TyreSquealGenerator((ulong)i);
+            tyres.Add(t);
+            AddGenerator(t, v => { v.HighPassEnabled = i % 2 == 0; v.HighPassCutoff = 400f; });
+        }
+        for (int i = 0; i < 4; i++) Add(bank.EngineLoop, true, mixer.Effects, v => v.Pitch = 1f + i * 0.3f);
         for (int i = 0; i < 4; i++) Add(bank.PoliceSiren, true, mixer.Effects, v => { v.LowPassEnabled = true; v.LowPassCutoff = 2500f; });
         Add(bank.MenuMusic, false, mixer.Music);
         Add(bank.GameplayMusic, false, mixer.Music, v => { v.LowPassEnabled = true; v.LowPassCutoff = 900f; });
@@ -74,7 +101,17 @@ public static class MixerBench
                 voices[i].Position = new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
                 voices[i].Velocity = new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a)) * r * (0.3f + 0.05f * i);
             }
-            if (block % 23 == 0) voices[block % 24].PlayOneShot(bank.Crash(block % 3 + 1), 0.8f);
+            for (int i = 0; i < engines.Count; i++)
+            {
+                // Revving and lifting, each car on its own cycle, as the game sets them once per frame.
+                double phase = time * (0.4 + 0.07 * i) + i;
+                engines[i].Rpm = 1500f + 5000f * (float)(0.5 + 0.5 * Math.Sin(phase));
+                engines[i].Load = Math.Cos(phase) > -0.3 ? 1f : 0f;
+                engines[i].IgnitionCut = engines[i].Rpm > 6400f;
+                tyres[i].Slip = (float)Math.Max(0, Math.Sin(phase * 0.7));
+                tyres[i].Speed = 20f;
+            }
+            if (block % 23 == 0) voices[16 + block % 8].PlayOneShot(bank.Crash(block % 3 + 1), 0.8f);
             if (block % 31 == 0) mixer.PlayOneShot(bank.Coin, 0.5f, mixer.UI);
             mixer.Render(buffer);
         }
@@ -87,6 +124,7 @@ public static class MixerBench
         var total = new Stopwatch();
         var worst = TimeSpan.Zero;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        var cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         total.Start();
         for (int b = 0; b < blocks; b++)
         {
@@ -96,11 +134,13 @@ public static class MixerBench
             if (spent > worst) worst = spent;
         }
         total.Stop();
+        var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0;
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         double audio = blocks * dt;
         Console.WriteLine($"mixer: {voices.Count} voices (+ one-shots), {audio:0.0} s of 48 kHz stereo in {blocks} blocks of 1024 frames");
-        Console.WriteLine($"  render {total.Elapsed.TotalMilliseconds:0.0} ms = {100 * total.Elapsed.TotalSeconds / audio:0.00} % of one core");
+        Console.WriteLine($"  render {total.Elapsed.TotalMilliseconds:0.0} ms = {100 * total.Elapsed.TotalSeconds / audio:0.00} % of one core (wall clock)");
+        Console.WriteLine($"  processor time used: {cpu.TotalMilliseconds:0.0} ms = {100 * cpu.TotalSeconds / audio:0.00} % of one core (less affected by other work on the machine)");
         Console.WriteLine($"  per block {total.Elapsed.TotalMicroseconds / blocks:0.0} us average, {worst.TotalMicroseconds:0.0} us worst (block = {dt * 1e3:0.0} ms of sound)");
         Console.WriteLine($"  allocated while rendering: {allocated} bytes");
     }

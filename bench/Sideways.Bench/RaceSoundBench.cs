@@ -7,26 +7,39 @@ using Sideways.Game.Options;
 using Sideways.Game.Platform;
 
 /// <summary>
-/// A whole session rendered through the game's own mixer, headless, with the scripted driver: the start screen,
-/// a race on Track1 (with a pause and a resume), the results, and back to the start screen. Measures the race mix
-/// (integrated loudness, peak, clipped samples), music against effects while driving, tyres against engine and
-/// music while drifting, and the sample steps at every scene change, pause, resume and the race end. Writes the
-/// mix to /tmp/h20/session.wav (and a spectrogram when sox is installed).
+/// A whole session per car, rendered through the game's own mixer, headless, with the scripted driver: the start
+/// screen, a race on Track1 (with a pause and a resume), the results, and back to the start screen. Measures the
+/// race mix (integrated loudness, peak, clipped samples), music against effects while driving, tyres against engine
+/// and music while drifting, and the sample steps at every scene change, pause, resume and the race end. Writes
+/// each mix to /tmp/h20/session_&lt;car&gt;.wav (and a spectrogram when sox is installed).
+/// Arguments: [scene] [output folder] [car index].
 /// </summary>
 public static class RaceSoundBench
 {
     private const float FrameTime = 1f / 60f;
+    private static readonly string[] Cars = { "Sparrow", "Falcon", "Bison", "Hornet" };
 
     public static void Run(string[] args)
     {
         string scene = args.Length > 0 ? args[0] : "Track1";
         string outDir = args.Length > 1 ? args[1] : "/tmp/h20";
         Directory.CreateDirectory(outDir);
+        var only = args.Length > 2 && int.TryParse(args[2], out int k) ? new[] { k } : Enumerable.Range(0, Cars.Length).ToArray();
+        foreach (int car in only)
+        {
+            Console.WriteLine($"--- {Cars[car]} on {scene} ---");
+            RunSession(scene, outDir, car);
+        }
+    }
+
+    private static void RunSession(string scene, string outDir, int carIndex)
+    {
         using var host = new HeadlessHost(new GameContext(contentRoot: FindContent()), FrameTime);
         var ctx = host.Context;
         ctx.SetService(new GameLaunchSettings { AutoDrive = true });
         ctx.SetService(new RunReport());
         SidewaysGame.Configure(ctx);
+        ctx.Preferences.SetInt(VX_GameplayManager.SelectedPlayerCarIndexKey, carIndex);
         var mixer = ctx.Audio;
         int rate = mixer.SampleRate;
         var groups = new[]
@@ -44,11 +57,18 @@ public static class RaceSoundBench
         var driving = new List<bool>();
         var drifting = new List<bool>();
         var events = new List<(string Name, int Frame)>();
+        int limited = 0;
+        var renderTime = new System.Diagnostics.Stopwatch();
+        int maxVoices = 0;
 
         void Frame()
         {
             ctx.Frame(FrameTime);
+            renderTime.Start();
             mixer.Render(frameBuf, stems);
+            renderTime.Stop();
+            maxVoices = Math.Max(maxVoices, mixer.VoiceCount);
+            if (mixer.LimiterGain < 0.891f) limited++;
             mix.AddRange(frameBuf);
             for (int g = 0; g < groups.Length; g++) stem[g].AddRange(stems.Buffers[g].AsSpan(0, perFrame * 2).ToArray());
             bool drive = VX_SoundtrackManager.Instance?.Driving ?? false;
@@ -100,19 +120,21 @@ public static class RaceSoundBench
         Console.WriteLine($"session: {all.Length / 2 / (double)rate:0.0} s rendered; race {((raceTo - raceFrom) / (double)rate):0.0} s with {drifting.Count(d => d) * FrameTime:0.0} s of drifting");
         Console.WriteLine($"race mix: integrated {AudioAnalysis.IntegratedLufs(raceMix, rate):0.0} LUFS (goal -16 .. -14), peak {AudioAnalysis.PeakDbfs(all):0.0} dBFS (goal <= -1), samples at or over -1 dBFS: {clipped}");
         double music = Lufs(stemArrays[0], driving), effects = Lufs(stemArrays[1], driving);
+        Console.WriteLine($"mixing (with stem capture): {100 * renderTime.Elapsed.TotalSeconds / (all.Length / 2.0 / rate):0.00} % of one core, up to {maxVoices} voices");
+        Console.WriteLine($"limiter: more than 1 dB of gain reduction at the end of {100.0 * limited / driving.Count:0.0} % of the frames");
         Console.WriteLine($"driving: effects {effects:0.0} LUFS, music {music:0.0} LUFS -> music {effects - music:0.0} LU under the effects (goal >= 6)");
         double dMusic = Lufs(stemArrays[0], drifting), dEngine = Lufs(stemArrays[2], drifting), dTyres = Lufs(stemArrays[3], drifting);
         Console.WriteLine($"drifting: tyres {dTyres:0.0} LUFS, engine {dEngine:0.0} LUFS, music {dMusic:0.0} LUFS -> tyres {dTyres - dEngine:+0.0;-0.0} LU over the engine (goal >= 0), {dTyres - dMusic:+0.0;-0.0} LU over the music (goal >= 3)");
         var menuBlocks = new List<bool>(driving.Select(d => !d));
         Console.WriteLine($"menus: music {Lufs(stemArrays[0], menuBlocks):0.0} LUFS (not ducked)");
-        Console.WriteLine("transitions: largest sample step within +-100 ms against the 99.9th percentile of the second either side (goal <= 2)");
+        Console.WriteLine("transitions: largest sample step in the 400 ms from the change against the 99.9th percentile of the second either side (goal <= 2)");
         foreach (var (name, frame) in events)
-            Console.WriteLine($"  {name,-26} {AudioAnalysis.StepRatio(all, frame, rate, rate / 10),5:0.00}x");
+            Console.WriteLine($"  {name,-26} {AudioAnalysis.StepRatio(all, frame, rate, rate * 2 / 5),5:0.00}x");
 
-        string wav = Path.Combine(outDir, "session.wav");
+        string wav = Path.Combine(outDir, $"session_{Cars[carIndex].ToLowerInvariant()}.wav");
         using (var w = new WavFileWriter(wav, rate, 2)) w.Write(all);
         string png = Path.ChangeExtension(wav, ".png");
-        bool drawn = SoundBench.Spectrogram(wav, png, "session: start screen, race (pause at 29 s), results, start screen");
+        bool drawn = SoundBench.Spectrogram(wav, png, $"{Cars[carIndex]} on {scene}: start screen, race (paused 29-31 s), results from 52 s, start screen from 56 s");
         Console.WriteLine($"wrote {wav}{(drawn ? " and " + png : "")}");
     }
 

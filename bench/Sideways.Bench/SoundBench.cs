@@ -53,6 +53,34 @@ public static class SoundBench
             Console.WriteLine(line);
         }
 
+        // What one live voice of each kind costs to make, outside the mixer.
+        {
+            var buf = new float[256];
+            var e = new EngineGenerator(EngineCharacter.V8) { Rpm = 5000f, Load = 1f };
+            var t = new TyreSquealGenerator { Slip = 0.8f, Speed = 20f };
+            foreach (var (name, gen) in new (string, IAudioGenerator)[] { ("engine", e), ("tyres", t) })
+            {
+                for (int i = 0; i < 400; i++) gen.Generate(buf, 48000, 1f, 1f);
+                var sw = Stopwatch.StartNew();
+                int blocks = 48000 * 10 / 256;
+                for (int i = 0; i < blocks; i++) gen.Generate(buf, 48000, 1f, 1f);
+                Console.WriteLine($"  one {name} generator: {100 * sw.Elapsed.TotalSeconds / 10:0.000} % of one core");
+            }
+        }
+
+        // The race music's loop seam, as a race hears it: the last 8 s running into the first 8 s.
+        {
+            var music = new SoundBank().GameplayMusic;
+            int edge = 8 * music.SampleRate * 2;
+            var seam = new float[edge * 2];
+            Array.Copy(music.Samples, music.Samples.Length - edge, seam, 0, edge);
+            Array.Copy(music.Samples, 0, seam, edge, edge);
+            string wav = Path.Combine(outDir, "gameplay_music_seam.wav");
+            using (var w = new WavFileWriter(wav, music.SampleRate, 2)) w.Write(seam);
+            bool drawn = Spectrogram(wav, Path.ChangeExtension(wav, ".png"), "race music: the last 8 s of the loop, then its top");
+            Console.WriteLine($"race music loop seam: {wav}{(drawn ? "  " + Path.ChangeExtension(wav, ".png") : "")}");
+        }
+
         Console.WriteLine("rev sweeps:");
         foreach (var character in EngineCharacter.All)
         {

@@ -43,21 +43,10 @@ public static class UiBench
 
     private static void Measure(HeadlessHost host, int frames, string label, Action? perFrame)
     {
-        for (int i = 0; i < 100; i++) { perFrame?.Invoke(); host.Step(); }
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long laidOut = LayoutEngine.ElementsLaidOut;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-        {
-            perFrame?.Invoke();
-            host.Step();
-        }
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long laidOut = 0;
+        var (ms, bytes) = FrameLoop.Measure(host, frames, perFrame, beforeTiming: () => laidOut = LayoutEngine.ElementsLaidOut);
         double layouts = (LayoutEngine.ElementsLaidOut - laidOut) / (double)frames;
-        Console.WriteLine($"  {label,-32} {sw.Elapsed.TotalMilliseconds / frames,8:0.000} ms/frame  {bytes / (double)frames,8:0.0} bytes/frame  {layouts,7:0} elements laid out/frame");
+        Console.WriteLine($"  {label,-32} {ms,8:0.000} ms/frame  {bytes,8:0.0} bytes/frame  {layouts,7:0} elements laid out/frame");
     }
 
     private static int CountElements(RectTransform rt)

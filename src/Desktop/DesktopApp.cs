@@ -65,8 +65,9 @@ public static class DesktopApp
             return ExitProfileInUse;
         }
         PreferenceStatus? preferenceStatus = null;
-        IPreferenceStore preferences = replay != null
-            ? Game.Replays.ReplayPlayback.PreferencesOf(replay.Header)
+        // The HUD demo plays out a race's end, payout included: it runs on a throw-away profile, never the player's.
+        IPreferenceStore preferences = replay != null ? Game.Replays.ReplayPlayback.PreferencesOf(replay.Header)
+            : options.HudDemo != null ? new MemoryPreferenceStore()
             : PreferenceStoreFactory.Open(options.Profile, out preferenceStatus);
         using var context = new GameContext(preferences);
         var report = new RunReport();
@@ -244,18 +245,22 @@ public static class DesktopApp
             return ExitFailure;
         }
 
+        // A played window opens sized to the monitor; a capture run (frames or a screenshot) keeps the reference
+        // size, so its pictures compare from run to run.
+        bool fitToMonitor = options.EffectiveFrames == null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var display = DisplaySettings.Of(context);
         // The back buffer is always multisampled; the quality level switches the multisampling on or off.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (fitToMonitor ? ConfigFlags.HiddenWindow : 0);
         if (display.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(1280, 720, "Sideways");
+        Raylib.InitWindow(WindowSize.ReferenceWidth, WindowSize.ReferenceHeight, "Sideways");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("sideways: the window could not be opened.");
             return ExitFailure;
         }
+        if (fitToMonitor) FitToMonitor();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
         Raylib.SetWindowMinSize(640, 360);
         int displayVersion = -1;
@@ -288,15 +293,18 @@ public static class DesktopApp
                 if (screenshot != null && frames + 1 == limit) renderer.RequestScreenshot(screenshot);
                 if (viewer != null)
                 {
-                    if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
                     viewer.Tick(dt, audio);
+                    if (viewer.LeaveRequested) break;
                 }
                 else
                 {
                     context.Frame(dt);
                     audio.Update(context.Audio, dt);
+                    if (context.GetService<Game.Replays.ReplayRecorder>()?.TakeWatchRequest() is { } watch)
+                        ReplayViewer.Watch(context, watch, renderer, audio);
                 }
                 frames++;
+                if (frames == 1) RecordFirstFrame(context);
                 if (limit != null && frames >= limit) break;
             }
 
@@ -320,6 +328,34 @@ public static class DesktopApp
             renderer?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Seconds from the process's start to the first frame on screen: how long a player waits for the window.</summary>
+    private static void RecordFirstFrame(GameContext context)
+    {
+        try
+        {
+            var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            context.GetService<RunReport>()?.Set("firstFrameSeconds", Math.Round((DateTime.UtcNow - started).TotalSeconds, 3));
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            // No start time on this platform; the figure is left out of the report.
+        }
+    }
+
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
+        var (width, height) = WindowSize.ForMonitor(monitorWidth, monitorHeight);
+        if (monitorWidth > 0 && monitorHeight > 0)
+        {
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowSize(width, height);
+            Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     // The window follows the display settings: borderless full screen or a window, vertical sync on or off.

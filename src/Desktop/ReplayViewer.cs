@@ -42,6 +42,60 @@ internal sealed class ReplayViewer : IScreenPass
 
     public float Speed => Speeds[_speed];
 
+    /// <summary>The player pressed Escape: the host closes the viewer.</summary>
+    public bool LeaveRequested { get; private set; }
+
+    /// <summary>
+    /// Shows a replay in the running window on a game of its own, until the player leaves it with Escape; the game
+    /// that asked waits meanwhile and carries on where it was. A file that cannot play is reported on its line.
+    /// </summary>
+    public static void Watch(GameContext live, string path, RaylibRenderer renderer, RaylibAudioOutput audio)
+    {
+        var version = live.GetService<Game.DeploymentSettings>()?.Version;
+        Replay replay;
+        try
+        {
+            replay = Replay.Load(path, version);
+        }
+        catch (ReplayFormatException e)
+        {
+            Game.Ui.VX_UIInformer.Instance?.Info($"This replay cannot be played: {e.Message}.");
+            return;
+        }
+
+        var liveRenderer = live.Renderer;
+        var liveInput = live.InputBackend;
+        var context = new GameContext(ReplayPlayback.PreferencesOf(replay.Header), live.Resources.ContentRoot);
+        ReplayViewer? viewer = null;
+        try
+        {
+            context.SetService(new Game.GameLaunchSettings { AutoDrive = replay.Header.AutoDrive });
+            Game.SidewaysGame.Configure(context);
+            context.Input.State.ScreenSize = live.Input.State.ScreenSize;
+            context.Renderer = renderer;
+            viewer = new ReplayViewer(context, ReplayPlayback.Start(context, replay), renderer);
+            while (!Raylib.WindowShouldClose() && !viewer.LeaveRequested)
+            {
+                float dt = Math.Clamp(Raylib.GetFrameTime(), 1e-4f, 0.1f);
+                viewer.Tick(dt, audio);
+            }
+        }
+        catch (ReplayFormatException e)
+        {
+            Game.Ui.VX_UIInformer.Instance?.Info($"This replay cannot be played: {e.Message}.");
+        }
+        finally
+        {
+            viewer?.Dispose();
+            context.Dispose();
+            live.MakeCurrent();
+            live.Renderer = liveRenderer;
+            live.InputBackend = liveInput;
+            // Keys pressed while watching belong to the viewer, not to the game that resumes.
+            while (Raylib.GetKeyPressed() != 0) { }
+        }
+    }
+
     /// <summary>One window frame: reads the viewer's keys, runs as many recorded frames as real time asks, draws.</summary>
     public void Tick(float realDt, RaylibAudioOutput audio)
     {
@@ -72,14 +126,23 @@ internal sealed class ReplayViewer : IScreenPass
 
     private void HandleKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) _paused = !_paused;
-        if (Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressed(KeyboardKey.Equal)) _speed = Math.Min(_speed + 1, Speeds.Length - 1);
-        if (Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressed(KeyboardKey.Minus)) _speed = Math.Max(_speed - 1, 0);
-        if (Raylib.IsKeyPressed(KeyboardKey.C)) _freeCamera = !_freeCamera;
-        if (Raylib.IsKeyPressed(KeyboardKey.Home)) SeekTo(0);
-        if (Raylib.IsKeyPressed(KeyboardKey.End)) SeekTo(_playback.Replay.FrameCount);
-        if (Raylib.IsKeyPressed(KeyboardKey.Left)) SeekSeconds(-JumpSeconds);
-        if (Raylib.IsKeyPressed(KeyboardKey.Right)) SeekSeconds(JumpSeconds);
+        // From the window's queue of pressed keys, so a tap shorter than a slow frame still counts.
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0)
+        {
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.Space: _paused = !_paused; break;
+                case KeyboardKey.Up or KeyboardKey.Equal or KeyboardKey.KpAdd: _speed = Math.Min(_speed + 1, Speeds.Length - 1); break;
+                case KeyboardKey.Down or KeyboardKey.Minus or KeyboardKey.KpSubtract: _speed = Math.Max(_speed - 1, 0); break;
+                case KeyboardKey.C: _freeCamera = !_freeCamera; break;
+                case KeyboardKey.Home: SeekTo(0); break;
+                case KeyboardKey.End: SeekTo(_playback.Replay.FrameCount); break;
+                case KeyboardKey.Left: SeekSeconds(-JumpSeconds); break;
+                case KeyboardKey.Right: SeekSeconds(JumpSeconds); break;
+                case KeyboardKey.Escape: LeaveRequested = true; break;
+            }
+        }
 
         var mouse = Raylib.GetMousePosition();
         if (Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) && Raylib.CheckCollisionPointRec(mouse, Grow(_bar, 10)))

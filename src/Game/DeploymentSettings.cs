@@ -1,12 +1,14 @@
 using System.Text.Json;
 using Sideways.Engine.Logging;
+using Sideways.Game.Services;
 using Sideways.Services.Ads;
 
 namespace Sideways.Game;
 
 /// <summary>
-/// What a deployment of the game is configured with (content/settings.json): product name, version and the ad
-/// identifiers. Identifiers live here, never in code; a missing or broken file logs why and runs on the defaults.
+/// What a deployment of the game is configured with (content/settings.json): product name, version, the ad
+/// identifiers, the maker's service addresses and the room services of online play. Identifiers live here, never in
+/// code; a missing or broken file logs why and runs on the defaults.
 /// </summary>
 public sealed record DeploymentSettings
 {
@@ -23,6 +25,15 @@ public sealed record DeploymentSettings
     public string Version { get; init; } = "0.0.0";
     public AdsOptions Ads { get; init; } = new();
 
+    /// <summary>Ad unit ids of the menu's own ad placements.</summary>
+    public AdPlacementSettings Placements { get; init; } = new();
+
+    /// <summary>Status host, bug-report address, promoted store ids, push app id.</summary>
+    public ServiceSettings Services { get; init; } = new();
+
+    /// <summary>Room services by region; none means online play runs on the game's own local service.</summary>
+    public Net.NetworkOptions Network { get; init; } = new();
+
     /// <summary>Reads the settings beside the content; never throws.</summary>
     public static DeploymentSettings Load(string contentRoot)
     {
@@ -35,7 +46,15 @@ public sealed record DeploymentSettings
         try
         {
             var settings = JsonSerializer.Deserialize<DeploymentSettings>(File.ReadAllText(path), Json) ?? new DeploymentSettings();
+            // A section written as null means "not configured", like a missing one.
+            settings = settings with
+            {
+                Ads = settings.Ads ?? new(),
+                Placements = settings.Placements ?? new(),
+                Services = settings.Services ?? new(),
+            };
             settings.Ads.Validate();
+            settings.Services.Validate();
             return settings;
         }
         catch (Exception e) when (e is JsonException or IOException or ArgumentException)

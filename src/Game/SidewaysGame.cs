@@ -15,7 +15,19 @@ public static class SidewaysGame
     {
         GameContent.RegisterPrefabs(context);
         context.MakeCurrent();
+        var sounds = Platform.GameSounds.Bank(context);
+        context.SetService(new Engine.UI.UiSounds { Click = sounds.ButtonClick, Tick = sounds.CountTick });
         OptionsStartup.Apply(context);
+        // The options card takes the main menu's options slot; its Back returns to the garage.
+        Garage.MainMenuMounts.Of(context).Add("options", layout =>
+        {
+            var menu = layout.Manager;
+            var placeholder = menu.optionsMenu;
+            var panel = OptionsPanelBuilder.Build(layout.Canvas.Transform, onBack: () => menu.OpenMenu(menu.carSelectMenu));
+            menu.optionsMenu = panel.SceneObject;
+            context.Destroy(placeholder);
+        });
+        Rewards.RewardsMenu.Register(context);
         // The two objects that live for the whole session, whichever scene comes first.
         VX_SoundtrackManager.Create();
         VX_UIInformer.EnsureCreated(context);
@@ -24,6 +36,7 @@ public static class SidewaysGame
         var settings = DeploymentSettings.Load(context.Resources.ContentRoot);
         context.SetService(settings);
         AdsWrapper.EnsureCreated(context, settings.Ads);
+        Garage.MainMenuMounts.Of(context).Add("replays", Replays.ReplaysPanel.Mount);
         Replays.ReplayRecorder.Install(context, context.GetService<GameLaunchSettings>()?.ReplayDirectory, settings.Version);
 
         var scenes = context.Scenes;
@@ -37,5 +50,7 @@ public static class SidewaysGame
         scenes.Register("UiShowcase", Showcase.UiShowcaseScene.Build);
         scenes.Register("DrivingTest", Sideways.Vehicle.Demo.DrivingTestScene.Build);
         scenes.Register("AdsShowcase", Showcase.AdsShowcaseScene.Build);
+        scenes.Register(Showcase.RewardsShowcaseScene.Name, Showcase.RewardsShowcaseScene.Build);
+        scenes.Register(Showcase.RewardsShowcaseScene.SpinName, Showcase.RewardsShowcaseScene.BuildSpinning);
     }
 }

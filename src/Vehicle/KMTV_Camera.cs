@@ -58,6 +58,9 @@ public sealed class KMTV_Camera : Component
     /// <summary>Height of the top view above the car.</summary>
     public float TopHeight { get; set; } = 22f;
 
+    /// <summary>Radius of the sphere swept from the car to the chase position: the room the camera keeps from walls, metres.</summary>
+    public float WallClearance { get; set; } = 0.4f;
+
     /// <summary>The engine camera on this object, if any.</summary>
     public Camera? Camera => GetComponent<Camera>();
 
@@ -172,9 +175,11 @@ public sealed class KMTV_Camera : Component
         float len = d.Length();
         if (len < 0.1f) return camPos;
         int mask = Physics.DefaultRaycastLayers;
-        if (world.Raycast(pivot, d / len, out var hit, len, mask, QueryTriggers.Ignore, car.Rigidbody)
+        // A sphere, not a ray: the view's near plane has a size, and a ray slips past the corner of a wall or
+        // building that the picture then cuts through. Light props (dynamic bodies) are looked through.
+        if (world.SphereCast(pivot, WallClearance, d / len, out var hit, len, mask, QueryTriggers.Ignore, car.Rigidbody)
             && hit.Rigidbody == null)
-            return pivot + d / len * MathF.Max(hit.Distance - 0.3f, 0.5f);
+            return pivot + d / len * MathF.Max(hit.Distance - 0.05f, 0.5f);
         return camPos;
     }
 

@@ -53,6 +53,8 @@ public class CommandLineTests
     [InlineData("--screenshot shots/", "is a folder")]
     [InlineData("--hud-demo nope", "no stage 'nope'. Stages: drift, banked")]
     [InlineData("--profile ../escape", "not a profile name")]
+    [InlineData("--audio-out /no/such/folder/mix.wav", "does not exist")]
+    [InlineData("--audio-out /tmp", "is a folder")]
     public void Bad_command_lines_say_what_is_wrong(string line, string expected)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));

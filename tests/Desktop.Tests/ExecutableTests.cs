@@ -61,6 +61,33 @@ public class ExecutableTests
         }
     }
 
+    // The recording is the mix the game made, frame by frame: one frame's worth of 48 kHz stereo per 1/60 s frame,
+    // never over -1 dBFS, and a race that starts from silence without a click.
+    [Fact]
+    public void Audio_out_records_the_mix_of_a_headless_race()
+    {
+        using var dir = new TempDirectory();
+        var r = SidewaysProcess.Run(dir.Path, "--headless", "--scene", "Track1", "--autodrive", "--frames", "240", "--audio-out", "race.wav");
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var bytes = File.ReadAllBytes(dir.File("race.wav"));
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+        Assert.Equal(3, BitConverter.ToUInt16(bytes, 20)); // float samples
+        Assert.Equal(2, BitConverter.ToUInt16(bytes, 22));
+        Assert.Equal(48000, BitConverter.ToInt32(bytes, 24));
+        int dataAt = 58;
+        Assert.Equal("data", System.Text.Encoding.ASCII.GetString(bytes, dataAt - 8, 4));
+        int count = BitConverter.ToInt32(bytes, dataAt - 4) / 4;
+        Assert.Equal(240 * 800 * 2, count);
+        var samples = new float[count];
+        Buffer.BlockCopy(bytes, dataAt, samples, 0, count * 4);
+        Assert.All(samples, s => Assert.True(float.IsFinite(s) && MathF.Abs(s) <= 0.8913f, $"sample {s}"));
+        double sum = 0;
+        foreach (var s in samples) sum += s * (double)s;
+        Assert.True(Math.Sqrt(sum / count) > 0.005, "the race is audible");
+        // The first 20 ms: whatever starts, starts without a jump.
+        for (int i = 2; i < 960 * 2; i++) Assert.True(MathF.Abs(samples[i] - samples[i - 2]) < 0.05f, $"a step of {samples[i] - samples[i - 2]} at sample {i / 2}");
+    }
+
     [Fact]
     public void Headless_run_steps_the_frames_and_writes_the_report()
     {

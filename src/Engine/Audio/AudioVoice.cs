@@ -206,8 +206,9 @@ public sealed class AudioVoice
                 _position = 0;
             }
             if (!HasSound) _gainsPrimed = false;
-            // Resuming or starting mid-clip begins with a few milliseconds of fade, never with a step.
-            if (_paused || _position > 0) StartFade(AudioMixer.ResumeFadeSeconds);
+            // Resuming, starting mid-clip or on a clip that does not open from silence (a loop cut anywhere) begins
+            // with a few milliseconds of fade, never with a step.
+            if (_paused || _position > 0 || (!HasSound && MathF.Abs(_clip.Samples[0]) > 0.01f)) StartFade(AudioMixer.ResumeFadeSeconds);
             else if (!HasSound) { _fade = _fadeTarget = 1f; _fadeStep = 0f; }
             _playing = true;
             _paused = false;

@@ -9,8 +9,11 @@ namespace Sideways.Engine.Audio;
 /// </summary>
 /// <remarks>
 /// Generators, briefly: the engine is a one-second loop of 36 exhaust pulses (damped resonances, uneven cylinders);
-/// the screech is resonant noise with a wobbling 2 kHz squeal; crashes are thump + inharmonic clang + crunch +
-/// debris ticks; the slide is a swept band-pass whoosh; the coin is a B5–E6 bell chime; the click a damped blip;
+/// the screech is resonant noise with a wobbling 2 kHz squeal (the cars play live generators instead, see
+/// <see cref="Synthesis.EngineGenerator"/> and <see cref="Synthesis.TyreSquealGenerator"/>); crashes are thump +
+/// quickly damped clang + crunch + debris ticks; the cone tap a hollow plastic knock; the barrier thump a falling
+/// low thud; the slide is a swept band-pass whoosh; the coin is a B5–E6 bell chime; the click and the count tick
+/// damped blips;
 /// the siren a wail on a square/saw through a horn resonance; the music loops are written by a small composer
 /// (progression, pad, bass, arpeggio, lead, drums) and mixed with delay and reverb around the loop.
 /// </remarks>
@@ -27,6 +30,9 @@ public sealed class SoundBank
     public const string MenuMusicName = "menu_music";
     public const string GameplayMusicName = "gameplay_music";
     public const string PoliceSirenName = "police_siren";
+    public const string ConeTapName = "cone_tap";
+    public const string BarrierThumpName = "barrier_thump";
+    public const string CountTickName = "count_tick";
 
     /// <summary>Engine speed the engine loop sounds at with pitch 1: play it with pitch = rpm / this.</summary>
     public const float EngineLoopRpm = (float)(EffectSynth.EngineFiringHz * 30.0);
@@ -37,7 +43,7 @@ public sealed class SoundBank
     private static readonly string[] AllNames =
     {
         EngineLoopName, TyreScreechName, Crash1Name, Crash2Name, Crash3Name, UiSlideName, CoinName,
-        ButtonClickName, MenuMusicName, GameplayMusicName, PoliceSirenName,
+        ButtonClickName, MenuMusicName, GameplayMusicName, PoliceSirenName, ConeTapName, BarrierThumpName, CountTickName,
     };
 
     private readonly Lazy<AudioClip>[] _clips;
@@ -96,6 +102,15 @@ public sealed class SoundBank
     /// <summary>Seamless three-second siren wail.</summary>
     public AudioClip PoliceSiren => Get(PoliceSirenName);
 
+    /// <summary>Hollow plastic knock of a cone or tyre stack.</summary>
+    public AudioClip ConeTap => Get(ConeTapName);
+
+    /// <summary>Dull thud of a car against a barrier or wall.</summary>
+    public AudioClip BarrierThump => Get(BarrierThumpName);
+
+    /// <summary>Short tick for a score counting up.</summary>
+    public AudioClip CountTick => Get(CountTickName);
+
     /// <summary>Crash 1, 2 or 3 (any other index wraps into that range).</summary>
     public AudioClip Crash(int index) => Get(AllNames[2 + (((index - 1) % 3) + 3) % 3]);
 
@@ -112,7 +127,7 @@ public sealed class SoundBank
     public void Preload()
     {
         // Longest first, so the music does not end up last on a busy core.
-        int[] order = { 9, 8, 1, 0, 10, 2, 3, 4, 5, 6, 7 };
+        int[] order = { 9, 8, 1, 0, 10, 2, 3, 4, 5, 6, 7, 11, 12, 13 };
         Parallel.ForEach(order, i => _ = _clips[i].Value);
     }
 
@@ -131,7 +146,10 @@ public sealed class SoundBank
             7 => (EffectSynth.ButtonClick(seed, rate), 1),
             8 => (MusicComposer.Menu(seed, rate), 2),
             9 => (MusicComposer.Gameplay(seed, rate), 2),
-            _ => (EffectSynth.PoliceSiren(rate), 1),
+            10 => (EffectSynth.PoliceSiren(rate), 1),
+            11 => (EffectSynth.ConeTap(seed, rate), 1),
+            12 => (EffectSynth.BarrierThump(seed, rate), 1),
+            _ => (EffectSynth.CountTick(rate), 1),
         };
         var clip = AudioClip.Create(AllNames[index], samples, channels, rate);
         Interlocked.Add(ref _synthesisTicks, Stopwatch.GetElapsedTime(start).Ticks);

@@ -8,10 +8,11 @@ public sealed class Button : Selectable, IPointerClickHandler
     /// <summary>Listeners run on a click; <c>OnClick.Invoke()</c> runs them directly, whatever the state.</summary>
     public UiEvent OnClick => _onClick;
 
-    /// <summary>Clicks the button from code: runs the listeners if the button is active and interactable.</summary>
+    /// <summary>Clicks the button from code: plays the game's click sound (<see cref="UiSounds"/>) and runs the listeners if the button is active and interactable.</summary>
     public void Click()
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
+        Context.GetService<UiSounds>()?.PlayClick(Context);
         _onClick.Invoke();
     }
 

@@ -2,12 +2,12 @@ using Sideways.Engine;
 
 namespace Sideways.Game.Content;
 
-/// <summary>What a player expects to see and hear while driving: tyre smoke, skid marks, engine note, tyre screech.</summary>
+/// <summary>What a player expects to see and hear while driving: tyre smoke, skid marks, engine note, tyre screech, knocks.</summary>
 public static class CarEffects
 {
     /// <summary>
-    /// Adds <see cref="TyreSmoke"/>, <see cref="SkidMarks"/>, <see cref="EngineSound"/> and <see cref="TyreScreech"/>
-    /// to a car (the object carrying its car controller). Calling it again adds nothing twice.
+    /// Adds <see cref="TyreSmoke"/>, <see cref="SkidMarks"/>, <see cref="EngineSound"/>, <see cref="TyreScreech"/> and
+    /// <see cref="CollisionSounds"/> to a car (the object carrying its car controller). Calling it again adds nothing twice.
     /// </summary>
     public static void Attach(SceneObject car)
     {
@@ -16,6 +16,7 @@ public static class CarEffects
         if (car.GetComponent<SkidMarks>() == null) car.AddComponent<SkidMarks>();
         if (car.GetComponent<EngineSound>() == null) car.AddComponent<EngineSound>();
         if (car.GetComponent<TyreScreech>() == null) car.AddComponent<TyreScreech>();
+        if (car.GetComponent<CollisionSounds>() == null) car.AddComponent<CollisionSounds>();
     }
 
     /// <summary>0..1: how hard a wheel slides, from its smoothed sideways slip (radians) and forward slip ratio.</summary>

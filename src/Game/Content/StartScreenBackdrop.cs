@@ -19,8 +19,9 @@ public static class StartScreenBackdrop
     /// <summary>
     /// Builds the stage into the scene being built. The car shown is the prefab <paramref name="carPrefab"/> or, when
     /// null, the catalog car the player selected ("SelectedPlayerCarIndex"); with no car registered the stage is empty.
+    /// With <paramref name="displayCar"/> false the stage stays empty for a caller that brings its own cars.
     /// </summary>
-    public static TrackLayout Build(Scene scene, string? carPrefab = null)
+    public static TrackLayout Build(Scene scene, string? carPrefab = null, bool displayCar = true)
     {
         var root = new SceneObject("StartScreen");
         var mats = new EnvironmentMaterials();
@@ -112,7 +113,7 @@ public static class StartScreenBackdrop
         orbit.Angle = 40f;
         orbit.Speed = 7f;
 
-        var car = SpawnDisplayCar(carPrefab, spot.Transform);
+        var car = displayCar ? SpawnDisplayCar(carPrefab, spot.Transform) : null;
         return new TrackLayout
         {
             Name = "StartScreen",

@@ -2,12 +2,13 @@ using System.Numerics;
 using Sideways.Engine;
 using Sideways.Engine.Rendering;
 using Sideways.Vehicle;
+using Sideways.Vehicle.Customization;
 
 namespace Sideways.Game.Content;
 
 /// <summary>
 /// Soft white-grey smoke from sliding wheels: emitted at each wheel's ground contact, more and denser the harder it
-/// slides, rising and spreading as it fades. One pooled emitter per car.
+/// slides, rising and spreading as it fades, never so thick that it hides the car. One pooled emitter per car.
 /// </summary>
 public sealed class TyreSmoke : Component
 {
@@ -21,10 +22,13 @@ public sealed class TyreSmoke : Component
     private float _rateShare = 1f;
 
     /// <summary>Particles per second from one wheel at full slide.</summary>
-    public float MaxRatePerWheel { get; set; } = 70f;
+    public float MaxRatePerWheel { get; set; } = 30f;
 
     /// <summary>Colour of fresh smoke (alpha is set by the slide).</summary>
     public Color SmokeColor { get; set; } = new(0.9f, 0.9f, 0.9f);
+
+    // The garage's smoke colour for this car, when one was chosen.
+    private KMTV_VehicleUpgrade_CustomizationManager? _tuning;
 
     /// <summary>The emitter the smoke lives in (after the first frame).</summary>
     public ParticleEmitter? Emitter => _emitter;
@@ -32,6 +36,7 @@ public sealed class TyreSmoke : Component
     protected override void OnStart()
     {
         _car = GetComponent<KMTV_CarController>();
+        _tuning = GetComponentInChildren<KMTV_VehicleUpgrade_CustomizationManager>(true);
         if (_car != null)
         {
             var all = _car.AllWheels;
@@ -82,11 +87,12 @@ public sealed class TyreSmoke : Component
                 _debt[i] -= 1f;
                 var jitter = new Vector3(Rand() - 0.5f, Rand() * 0.3f, Rand() - 0.5f) * 0.5f;
                 var velocity = carVelocity * 0.12f + new Vector3((Rand() - 0.5f) * 1.6f, 0.5f + Rand() * 0.7f, (Rand() - 0.5f) * 1.6f);
-                float life = 2f + Rand() * 1.4f;
-                float start = 0.6f + 0.4f * Rand();
-                float end = (3.4f + 2.2f * Rand()) * (0.6f + 0.4f * amount);
-                var c0 = SmokeColor;
-                c0.a = 0.2f + 0.32f * amount;
+                // Thin and short-lived, so that even a standing burnout leaves the car in sight.
+                float life = 1.4f + Rand() * 1f;
+                float start = 0.5f + 0.3f * Rand();
+                float end = (2.4f + 1.4f * Rand()) * (0.6f + 0.4f * amount);
+                var c0 = _tuning != null && _tuning.WheelSmokeColor.a > 0f ? _tuning.WheelSmokeColor : SmokeColor;
+                c0.a = 0.1f + 0.16f * amount;
                 var c1 = new Color(MathF.Min(1f, c0.r + 0.05f), MathF.Min(1f, c0.g + 0.05f), MathF.Min(1f, c0.b + 0.05f), 0f);
                 emitter.Emit(hit.Point + new Vector3(0, 0.18f, 0) + jitter, velocity, life, start, end, c0, c1);
             }

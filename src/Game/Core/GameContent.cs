@@ -17,7 +17,7 @@ public static class GameContent
 
     /// <summary>
     /// Names the race layers and registers each catalog car as the prefab of its catalog path ("Player Cars/&lt;name&gt;"):
-    /// the vehicle package's template of that name with a <see cref="VX_PlayerManager"/> on its root.
+    /// the vehicle package's template of that name with a <see cref="VX_PlayerManager"/> on its root, fitted for the garage.
     /// </summary>
     public static void RegisterPrefabs(GameContext context)
     {
@@ -46,6 +46,7 @@ public static class GameContent
             {
                 build(root);
                 root.AddComponent<VX_PlayerManager>();
+                Garage.CarCustomization.Fit(root);
             });
         }
         // An unknown car stays out of the catalog altogether, so nothing offers or spawns a car that cannot be built.

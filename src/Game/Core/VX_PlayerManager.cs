@@ -63,6 +63,12 @@ public sealed class VX_PlayerManager : VX_Core
     /// <summary>Drifts banked in this race.</summary>
     public int BankedDrifts { get; private set; }
 
+    /// <summary>Running drifts a crash has wiped this race (the HUD says so when it changes).</summary>
+    public int CrashedDrifts { get; private set; }
+
+    /// <summary>The points the last wiped drift had when the crash came.</summary>
+    public float LastCrashedPoints { get; private set; }
+
     /// <summary>The car controller on this object (cached).</summary>
     public KMTV_CarController? CarController
     {
@@ -258,7 +264,12 @@ public sealed class VX_PlayerManager : VX_Core
         var s = Settings;
         if (!s.resetDriftPointsAfterCollision) return;
         if (!(impact >= s.minimumCollision) || s.IsIgnoredLayer(otherLayer)) return;
-        if (currentDriftPoints > 10f) PlayCrashSound(s);
+        if (currentDriftPoints > 10f)
+        {
+            PlayCrashSound(s);
+            CrashedDrifts++;
+            LastCrashedPoints = currentDriftPoints;
+        }
         totalDriftTime = 0f;
         currentDriftPoints = 0f;
     }

@@ -1,11 +1,28 @@
 using Sideways.Engine;
+using Sideways.Engine.Audio;
 using Sideways.Engine.Rendering;
+using Sideways.Game.Options;
+using Sideways.Game.Platform;
 
 namespace Sideways.Game.Core;
 
-/// <summary>A police light bar: in even seconds the red lamps strobe, in odd seconds the blue ones.</summary>
+/// <summary>
+/// A police light bar: in even seconds the red lamps strobe, in odd seconds the blue ones; while it is on, the siren
+/// wails from the car, fading with distance and bending in pitch as the listener passes (Doppler).
+/// </summary>
 public sealed class VX_PoliceSiren : Component
 {
+    /// <summary>Name of the siren's sound object (under the car's "All Audio Sources").</summary>
+    public const string SoundName = "Siren SFX";
+
+    /// <summary>Full level within this distance (m), silent from the far one.</summary>
+    public const float NearDistance = 6f, FarDistance = 110f;
+
+    public float sirenVolume = 0.35f;
+
+    private AudioSource? _sound;
+    private float _level;
+
     public enum SirenMode
     {
         Off = 0,
@@ -18,9 +35,13 @@ public sealed class VX_PoliceSiren : Component
 
     public void SetSiren(bool state) => sirenMode = state ? SirenMode.On : SirenMode.Off;
 
+    /// <summary>The siren's sound source, once the siren has been on.</summary>
+    public AudioSource? Sound => _sound;
+
     protected override void OnUpdate()
     {
         float dt = Clock.DeltaTime;
+        UpdateSound(Clock.UnscaledDeltaTime);
         float fast = Math.Clamp(dt * 50f, 0f, 1f);
         if (sirenMode == SirenMode.Off)
         {
@@ -41,6 +62,24 @@ public sealed class VX_PoliceSiren : Component
         Fade(redLights, 0f, slow);
         if (tick) Fade(blueLights, 1f, fast);
         else Fade(blueLights, 0f, slow);
+    }
+
+    // The wail starts with the lights and fades in and out over a few tenths of a second when switched.
+    private void UpdateSound(float dt)
+    {
+        bool on = sirenMode == SirenMode.On;
+        if (_sound.IsMissing())
+        {
+            if (!on) return;
+            var clip = GameSounds.Bank(Context).PoliceSiren;
+            _sound = VX_CreateAudioSource.NewAudioSource(Context.Audio.Effects, SceneObject, SoundName, NearDistance, FarDistance,
+                0f, clip, loop: true, playNow: true, destroyAfterFinished: false);
+            _sound.DopplerLevel = 1f;
+            _level = 0f;
+        }
+        float target = on ? 1f : 0f;
+        _level += (target - _level) * Math.Clamp(dt * 6f, 0f, 1f);
+        _sound!.Volume = _level * sirenVolume;
     }
 
     private static void Fade(Light[] lights, float target, float fraction)

@@ -22,7 +22,7 @@ public sealed class VX_SoundtrackManager : Component
     public const float BaseVolume = 1f;
 
     /// <summary>Level of the music, relative to its base, while a race is being driven.</summary>
-    public const float DuckedLevel = 0.5f;
+    public const float DuckedLevel = 0.6f;
 
     /// <summary>Fade-out before and fade-in after a change of piece, in seconds.</summary>
     public const float SwitchFadeSeconds = 0.35f;
@@ -110,8 +110,13 @@ public sealed class VX_SoundtrackManager : Component
             Context.Scenes.ActiveSceneChanged += _onSceneChanged;
             _subscribed = true;
         }
-        // Started straight into a race (--scene), the race music plays from the start.
+        // Started straight into a race (--scene), the race music plays from the start. It fades in, as it does
+        // after every change of piece.
         audioSource.Clip = ClipFor(Context.Scenes.ActiveScene.BuildIndex);
+        _switchLevel = 0f;
+        _switchTarget = 1f;
+        _bus = audioSource.OutputGroup ?? Bus(Context.Audio);
+        _bus.Volume = 0f;
         audioSource.Play();
     }
 

@@ -74,6 +74,33 @@ public sealed class ReplayRecorder
     /// <summary>The last run written to the end, for the results card's "Watch replay".</summary>
     public string? LastRunPath { get; private set; }
 
+    /// <summary>A replay the player asked to watch; the windowed host takes it (<see cref="TakeWatchRequest"/>).</summary>
+    public string? WatchRequest { get; private set; }
+
+    /// <summary>Asks the host to show this run's replay (the results card's "Watch replay"); the race waits meanwhile.</summary>
+    public void WatchCurrentRun()
+    {
+        _writer?.Flush();
+        var path = _writer?.Path ?? LastRunPath;
+        if (path == null)
+        {
+            Ui.VX_UIInformer.Instance?.Info("This run was not recorded.");
+            return;
+        }
+        WatchRequest = path;
+    }
+
+    /// <summary>Asks the host to show a replay file (the main menu's replays list).</summary>
+    public void Watch(string path) => WatchRequest = path;
+
+    /// <summary>The pending request, cleared as it is taken.</summary>
+    public string? TakeWatchRequest()
+    {
+        var path = WatchRequest;
+        WatchRequest = null;
+        return path;
+    }
+
     /// <summary>True when a course key names a drift level (best = fastest win) rather than a track (best = most points).</summary>
     public static bool IsLevel(ReplayHeader header) => header.Level >= 0;
 
@@ -120,6 +147,7 @@ public sealed class ReplayRecorder
             _figures = default;
             _freeRide = false;
             _level = null;
+            Ghost = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -141,7 +169,12 @@ public sealed class ReplayRecorder
         _raceStartTime = _context.Clock.Time;
         _nextPose = 0f;
         _level = _context.FindFirst<driftlevelkontrol>();
+        if (GhostCar.IsWanted(_context) && _library!.LoadBest(_header!.CourseKey, _gameVersion) is { } best)
+            Ghost = GhostCar.Spawn(_context, best, _raceStartTime);
     }
+
+    /// <summary>The ghost of the course's best run in this race, if there is one.</summary>
+    public GhostCar? Ghost { get; private set; }
 
     private void OnFrameEnded()
     {

@@ -6,8 +6,8 @@ using Sideways.Game.Core;
 namespace Sideways.Game.Scenes;
 
 /// <summary>
-/// Finishes the player's car once the race controller spawned it: smoke, skid marks and engine sound, and the
-/// scripted driver when the game was launched with it.
+/// Finishes the player's car once the race controller spawned it: smoke, skid marks and engine sound, the reset
+/// to the racing line, and the scripted driver when the game was launched with it.
 /// </summary>
 public sealed class RaceDirector : Component
 {
@@ -29,6 +29,7 @@ public sealed class RaceDirector : Component
     {
         var car = player.SceneObject;
         CarEffects.Attach(car);
+        if (_racingLine.Count > 1) CarReset.Attach(car, _racingLine);
         if (Context.GetService<GameLaunchSettings>()?.AutoDrive == true && _racingLine.Count > 1)
             AutoDriver.Attach(car, _racingLine);
     }

@@ -11,7 +11,7 @@ namespace Sideways.Game.Ui;
 /// <remarks>
 /// Layout: score and banked coins top left, the race clock top centre, the pause button top right, the multiplier
 /// badge and combo bar bottom centre, the running drift just above the chase-camera car and the banked pop-up above
-/// that. The pause panel and the results card dim the race behind them. The results rows slide in one after
+/// that; the speedometer bottom right. The pause panel and the results card dim the race behind them. The results rows slide in one after
 /// another (the points row counts up first); the button row arrives last.
 /// </remarks>
 public static class GameplayCanvasBuilder
@@ -152,6 +152,8 @@ public static class GameplayCanvasBuilder
             AnchorPreset.Bottom, new(0, 10), new(500, 24));
         hud.totalPointsPanel = banked.SceneObject;
         hud.totalPointsText = [total, bankedTotal];
+
+        HudReadoutsBuilder.Build(p);
     }
 
     private static Slider ComboBar(Transform parent)
@@ -214,9 +216,12 @@ public static class GameplayCanvasBuilder
 
         var buttons = HudStyle.RectAt(card.Transform, "Buttons", new(0.5f, 0), new(0.5f, 0), new(0, 36), new(760, 76));
         var restart = UiFactory.CreateButton(buttons.Transform, "RESTART", hud.Restart, ButtonStyle.Secondary, "RestartButton");
-        restart.RectTransform.Place(AnchorPreset.Left, Vector2.Zero, new(368, 76));
+        restart.RectTransform.Place(AnchorPreset.Left, Vector2.Zero, new(240, 76));
+        var watch = UiFactory.CreateButton(buttons.Transform, "WATCH REPLAY",
+            static () => GameContext.Current.GetService<Replays.ReplayRecorder>()?.WatchCurrentRun(), ButtonStyle.Secondary, "WatchReplayButton");
+        watch.RectTransform.Place(AnchorPreset.Center, Vector2.Zero, new(240, 76));
         var quit = UiFactory.CreateButton(buttons.Transform, "MAIN MENU", hud.Quit, ButtonStyle.Primary, "QuitButton");
-        quit.RectTransform.Place(AnchorPreset.Right, Vector2.Zero, new(368, 76));
+        quit.RectTransform.Place(AnchorPreset.Right, Vector2.Zero, new(240, 76));
         Slide(buttons, VX_ButtonSlideAnimation.SlideFrom.Buttom, bankedSlide);
 
         hud.totalAwardText = [award];

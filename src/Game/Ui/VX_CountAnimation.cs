@@ -24,6 +24,10 @@ public sealed class VX_CountAnimation : Component
 
     private bool _hasTarget;
     private float _shown = float.NaN;
+    private double _lastTick = double.NegativeInfinity;
+
+    // Ticks while the number runs, at most this often (real seconds), rising in pitch towards the end.
+    private const double TickInterval = 0.05;
 
     protected override void OnCreated()
     {
@@ -79,5 +83,10 @@ public sealed class VX_CountAnimation : Component
         if (rounded == _shown) return;
         _shown = rounded;
         text.Content = HudFormat.Points(value);
+        double now = Clock.RealTime;
+        if (now - _lastTick < TickInterval || rounded == 0f) return;
+        _lastTick = now;
+        float progress = originalValue > 0f ? Math.Clamp(value / originalValue, 0f, 1f) : 1f;
+        Context.GetService<UiSounds>()?.PlayTick(Context, 1f + 0.25f * progress);
     }
 }

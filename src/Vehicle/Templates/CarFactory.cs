@@ -342,11 +342,10 @@ internal static class CarFactory
             high.Emitter = AddLight(high.SceneObject, LightType.Spot, headColour, 3f, 80f, 30f, new Vector3(0f, 0f, 0.1f), MathUtil.Euler(2f, 0f, 0f));
             high.MaxIntensity = 3f;
 
-            var tail = Lamp(body, "Taillight_" + n, KMTV_LightType.Brakelight,
+            // Tail and brake lamps are glowing lenses only: a point light there would paint the whole rear red.
+            Lamp(body, "Taillight_" + n, KMTV_LightType.Brakelight,
                 new Vector3(side * (W * 0.5f - 0.24f), s.BeltHeight - 0.1f, -hl + 0.005f), new Vector3(0.38f, 0.1f, 0.05f),
                 new Color(0.62f, 0.05f, 0.04f), red);
-            tail.Emitter = AddLight(tail.SceneObject, LightType.Point, red, 1f, 4f, 0f, new Vector3(0f, -0.05f, -0.45f), Quaternion.Identity);
-            tail.MaxIntensity = 1f;
             Lamp(body, "Reverse_" + n, KMTV_LightType.Reverselight,
                 new Vector3(side * (W * 0.5f - 0.5f), s.BeltHeight - 0.1f, -hl + 0.01f), new Vector3(0.1f, 0.06f, 0.05f),
                 new Color(0.55f, 0.55f, 0.58f), new Color(1f, 1f, 1f));

@@ -92,6 +92,31 @@ public class AudioMixerTests
         Assert.Equal(0.1 * Signals.Rate * 1e-4, restart[^2], 2);
     }
 
+    // Set once before a device-sized pull, a new volume or pitch glides in sample by sample instead of stepping.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void VolumeAndPitchChanges_GlideWithinABlock(bool volume)
+    {
+        var mixer = new AudioMixer();
+        var v = Signals.Play(mixer, volume ? Signals.Constant(0.5f, 1) : Signals.Ramp(40_000, 1e-5f), loop: true);
+        mixer.RenderToBuffer(0.05);
+        if (volume) v.Volume = 0.2f; else v.Pitch = 2f;
+        var buf = mixer.RenderToBuffer(2048.0 / Signals.Rate);
+
+        // Level (volume) or per-sample increment (pitch): how each changes from one sample to the next.
+        var track = new float[2047];
+        for (int i = 1; i < 2048; i++) track[i - 1] = volume ? buf[i * 2] : buf[i * 2] - buf[i * 2 - 2];
+        float total = volume ? 0.5f - 0.1f : 1e-5f;
+        float largest = 0f;
+        for (int i = 1; i < track.Length; i++) largest = Math.Max(largest, Math.Abs(track[i] - track[i - 1]));
+        Assert.True(largest < total / 100f, $"largest single change {largest} of {total}");
+        // ... and has arrived a few tens of milliseconds later.
+        var later = mixer.RenderToBuffer(0.15);
+        float end = volume ? later[^2] : later[^2] - later[^4];
+        Assert.Equal(volume ? 0.1f : 2e-5f, end, volume ? 3 : 7);
+    }
+
     [Fact]
     public void Advance_MovesTimeOnWithoutARenderer()
     {
@@ -228,7 +253,8 @@ public class AudioMixerTests
 
         var buf = mixer.RenderToBuffer(0.2);
 
-        Assert.Equal(0.5f, buf[0], 5);
+        // (A clip that opens on a step fades in over its first 10 ms.)
+        Assert.Equal(0.5f, buf[2 * (int)(0.02 * Signals.Rate)], 5);
         Assert.Equal(0.2f, buf[2 * (int)(0.07 * Signals.Rate)], 5);
         Assert.Equal((int)(0.1 * Signals.Rate) - 1, Signals.LastSoundingFrame(buf));
         Assert.Equal(1, mixer.VoiceCount);
@@ -257,8 +283,9 @@ public class AudioMixerTests
     {
         var mixer = new AudioMixer();
         for (int i = 0; i < 8; i++) Signals.Play(mixer, Signals.Constant(0.9f, 1));
-        var buf = mixer.RenderToBuffer(0.02);
-        Assert.All(buf, s => Assert.InRange(s, 0.8f, 0.891f));
+        var buf = mixer.RenderToBuffer(0.04);
+        Assert.All(buf, s => Assert.InRange(s, 0f, 0.891f));
+        Assert.All(buf[(int)(0.02 * Signals.Rate * 2)..], s => Assert.InRange(s, 0.8f, 0.891f));
     }
 
     [Fact]
@@ -271,7 +298,7 @@ public class AudioMixerTests
         broken.Position = new Vector3(float.NaN, 0f, 0f);
         broken.Velocity = new Vector3(0f, float.NaN, 0f);
 
-        Assert.All(mixer.RenderToBuffer(0.02), s => Assert.Equal(0.1f, s, 5));
+        Assert.All(mixer.RenderToBuffer(0.04)[(int)(0.02 * Signals.Rate * 2)..], s => Assert.Equal(0.1f, s, 5));
     }
 
     [Fact]

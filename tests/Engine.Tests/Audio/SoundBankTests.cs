@@ -52,6 +52,29 @@ public class SoundBankTests : IClassFixture<SoundBankFixture>
         }
     }
 
+    // A one-shot that stops on a sounding sample clicks; each must have died away by its last frames.
+    [Theory]
+    [InlineData(SoundBank.Crash1Name)]
+    [InlineData(SoundBank.Crash2Name)]
+    [InlineData(SoundBank.Crash3Name)]
+    [InlineData(SoundBank.UiSlideName)]
+    [InlineData(SoundBank.CoinName)]
+    [InlineData(SoundBank.ButtonClickName)]
+    [InlineData(SoundBank.ConeTapName)]
+    [InlineData(SoundBank.BarrierThumpName)]
+    [InlineData(SoundBank.CountTickName)]
+    public void OneShots_EndWithAFade(string name)
+    {
+        var clip = _bank.Get(name);
+        var s = clip.Samples;
+        float peak = s.Max(MathF.Abs);
+        int tail = clip.SampleRate / 500 * clip.Channels; // the last 2 ms
+        float end = 0f;
+        for (int i = s.Length - tail; i < s.Length; i++) end = Math.Max(end, Math.Abs(s[i]));
+        Assert.True(end <= 0.02f * peak, $"{name}: {end / peak:P1} of its peak in the last 2 ms");
+        for (int c = 0; c < clip.Channels; c++) Assert.True(Math.Abs(s[s.Length - clip.Channels + c]) < 1e-3f, $"{name} ends on a sounding sample");
+    }
+
     // Music, not noise: the first progression comes round again four bars later, and a lag off the beat grid matches nothing.
     [Theory]
     [InlineData(SoundBank.MenuMusicName, 100)]

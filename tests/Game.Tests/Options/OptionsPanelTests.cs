@@ -9,7 +9,7 @@ using Sideways.Vehicle;
 
 namespace Sideways.Game.Tests.Options;
 
-/// <summary>The built panel in the start screen, operated as a player does (a click flips a toggle).</summary>
+/// <summary>The built panel in the main menu, operated as a player does (a click flips a toggle).</summary>
 public class OptionsPanelTests
 {
     private static (HeadlessHost Host, VX_OptionsManager Panel) OpenPanel()
@@ -19,8 +19,7 @@ public class OptionsPanelTests
         host.Context.Preferences.SetInt(Sideways.Game.Ui.FirstRunCard.SeenPreference, 1); // a returning player: no controls card on top
         host.Context.Scenes.LoadImmediate(StartScreenScene.Name);
         host.Step();
-        var menu = host.Context.FindFirst<StartScreenMenu>()!;
-        menu.SceneObject.FindButton("OptionsButton").Click();
+        host.Context.FindObject(Sideways.Game.Garage.MainMenuBuilder.CanvasName)!.FindButton("Options").Click();
         host.Step();
         return (host, VX_OptionsManager.Instance!);
     }

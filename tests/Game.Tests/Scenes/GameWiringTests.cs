@@ -38,17 +38,17 @@ public class GameWiringTests
     }
 
     [Fact]
-    public void TheStartScreenStoresTheOfflineChoiceAndOpensTheTrack()
+    public void TheMainMenuStoresTheTrackChoiceAndOpensItOffline()
     {
         using var host = Configured();
         var ctx = host.Context;
-        KMTV_PlayerPrefs.SetBool(ctx.Preferences, "Multiplayer", true);
         ctx.Scenes.LoadImmediate(StartScreenScene.Name);
         host.Step();
 
-        var menu = ctx.FindFirst<StartScreenMenu>()!;
-        menu.SceneObject.FindButton("Track3").Click();
-        menu.SceneObject.FindButton("Track1").Click(); // a second choice while loading is ignored
+        var menu = ctx.FindObject(Sideways.Game.Garage.MainMenuBuilder.CanvasName)!;
+        menu.FindButton("Play").Click();
+        menu.FindButton("Track3").Click();
+        menu.FindButton("Track1").Click(); // a second choice while loading is ignored
         Assert.True(host.StepUntil(() => ctx.Scenes.ActiveScene.Name == TrackScenes.Track3, 60));
 
         Assert.Equal(3, ctx.Preferences.GetInt("SelectedLevelIndex", 1));
@@ -67,7 +67,7 @@ public class GameWiringTests
         ctx.Scenes.LoadImmediate(StartScreenScene.Name);
         host.Step(2);
 
-        var card = ctx.FindFirst<StartScreenMenu>()!.GetComponent<PreferenceNotice>()!;
+        var card = ctx.FindAll<PreferenceNotice>().Single(n => n.card != null);
         Assert.True(card.card!.ActiveInHierarchy);
         Assert.Equal(Notice, card.noticeText!.Content);
 
@@ -84,7 +84,7 @@ public class GameWiringTests
         host.Context.Scenes.LoadImmediate(StartScreenScene.Name);
         host.Step(2);
 
-        Assert.False(host.Context.FindFirst<StartScreenMenu>()!.GetComponent<PreferenceNotice>()!.card!.ActiveSelf);
+        Assert.False(host.Context.FindAll<PreferenceNotice>().Single(n => n.card != null).card!.ActiveSelf);
         Assert.Equal("", VX_UIInformer.Of(host.Context)!.infoText!.Content);
     }
 }

@@ -22,6 +22,7 @@ public class CanvasManagerTests
         Assert.False(ui.gameOverPanel!.ActiveSelf);
 
         var player = hud.Player;
+        int balance = VX_API.GetCurrency();
         player.totalDriftPoints = 3000f;
         player.totalDriftCoins = 41.6f;
         player.totalDriftDistance = 123.4f;
@@ -30,7 +31,8 @@ public class CanvasManagerTests
 
         Assert.False(ui.gamePlayPanel.ActiveSelf);
         Assert.True(ui.gameOverPanel.ActiveSelf);
-        // 41.6 coins pay 41: the card shows what reached the balance, not a rounded figure.
+        // The card shows the coins actually paid into the balance (whole coins, the fraction is not paid).
+        Assert.Equal(balance + 41, VX_API.GetCurrency());
         Assert.Equal("41 \u20BA", ui.totalAwardText[0].Content);
         Assert.Equal("123 M", ui.totalDriftDistanceText[0].Content);
         Assert.Equal("3000", ui.gameovertotaldrifttxt!.Content);
@@ -75,6 +77,29 @@ public class CanvasManagerTests
         if (countdown) Assert.Matches(@"^01:3[89]:\d\d$", clock);
         else Assert.Equal("", clock);
         Assert.Equal(countdown, hud.Hud.countDownBackground!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_crash_that_wipes_the_running_drift_says_so_for_a_moment()
+    {
+        using var hud = new HudRaceFixture();
+        hud.Start();
+        var player = hud.Player;
+        var notice = hud.Hud.Transform.Find("GamePlayPanel/DriftLostPanel")!.SceneObject;
+        player.currentDriftPoints = 5.4f;
+        player.ApplyImpact(100f, 0);
+        hud.Host.Step();
+        Assert.False(notice.ActiveSelf); // a few points lost is not worth a shout
+
+        player.totalDriftTime = 2f;
+        player.currentDriftPoints = 812.3f;
+        player.ApplyImpact(100f, 0);
+        hud.Host.Step();
+        Assert.True(notice.ActiveSelf);
+        Assert.Equal("-812", notice.Transform.Find("LostPoints")!.SceneObject.GetComponent<Text>()!.Content);
+        Assert.False(hud.Hud.currentPointsPanel!.ActiveSelf);
+        hud.Host.StepSeconds(DriftLostNotice.ShowSeconds + 0.1f);
+        Assert.False(notice.ActiveSelf);
     }
 
     [Fact]

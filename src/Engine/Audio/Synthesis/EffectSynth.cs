@@ -116,14 +116,15 @@ internal static class EffectSynth
     }
 
     /// <summary>
-    /// An impact: a falling low thump, a metallic clang of inharmonic partials (variant-specific base and ratios,
-    /// slightly detuned between the ears so it shimmers), a crunch of noise and scattered debris ticks. Stereo.
+    /// An impact: a heavy falling thump, a short metallic clang of inharmonic partials that are damped quickly (the
+    /// panel crumples rather than rings; variant-specific base and ratios, slightly detuned between the ears), a
+    /// crunch of noise and scattered debris ticks, then a short tail. Stereo, one second.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Crash(int variant, ulong seed, int rate)
     {
         var rng = new SynthRandom(seed);
-        int n = (int)(1.6 * rate);
+        int n = (int)(1.0 * rate);
         var l = new float[n];
         var r = new float[n];
         double[] bases = { 310, 415, 530 };
@@ -137,7 +138,7 @@ internal static class EffectSynth
         double baseHz = bases[variant];
 
         double fall = 1, fallK = Dsp.DecayPerSample(0.12, rate);
-        double body = 0.9, bodyK = Dsp.DecayPerSample(0.16, rate);
+        double body = 1.3, bodyK = Dsp.DecayPerSample(0.13, rate);
         double hit = 1, hitK = Dsp.DecayPerSample(0.001, rate);
         for (int i = 0; i < n; i++)
         {
@@ -155,8 +156,8 @@ internal static class EffectSynth
         for (int p = 0; p < partials.Length; p++)
         {
             double hz = baseHz * partials[p];
-            double amp = 0.28 / (1 + 0.35 * p) * rng.Range(0.6f, 1.2f);
-            double decay = rng.Range(0.18f, 0.7f) / (1 + 0.2 * p);
+            double amp = 0.2 / (1 + 0.35 * p) * rng.Range(0.6f, 1.2f);
+            double decay = rng.Range(0.05f, 0.22f) / (1 + 0.2 * p);
             double detune = 1 + rng.Range(0.002f, 0.006f);
             double ph = rng.Range(0, 6.28f);
             var left = new Resonator(hz, decay, ph, amp, rate);
@@ -174,7 +175,7 @@ internal static class EffectSynth
         // Crunch: a burst of low-passed noise right at the hit.
         var f = new Svf();
         f.Set(2800f + 600f * variant, 0.7f, rate);
-        double crunch = 0.8, crunchK = Dsp.DecayPerSample(0.09 + 0.03 * variant, rate);
+        double crunch = 1.1, crunchK = Dsp.DecayPerSample(0.1 + 0.03 * variant, rate);
         for (int i = 0; i < n; i++)
         {
             f.Process(rng.NextSigned());
@@ -188,7 +189,7 @@ internal static class EffectSynth
         int ticks = 14 + 6 * variant;
         for (int k = 0; k < ticks; k++)
         {
-            double at = 0.02 + Math.Pow(rng.NextFloat(), 2.2) * 1.0;
+            double at = 0.02 + Math.Pow(rng.NextFloat(), 2.2) * 0.7;
             float amp = 0.35f * (float)Math.Exp(-at / 0.5) * rng.Range(0.4f, 1f);
             var (gl, gr) = Dsp.Pan(rng.Range(-0.8f, 0.8f));
             var tf = new Svf();
@@ -204,10 +205,92 @@ internal static class EffectSynth
             }
         }
 
-        FadeOut(l, 0.1, rate);
-        FadeOut(r, 0.1, rate);
+        FadeOut(l, 0.15, rate);
+        FadeOut(r, 0.15, rate);
         var y = Dsp.Interleave(l, r, n);
         Dsp.NormalizePeak(y, 0.85f);
+        return y;
+    }
+
+    /// <summary>A cone or tyre stack knocked: a hollow plastic knock (three quick resonances over a click), 0.2 s.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] ConeTap(ulong seed, int rate)
+    {
+        var rng = new SynthRandom(seed);
+        int n = (int)(0.2 * rate);
+        var y = new float[n];
+        var modes = new[]
+        {
+            new Resonator(540, 0.03, 0, 0.9, rate),
+            new Resonator(1290, 0.014, 0.3, 0.5, rate),
+            new Resonator(2350, 0.007, 0.6, 0.3, rate),
+        };
+        var f = new Svf();
+        f.Set(3500f, 0.8f, rate);
+        double click = 1, clickK = Dsp.DecayPerSample(0.0015, rate);
+        double onset = 1, onsetK = Dsp.DecayPerSample(0.0004, rate);
+        for (int i = 0; i < n; i++)
+        {
+            double v = 0;
+            foreach (ref var m in modes.AsSpan()) v += m.Next();
+            f.Process(rng.NextSigned());
+            v += 0.5 * f.Band * click;
+            click *= clickK;
+            y[i] = (float)(v * (1 - onset));
+            onset *= onsetK;
+        }
+        FadeOut(y, 0.04, rate);
+        Dsp.NormalizePeak(y, 0.8f);
+        return y;
+    }
+
+    /// <summary>A barrier hit: a dull low thud falling in pitch, a boxy body resonance and a short gritty scrape, 0.45 s.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] BarrierThump(ulong seed, int rate)
+    {
+        var rng = new SynthRandom(seed);
+        int n = (int)(0.45 * rate);
+        var y = new float[n];
+        var boxy = new Resonator(185, 0.045, 0, 0.5, rate);
+        var f = new Svf();
+        f.Set(1200f, 0.7f, rate);
+        double fall = 1, fallK = Dsp.DecayPerSample(0.05, rate);
+        double body = 1, bodyK = Dsp.DecayPerSample(0.085, rate);
+        double grit = 0.6, gritK = Dsp.DecayPerSample(0.035, rate);
+        double onset = 1, onsetK = Dsp.DecayPerSample(0.0006, rate);
+        for (int i = 0; i < n; i++)
+        {
+            double t = (double)i / rate;
+            // Pitch falls from about 95 Hz to 50 Hz; the phase is its integral.
+            double thud = Dsp.Sin(50 * t + 45 * 0.05 * (1 - fall)) * body;
+            fall *= fallK;
+            body *= bodyK;
+            f.Process(rng.NextSigned());
+            double v = thud + boxy.Next() + grit * f.Low;
+            grit *= gritK;
+            y[i] = (float)(v * (1 - onset));
+            onset *= onsetK;
+        }
+        Dsp.RemoveMean(y);
+        FadeOut(y, 0.08, rate);
+        Dsp.NormalizePeak(y, 0.85f);
+        return y;
+    }
+
+    /// <summary>The tick of a counting score: a 25 ms bright blip.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] CountTick(int rate)
+    {
+        int n = (int)(0.025 * rate);
+        var y = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            double t = (double)i / rate;
+            double v = (Math.Sin(Dsp.TwoPi * 3150 * t) + 0.3 * Math.Sin(Dsp.TwoPi * 6300 * t)) * Math.Exp(-t / 0.005);
+            y[i] = (float)(v * (1 - Math.Exp(-t / 0.0003)));
+        }
+        FadeOut(y, 0.008, rate);
+        Dsp.NormalizePeak(y, 0.5f);
         return y;
     }
 
@@ -244,6 +327,8 @@ internal static class EffectSynth
         var y = new float[n];
         AddChime(y, 987.77, 0.0, 0.075, 0.7, rate);
         AddChime(y, 1318.51, 0.075, 0.22, 1.0, rate);
+        // The second note is still ringing when the clip ends: let it die away rather than stop.
+        FadeOut(y, 0.12, rate);
         Dsp.NormalizePeak(y, 0.8f);
         return y;
     }

@@ -40,6 +40,9 @@ public sealed class EngineGenerator : IAudioGenerator
     private float _volatileRpm = 800f, _volatileLoad;
     private volatile bool _cut;
     private readonly bool _calibrating;
+    private const int ScratchFrames = 256;
+    private readonly float[] _excite = new float[ScratchFrames], _sum = new float[ScratchFrames];
+    private uint _hash = 0x9E3779B9u;
     private float[]? _table;
     private float _tableGain = -1f;
 
@@ -62,6 +65,7 @@ public sealed class EngineGenerator : IAudioGenerator
         }
         _formants = new Resonance[character.Formants.Length];
         _rng = new SynthRandom(seed);
+        _hash = (uint)(_rng.NextULong() >> 32) | 1u;
     }
 
     public EngineCharacter Character => _character;
@@ -116,31 +120,59 @@ public sealed class EngineGenerator : IAudioGenerator
         float toneA = 1f - MathF.Exp(-2f * MathF.PI * toneHz * invRate);
         float intakeTarget = intake * (0.15f + 0.85f * load) * Math.Clamp(_rpmNow / 7000f, 0f, 1.2f);
 
-        for (int i = 0; i < n; i++)
+        for (int start = 0; start < n; start += ScratchFrames)
         {
-            _rpmNow += (rpmTarget - _rpmNow) * _rpmK;
-            _loadNow += (loadTarget - _loadNow) * _loadK;
-            float firing = _rpmNow * cylinders * (1f / 120f) * rate;
-            rate += dRate;
-            _phase += firing * invRate;
-            if (_phase >= _nextFire) Fire(firing, cut);
+            int count = Math.Min(ScratchFrames, n - start);
+            var x = _excite.AsSpan(0, count);
+            var sum = _sum.AsSpan(0, count);
 
-            float pulse = _pulse;
-            _pulse *= _pulseK;
-            float excite = pulse + _noise * _rng.NextSigned() + _pop * _rng.NextSigned();
-            _noise *= _noiseK;
-            _pop *= _popK;
-            _tone += (excite - _tone) * toneA;
-            float x = _tone;
+            // Pass 1: the pulse train, its noise and the tone filter, with the state held in locals.
+            float rpmNow = _rpmNow, loadNow = _loadNow, rpmK = _rpmK, loadK = _loadK;
+            float pulse = _pulse, pulseK = _pulseK, noise = _noise, noiseK = _noiseK, pop = _pop, popK = _popK, tone = _tone;
+            float intakeLevel = _intakeLevel;
+            double phase = _phase, nextFire = _nextFire;
+            uint hash = _hash;
+            var intakeF = _intake;
+            for (int i = 0; i < count; i++)
+            {
+                rpmNow += (rpmTarget - rpmNow) * rpmK;
+                loadNow += (loadTarget - loadNow) * loadK;
+                float firing = rpmNow * cylinders * (1f / 120f) * rate;
+                rate += dRate;
+                phase += firing * invRate;
+                if (phase >= nextFire)
+                {
+                    _rpmNow = rpmNow; _loadNow = loadNow; _pulse = pulse; _noise = noise; _pop = pop; _nextFire = nextFire;
+                    Fire(firing, cut);
+                    pulse = _pulse; noise = _noise; pop = _pop; nextFire = _nextFire;
+                }
+                hash = hash * 1664525u + 1013904223u;
+                float white = (int)hash * (1f / 2147483648f);
+                tone += (pulse + (noise + pop) * white - tone) * toneA;
+                pulse *= pulseK;
+                noise *= noiseK;
+                pop *= popK;
+                x[i] = tone;
+                hash = hash * 1664525u + 1013904223u;
+                intakeF.Process((int)hash * (1f / 2147483648f));
+                intakeLevel += (intakeTarget - intakeLevel) * loadK;
+                sum[i] = intakeF.Band * intakeLevel;
+            }
+            _rpmNow = rpmNow; _loadNow = loadNow; _pulse = pulse; _noise = noise; _pop = pop; _tone = tone;
+            _intakeLevel = intakeLevel; _phase = phase; _nextFire = nextFire; _hash = hash; _intake = intakeF;
 
-            float y = 0f;
-            for (int f = 0; f < _formants.Length; f++) y += _formants[f].Process(x);
+            // Pass 2: the exhaust resonances over the whole chunk, four at a time so their feedback chains overlap.
+            int f = 0;
+            for (; f + 4 <= _formants.Length; f += 4) Resonance.ProcessAdd4(_formants.AsSpan(f, 4), x, sum);
+            for (; f < _formants.Length; f++) _formants[f].ProcessAdd(x, sum);
 
-            _intakeLevel += (intakeTarget - _intakeLevel) * _loadK;
-            _intake.Process(_rng.NextSigned());
-            y += _intake.Band * _intakeLevel;
-            mono[i] += y * gain;
-            gain += dGain;
+            // Pass 3: level.
+            var o = mono.Slice(start, count);
+            for (int i = 0; i < count; i++)
+            {
+                o[i] += sum[i] * gain;
+                gain += dGain;
+            }
         }
         if (_phase > 1e6)
         {
@@ -225,6 +257,7 @@ public sealed class EngineGenerator : IAudioGenerator
 
     // A two-pole resonance driven by the pulse signal, with zeros at 0 Hz and Nyquist so the one-sided pulses leave
     // no offset behind; scaled so its peak gain is about its level.
+    // Denormals are flushed when the state is stored: a silent engine would otherwise slow every later block down.
     private struct Resonance
     {
         private readonly float _a1, _a2, _g;
@@ -239,14 +272,62 @@ public sealed class EngineGenerator : IAudioGenerator
             _y1 = _y2 = _x1 = _x2 = 0f;
         }
 
-        public float Process(float x)
+        public static void ProcessAdd4(Span<Resonance> r, ReadOnlySpan<float> input, Span<float> output)
         {
-            float y = _a1 * _y1 - _a2 * _y2 + _g * (x - _x2);
-            _x2 = _x1;
-            _x1 = x;
-            _y2 = _y1;
-            _y1 = MathF.Abs(y) < 1e-20f ? 0f : y;
-            return y;
+            ref var r0 = ref r[0];
+            ref var r1 = ref r[1];
+            ref var r2 = ref r[2];
+            ref var r3 = ref r[3];
+            float a10 = r0._a1, a20 = r0._a2, g0 = r0._g, y10 = r0._y1, y20 = r0._y2;
+            float a11 = r1._a1, a21 = r1._a2, g1 = r1._g, y11 = r1._y1, y21 = r1._y2;
+            float a12 = r2._a1, a22 = r2._a2, g2 = r2._g, y12 = r2._y1, y22 = r2._y2;
+            float a13 = r3._a1, a23 = r3._a2, g3 = r3._g, y13 = r3._y1, y23 = r3._y2;
+            // All four share the input, so one input history serves them.
+            float x1 = r0._x1, x2 = r0._x2;
+            for (int i = 0; i < input.Length; i++)
+            {
+                float x = input[i];
+                float d = x - x2;
+                float o0 = a10 * y10 - a20 * y20 + g0 * d;
+                float o1 = a11 * y11 - a21 * y21 + g1 * d;
+                float o2 = a12 * y12 - a22 * y22 + g2 * d;
+                float o3 = a13 * y13 - a23 * y23 + g3 * d;
+                y20 = y10; y10 = o0;
+                y21 = y11; y11 = o1;
+                y22 = y12; y12 = o2;
+                y23 = y13; y13 = o3;
+                x2 = x1;
+                x1 = x;
+                output[i] += (o0 + o1) + (o2 + o3);
+            }
+            r0.Store(y10, y20, x1, x2);
+            r1.Store(y11, y21, x1, x2);
+            r2.Store(y12, y22, x1, x2);
+            r3.Store(y13, y23, x1, x2);
+        }
+
+        private void Store(float y1, float y2, float x1, float x2)
+        {
+            _y1 = MathF.Abs(y1) < 1e-20f ? 0f : y1;
+            _y2 = MathF.Abs(y2) < 1e-20f ? 0f : y2;
+            _x1 = x1;
+            _x2 = x2;
+        }
+
+        public void ProcessAdd(ReadOnlySpan<float> input, Span<float> output)
+        {
+            float a1 = _a1, a2 = _a2, g = _g, y1 = _y1, y2 = _y2, x1 = _x1, x2 = _x2;
+            for (int i = 0; i < input.Length; i++)
+            {
+                float x = input[i];
+                float y = a1 * y1 - a2 * y2 + g * (x - x2);
+                x2 = x1;
+                x1 = x;
+                y2 = y1;
+                y1 = y;
+                output[i] += y;
+            }
+            Store(y1, y2, x1, x2);
         }
     }
 }

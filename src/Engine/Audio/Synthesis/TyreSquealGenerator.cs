@@ -22,7 +22,13 @@ public sealed class TyreSquealGenerator : IAudioGenerator
     private Svf _squeal, _overtone, _scrub;
     private float _slip, _speed;
 
-    public TyreSquealGenerator(ulong seed = 7) => _rng = new SynthRandom(seed);
+    private uint _hash;
+
+    public TyreSquealGenerator(ulong seed = 7)
+    {
+        _rng = new SynthRandom(seed);
+        _hash = (uint)(_rng.NextULong() >> 32) | 1u;
+    }
 
     /// <summary>0 (gripping) .. 1 (fully sideways).</summary>
     public float Slip
@@ -47,6 +53,13 @@ public sealed class TyreSquealGenerator : IAudioGenerator
         if (sampleRate != _rate) Prepare(sampleRate);
         float slipTarget = Slip, speedTarget = Speed;
         int n = mono.Length;
+        // Gripping tyres make no sound: nothing to compute until they slide again.
+        if (slipTarget == 0f && _slipNow < 1e-4f)
+        {
+            _slipNow = 0f;
+            _speedNow = speedTarget;
+            return;
+        }
         float rate = 0.5f * (rateFrom + rateTo);
         // Retune the resonances every 32 samples: smooth to the ear, cheap to compute.
         for (int start = 0; start < n; start += 32)
@@ -63,21 +76,33 @@ public sealed class TyreSquealGenerator : IAudioGenerator
             float hz = SquealHz(_slipNow) * (1f + _wander + _chirp) * rate;
             _squeal.Set(hz, 22f, sampleRate);
             _overtone.Set(hz * 1.52f, 18f, sampleRate);
+            float slipNow = _slipNow, speedNow = _speedNow, k = _k;
+            var squeal = _squeal;
+            var overtone = _overtone;
+            var scrub = _scrub;
+            uint hash = _hash;
             for (int i = start; i < end; i++)
             {
-                _slipNow += (slipTarget - _slipNow) * _k;
-                _speedNow += (speedTarget - _speedNow) * _k;
-                float s = _slipNow;
-                float speedLevel = Math.Clamp((_speedNow - 1.5f) / 10f, 0f, 1f);
+                slipNow += (slipTarget - slipNow) * k;
+                speedNow += (speedTarget - speedNow) * k;
+                float s = slipNow;
+                float speedLevel = Math.Clamp((speedNow - 1.5f) / 10f, 0f, 1f);
                 float squealLevel = s * s * (3f - 2f * s) * (0.35f + 0.65f * speedLevel);
                 float scrubLevel = s * speedLevel;
-                float noise = _rng.NextSigned();
-                _squeal.Process(noise);
-                _overtone.Process(noise);
-                _scrub.Process(noise);
+                hash = hash * 1664525u + 1013904223u;
+                float noise = (int)hash * (1f / 2147483648f);
+                squeal.Process(noise);
+                overtone.Process(noise);
+                scrub.Process(noise);
                 // Band outputs peak at Q times the input: divided back, so the level figures below are plain gains.
-                mono[i] += squealLevel * (SquealGain / 22f * _squeal.Band + OvertoneGain / 18f * _overtone.Band) + scrubLevel * ScrubGain * _scrub.Band;
+                mono[i] += squealLevel * (SquealGain / 22f * squeal.Band + OvertoneGain / 18f * overtone.Band) + scrubLevel * ScrubGain * scrub.Band;
             }
+            _slipNow = slipNow;
+            _speedNow = speedNow;
+            _squeal = squeal;
+            _overtone = overtone;
+            _scrub = scrub;
+            _hash = hash;
         }
     }
 

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Sideways.Engine;
+using Sideways.Vehicle;
+
+namespace Sideways.Game.Core;
+
+/// <summary>
+/// Puts a stuck player car back on the track: R on the keyboard or Y on a pad fades the picture out, sets the car
+/// down stopped on the nearest point of the racing line, facing along it, and fades back in. A car that makes no
+/// progress for <see cref="StuckSeconds"/> while the player is on a pedal offers the reset on screen.
+/// </summary>
+public sealed class CarReset : Component
+{
+    public const Key ResetKey = Key.R;
+    public const GamepadButton ResetButton = GamepadButton.Y;
+
+    /// <summary>Seconds of pedal without progress before the reset is offered.</summary>
+    public const float StuckSeconds = 5f;
+
+    /// <summary>Distance from where the car got stuck that counts as getting free, metres.</summary>
+    public const float ProgressMetres = 4f;
+
+    /// <summary>Seconds of each half of the fade (out, then in).</summary>
+    public const float FadeSeconds = 0.25f;
+
+    // The car is set down a little above the line's ground height and drops onto its wheels.
+    private const float SetDownHeight = 0.6f;
+
+    private enum Phase { Driving, FadingOut, FadingIn }
+
+    private IReadOnlyList<Vector3> _line = Array.Empty<Vector3>();
+    private KMTV_CarController? _car;
+    private Phase _phase;
+    private float _phaseTime, _stuckTime;
+    private Vector3 _stuckAt;
+
+    /// <summary>Whether the on-screen offer to reset is showing.</summary>
+    public bool Offered { get; private set; }
+
+    /// <summary>How far the picture is faded to black, 0..1.</summary>
+    public float Fade { get; private set; }
+
+    /// <summary>Resets done in this race.</summary>
+    public int Resets { get; private set; }
+
+    /// <summary>Adds the reset to a player car with the track's racing line (a closed loop of ground points).</summary>
+    public static CarReset Attach(SceneObject car, IReadOnlyList<Vector3> racingLine)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        ArgumentNullException.ThrowIfNull(racingLine);
+        var reset = car.GetComponent<CarReset>() ?? car.AddComponent<CarReset>();
+        reset._line = racingLine;
+        return reset;
+    }
+
+    protected override void OnEnabled()
+    {
+        _car = GetComponent<KMTV_CarController>();
+        _stuckAt = Transform.Position;
+    }
+
+    protected override void OnUpdate()
+    {
+        var car = _car;
+        float dt = Clock.DeltaTime;
+        if (car == null || !(dt > 0f)) return; // paused: nothing moves, nothing is offered
+        switch (_phase)
+        {
+            case Phase.Driving:
+                if (car.CanControl && _line.Count > 1 && (Input.GetKeyDown(ResetKey) || Input.GetPadButtonDown(ResetButton)))
+                {
+                    Offered = false;
+                    SetPhase(Phase.FadingOut);
+                    return;
+                }
+                WatchProgress(car, dt);
+                break;
+            case Phase.FadingOut:
+                _phaseTime += dt;
+                Fade = Math.Clamp(_phaseTime / FadeSeconds, 0f, 1f);
+                if (_phaseTime >= FadeSeconds)
+                {
+                    ResetNow();
+                    SetPhase(Phase.FadingIn);
+                }
+                break;
+            case Phase.FadingIn:
+                _phaseTime += dt;
+                Fade = 1f - Math.Clamp(_phaseTime / FadeSeconds, 0f, 1f);
+                if (_phaseTime >= FadeSeconds) SetPhase(Phase.Driving);
+                break;
+        }
+    }
+
+    private void WatchProgress(KMTV_CarController car, float dt)
+    {
+        var position = Transform.Position;
+        if (Vector3.DistanceSquared(position, _stuckAt) > ProgressMetres * ProgressMetres || !car.CanControl)
+        {
+            _stuckAt = position;
+            _stuckTime = 0f;
+            Offered = false;
+            return;
+        }
+        if (MathF.Max(car.ThrottleInput, car.BrakeInput) > 0.3f) _stuckTime += dt;
+        if (_stuckTime >= StuckSeconds && _line.Count > 1) Offered = true;
+    }
+
+    /// <summary>Sets the car down at once on the nearest point of the line, facing along it, stopped.</summary>
+    public void ResetNow()
+    {
+        if (_car == null || _line.Count < 2) return;
+        NearestOnLine(_line, Transform.Position, out var point, out var direction);
+        _car.SetPose(point + new Vector3(0f, SetDownHeight, 0f), MathUtil.LookRotation(direction));
+        Resets++;
+        _stuckAt = point;
+        _stuckTime = 0f;
+        Offered = false;
+    }
+
+    /// <summary>The nearest point of a closed line to <paramref name="position"/> (measured across the ground) and the line's direction there.</summary>
+    public static void NearestOnLine(IReadOnlyList<Vector3> line, Vector3 position, out Vector3 point, out Vector3 direction)
+    {
+        point = line[0];
+        direction = Vector3.UnitZ;
+        float best = float.MaxValue;
+        for (int i = 0; i < line.Count; i++)
+        {
+            var a = line[i];
+            var b = line[(i + 1) % line.Count];
+            var ab = new Vector3(b.X - a.X, 0f, b.Z - a.Z);
+            float len2 = ab.LengthSquared();
+            if (len2 < 1e-6f) continue;
+            float t = Math.Clamp(((position.X - a.X) * ab.X + (position.Z - a.Z) * ab.Z) / len2, 0f, 1f);
+            var p = Vector3.Lerp(a, b, t);
+            float dx = position.X - p.X, dz = position.Z - p.Z;
+            float d = dx * dx + dz * dz;
+            if (d < best)
+            {
+                best = d;
+                point = p;
+                direction = ab / MathF.Sqrt(len2);
+            }
+        }
+    }
+
+    private void SetPhase(Phase phase)
+    {
+        _phase = phase;
+        _phaseTime = 0f;
+        if (phase == Phase.Driving) Fade = 0f;
+    }
+}

@@ -1,0 +1,111 @@
+using Sideways.Engine;
+using Sideways.Engine.Audio;
+using Sideways.Engine.Logging;
+using Sideways.Engine.UI;
+using Sideways.Game.Options;
+using Sideways.Game.Ui;
+
+namespace Sideways.Game.Garage;
+
+/// <summary>
+/// Locks an item button (paint, decal, neon, siren, spoiler, rim) until it is bought once with coins; the unlock is
+/// stored per item ("Unlocked_" + the item's object name), so it holds for every car.
+/// </summary>
+public sealed class VX_UIPurchasable : Component, IPointerClickHandler
+{
+    public const string UnlockPrefix = "Unlocked_";
+    public const string PurchaseSoundObject = "satinalma";
+    public const string OwnedText = "Alındı";
+    public const string ShortfallText = " Para Karşılığında Kilidi Aç.";
+
+    private KMTV_UI_Color? color;
+    private KMTV_UI_Decal? decal;
+    private KMTV_UI_Neon? neon;
+    private KMTV_UI_Siren? siren;
+    private KMTV_UI_Spoiler? spoiler;
+    private KMTV_UI_Wheel? wheel;
+    private bool canPurchase = true;
+    private Button? button;
+
+    public bool unlocked;
+    public int price = 1000;
+    public Text? priceText;
+    public SceneObject? lockImage;
+    public AudioClip? unlockAudioclip;
+
+    // What the labels show now, so a frame without a change formats nothing.
+    private int _shown = -1;
+
+    public bool CanPurchase => canPurchase;
+
+    public string UnlockKey => UnlockPrefix + SceneObject.Name;
+
+    protected override void OnCreated()
+    {
+        button ??= GetComponent<Button>();
+        color = GetComponent<KMTV_UI_Color>();
+        decal = GetComponent<KMTV_UI_Decal>();
+        neon = GetComponent<KMTV_UI_Neon>();
+        siren = GetComponent<KMTV_UI_Siren>();
+        spoiler = GetComponent<KMTV_UI_Spoiler>();
+        wheel = GetComponent<KMTV_UI_Wheel>();
+    }
+
+    protected override void OnEnabled()
+    {
+        if (Context.Preferences.HasKey(UnlockKey)) unlocked = true;
+        _shown = -1;
+    }
+
+    protected override void OnUpdate()
+    {
+        int coins = GarageWallet.Balance;
+        canPurchase = coins >= price;
+        bool usable = canPurchase || unlocked;
+        SetItems(usable);
+        if (button != null) button.Interactable = unlocked;
+        if (lockImage != null && lockImage.ActiveSelf == unlocked) lockImage.SetActive(!unlocked);
+        int state = unlocked ? 1 : 0;
+        if (state != _shown && priceText != null)
+        {
+            _shown = state;
+            priceText.Content = unlocked ? OwnedText : GarageText.Whole(price);
+        }
+    }
+
+    private void SetItems(bool on)
+    {
+        if (color != null) color.Enabled = on;
+        if (decal != null) decal.Enabled = on;
+        if (neon != null) neon.Enabled = on;
+        if (siren != null) siren.Enabled = on;
+        if (spoiler != null) spoiler.Enabled = on;
+        if (wheel != null) wheel.Enabled = on;
+    }
+
+    public void OnPointerClick(PointerEventData eventData) => Purchase();
+
+    /// <summary>What a click does: buys a locked item the balance covers, or says how many coins are missing.</summary>
+    public void Purchase()
+    {
+        button ??= GetComponent<Button>();
+        if (button == null)
+        {
+            Log.Error("garage", "Button is not found on " + SceneObject.Name + ". Disabling it.");
+            Enabled = false;
+            return;
+        }
+        if (unlocked) return;
+        int coins = GarageWallet.Balance;
+        if (GarageWallet.TrySpend(price))
+        {
+            unlocked = true;
+            Context.Preferences.SetInt(UnlockKey, 1);
+            Context.FindObject(PurchaseSoundObject)?.GetComponent<AudioSource>()?.Play();
+            if (unlockAudioclip != null)
+                VX_CreateAudioSource.NewAudioSource(SceneObject, unlockAudioclip.Name, 0f, 0f, 1f, unlockAudioclip, false, true, true);
+            return;
+        }
+        VX_UIInformer.Instance?.Info(GarageText.Whole(price - coins) + ShortfallText);
+    }
+}

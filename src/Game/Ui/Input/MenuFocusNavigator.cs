@@ -1,0 +1,208 @@
+using System.Numerics;
+using Sideways.Engine;
+using Sideways.Engine.UI;
+using Sideways.Game.Garage;
+
+namespace Sideways.Game.Ui.Input;
+
+/// <summary>
+/// Keyboard and gamepad for a menu canvas: arrows / d-pad / left stick move a focus ring between the widgets of the
+/// front-most panel, Enter / A presses (a locked shop item is bought the same way a click buys it), left and right
+/// change a focused slider. Back buttons answer Escape / B through their own key helper.
+/// </summary>
+public sealed class MenuFocusNavigator : Component
+{
+    private const float StickThreshold = 0.55f;
+    private const float RepeatDelay = 0.35f;
+    private const float RepeatRate = 0.12f;
+
+    private readonly List<Selectable> _all = new();
+    private readonly List<Selectable> _candidates = new();
+    private Selectable? _focused;
+    private RectTransform? _ring;
+    private Vector2 _heldDirection;
+    private float _nextRepeat;
+
+    /// <summary>The widget that has the focus, or null.</summary>
+    public Selectable? Focused => _focused.IsMissing() ? null : _focused;
+
+    protected override void OnCreated()
+    {
+        _ring = RectTransform.GetOrAdd(new SceneObject("Focus Ring", Transform, active: false));
+        var image = _ring.SceneObject.AddComponent<Image>();
+        image.Color = Color.Clear;
+        image.OutlineWidth = 4;
+        image.OutlineColor = new Color(1f, 0.78f, 0.25f, 1f);
+        image.CornerRadius = 16;
+        image.RaycastTarget = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        var direction = ReadDirection();
+        if (direction != Vector2.Zero) Move(direction);
+        else if (Input.MouseDelta != Vector2.Zero && Input.GetMouseButton(MouseButton.Left)) Hide();
+
+        var focused = Focused;
+        if (focused != null && (!focused.SceneObject.ActiveInHierarchy || !InScope(focused))) focused = _focused = null;
+        if (focused == null)
+        {
+            Hide();
+            return;
+        }
+        if (Input.GetButtonDown("Submit") && !UiSystem.Of(Context).EventSystem.KeyboardUsedByText) Press(focused);
+    }
+
+    /// <summary>Moves the focus to the nearest widget in <paramref name="direction"/> (x right, y up); the first press picks one.</summary>
+    public void Move(Vector2 direction)
+    {
+        Collect();
+        if (_candidates.Count == 0) return;
+        var current = Focused;
+        if (current == null || !_candidates.Contains(current))
+        {
+            Focus(First());
+            return;
+        }
+        var from = Centre(current);
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var s in _candidates)
+        {
+            if (ReferenceEquals(s, current)) continue;
+            var d = Centre(s) - from;
+            float along = Vector2.Dot(d, direction);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            float score = along + across * 2.5f;
+            if (score < bestScore) { bestScore = score; best = s; }
+        }
+        if (best != null) Focus(best);
+    }
+
+    /// <summary>Presses the focused widget as a click would.</summary>
+    public void Press(Selectable target)
+    {
+        switch (target)
+        {
+            case Toggle toggle:
+                if (toggle.IsInteractable()) toggle.IsOn = !toggle.IsOn;
+                break;
+            case Slider:
+                break;
+            default:
+                EventSystem.Execute<IPointerClickHandler, PointerEventData>(target.SceneObject, UiSystem.Of(Context).EventSystem.LeftPointer,
+                    static (h, e) => h.OnPointerClick(e));
+                break;
+        }
+    }
+
+    private Vector2 ReadDirection()
+    {
+        var pad = new Vector2(Input.GetPadAxis(GamepadAxis.LeftX), -Input.GetPadAxis(GamepadAxis.LeftY));
+        Vector2 held = Vector2.Zero;
+        if (Input.GetKey(Key.Left) || Input.GetPadButton(GamepadButton.DpadLeft) || pad.X < -StickThreshold) held = -Vector2.UnitX;
+        else if (Input.GetKey(Key.Right) || Input.GetPadButton(GamepadButton.DpadRight) || pad.X > StickThreshold) held = Vector2.UnitX;
+        else if (Input.GetKey(Key.Up) || Input.GetPadButton(GamepadButton.DpadUp) || pad.Y > StickThreshold) held = Vector2.UnitY;
+        else if (Input.GetKey(Key.Down) || Input.GetPadButton(GamepadButton.DpadDown) || pad.Y < -StickThreshold) held = -Vector2.UnitY;
+
+        float now = Clock.UnscaledTime;
+        if (held == Vector2.Zero)
+        {
+            _heldDirection = Vector2.Zero;
+            return Vector2.Zero;
+        }
+        if (held != _heldDirection)
+        {
+            _heldDirection = held;
+            _nextRepeat = now + RepeatDelay;
+        }
+        else if (now >= _nextRepeat) _nextRepeat = now + RepeatRate;
+        else return Vector2.Zero;
+
+        // A focused slider takes left and right as its own.
+        if (Focused is Slider slider && held.Y == 0f && slider.IsInteractable())
+        {
+            float step = (slider.MaxValue - slider.MinValue) * 0.05f;
+            slider.Value = Math.Clamp(slider.Value + held.X * step, slider.MinValue, slider.MaxValue);
+            return Vector2.Zero;
+        }
+        return held;
+    }
+
+    private void Focus(Selectable target)
+    {
+        _focused = target;
+        UiSystem.Of(Context).EventSystem.SetSelectedObject(target.SceneObject);
+        if (_ring == null) return;
+        _ring.Transform.SetParent(target.Transform, false);
+        _ring.Stretch(-7, -7, -7, -7);
+        _ring.SceneObject.SetActive(true);
+    }
+
+    private void Hide()
+    {
+        if (_ring != null && _ring.SceneObject.ActiveSelf) _ring.SceneObject.SetActive(false);
+    }
+
+    // The widgets of the front-most open panel: the last active child of the canvas that has any.
+    private void Collect()
+    {
+        _candidates.Clear();
+        var children = Transform.Children;
+        for (int i = children.Count - 1; i >= 0 && _candidates.Count == 0; i--)
+        {
+            var child = children[i].SceneObject;
+            if (!child.ActiveInHierarchy) continue;
+            _all.Clear();
+            child.GetComponentsInChildren(false, _all);
+            foreach (var s in _all)
+                if (Navigable(s)) _candidates.Add(s);
+        }
+    }
+
+    private bool InScope(Selectable s)
+    {
+        var children = Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i];
+            if (!child.SceneObject.ActiveInHierarchy) continue;
+            if (s.Transform.IsChildOf(child)) return true;
+            _all.Clear();
+            child.SceneObject.GetComponentsInChildren(false, _all);
+            foreach (var other in _all)
+                if (Navigable(other)) return false;
+        }
+        return false;
+    }
+
+    private static bool Navigable(Selectable s)
+    {
+        if (!s.IsActiveAndEnabled) return false;
+        if (s.IsInteractable()) return true;
+        // A locked shop item can still be bought from the keyboard.
+        return s.GetComponent<VX_UIPurchasable>() != null;
+    }
+
+    private Selectable First()
+    {
+        Selectable best = _candidates[0];
+        foreach (var s in _candidates)
+        {
+            var c = Centre(s);
+            var b = Centre(best);
+            if (c.Y > b.Y + 20f || (MathF.Abs(c.Y - b.Y) <= 20f && c.X < b.X)) best = s;
+        }
+        return best;
+    }
+
+    private static Vector2 Centre(Selectable s)
+    {
+        var rt = s.SceneObject.GetComponent<RectTransform>();
+        if (rt == null) return Vector2.Zero;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rt.GetWorldCorners(corners);
+        return (corners[0] + corners[2]) * 0.5f;
+    }
+}

@@ -1,0 +1,635 @@
+using System.Diagnostics;
+using System.Numerics;
+using Sideways.Network.Transport;
+using Sideways.Protocol;
+using Sideways.Protocol.Messages;
+
+namespace Sideways.Network.Client;
+
+/// <summary>
+/// The multiplayer client: connection, lobby, room, players and properties, network views with their state stream
+/// and remote calls. Single-threaded: the game calls <see cref="Service"/> once a frame on its main thread, and
+/// every callback, remote call and stream read or write happens inside that call.
+/// </summary>
+public sealed class RoomClient : IClientTransportListener, IDisposable
+{
+    private readonly IClientTransport _transport;
+    private readonly ClientSettings _settings;
+    private readonly List<IRoomClientCallbacks> _targets = new();
+    private readonly Dictionary<int, NetworkView> _views = new();
+    private readonly List<NetworkView> _viewScratch = new();
+    private readonly WireWriter _reliableOut = new(1024);
+    private readonly List<int> _reliableEnds = new();
+    private readonly WireWriter _stateOut = new(1024);
+    private readonly List<int> _stateEnds = new();
+    private readonly WireWriter _scratch = new(256);
+    private readonly StateStream _stream;
+    private readonly Queue<Action> _dispatch = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private long _nextSerialize, _nextSend, _nextPing;
+    private int _nextViewSerial = 1;
+    private ClientState _stateBeforeJoin;
+    private MessageType _pendingJoin;
+    private float _rtt = -1;
+
+    public RoomClient(IClientTransport transport, ClientSettings settings)
+    {
+        _transport = transport;
+        _settings = settings;
+        _stream = new StateStream(_stateOut);
+    }
+
+    public ClientState State { get; private set; } = ClientState.Disconnected;
+
+    /// <summary>The state's name as the lobby shows it.</summary>
+    public string StateName => State.ToString();
+
+    public bool IsConnected => State is not (ClientState.Disconnected or ClientState.FindingBestRegion or ClientState.ConnectingToServer);
+
+    /// <summary>Connected and not in the middle of an operation that must finish first.</summary>
+    public bool IsConnectedAndReady => State is ClientState.ConnectedToMaster or ClientState.JoinedLobby or ClientState.Joined;
+
+    public bool InLobby => State == ClientState.JoinedLobby;
+    public bool InRoom => State == ClientState.Joined && CurrentRoom != null;
+
+    public string NickName { get; set; } = "";
+
+    /// <summary>The local player's custom properties; change them through <see cref="SetLocalPlayerProperties"/>.</summary>
+    public PropertyTable LocalProperties { get; } = new();
+
+    /// <summary>Region code to connect to; empty picks the one of lowest round trip.</summary>
+    public string FixedRegion { get; set; } = "";
+
+    /// <summary>The region of the current connection, or null.</summary>
+    public string? ConnectedRegion { get; private set; }
+
+    /// <summary>When the master client loads a scene, load it here too (and on joining a room that has one).</summary>
+    public bool AutomaticallySyncScene { get; set; }
+
+    /// <summary>Loads a scene for the game (build index, name); set by the game.</summary>
+    public Action<int, string>? SceneLoader { get; set; }
+
+    /// <summary>The build index the game has loaded; the game keeps it current so scene sync loads only changes.</summary>
+    public int LoadedSceneIndex { get; set; } = -1;
+
+    public INetworkObjectFactory? ObjectFactory { get; set; }
+
+    public NetworkRoom? CurrentRoom { get; private set; }
+    public int LocalActorNumber { get; private set; }
+    public NetworkPlayer? LocalPlayer => CurrentRoom != null && CurrentRoom.Players.TryGetValue(LocalActorNumber, out var p) ? p : null;
+    public bool IsMasterClient => CurrentRoom != null && CurrentRoom.MasterClientId == LocalActorNumber;
+    public NetworkPlayer? MasterClient => CurrentRoom != null && CurrentRoom.Players.TryGetValue(CurrentRoom.MasterClientId, out var p) ? p : null;
+
+    /// <summary>Round trip in whole milliseconds from the application-level ping; 0 before the first answer.</summary>
+    public int RoundTripTime => _rtt < 0 ? 0 : (int)MathF.Round(_rtt);
+
+    public int OnlinePlayers { get; private set; }
+    public int RoomCount { get; private set; }
+
+    /// <summary>Why the last connection ended.</summary>
+    public DisconnectCause LastDisconnectCause { get; private set; }
+    public string LastDisconnectText { get; private set; } = "";
+
+    public IReadOnlyDictionary<int, NetworkView> Views => _views;
+
+    public void AddCallbackTarget(IRoomClientCallbacks target)
+    {
+        if (!_targets.Contains(target)) _targets.Add(target);
+    }
+
+    public void RemoveCallbackTarget(IRoomClientCallbacks target) => _targets.Remove(target);
+
+    // ---- connection ----
+
+    /// <summary>Connects to the fixed region, or to the best answering region when it is empty. False when the client
+    /// is not disconnected or there is no region to connect to.</summary>
+    public bool ConnectUsingSettings()
+    {
+        if (State != ClientState.Disconnected) return false;
+        if (_settings.Server is { } server)
+        {
+            ConnectTo(server with { Code = FixedRegion.Length > 0 ? FixedRegion : server.Code });
+            return true;
+        }
+        if (_settings.Regions.Count == 0) return false;
+        if (FixedRegion.Length > 0)
+        {
+            var region = _settings.Regions.FirstOrDefault(r => string.Equals(r.Code, FixedRegion, StringComparison.OrdinalIgnoreCase));
+            if (region == null)
+            {
+                _settings.Log?.Invoke($"No room service is configured for region '{FixedRegion}'.");
+                return false;
+            }
+            ConnectTo(region);
+            return true;
+        }
+        if (_settings.Regions.Count == 1)
+        {
+            ConnectTo(_settings.Regions[0]);
+            return true;
+        }
+        State = ClientState.FindingBestRegion;
+        var regions = _settings.Regions.ToArray();
+        _transport.Probe(regions.Select(r => (r.Host, r.Port)).ToArray(), _settings.RegionProbeTimeout, rtts =>
+            _dispatch.Enqueue(() => OnRegionsProbed(regions, rtts)));
+        return true;
+    }
+
+    private void OnRegionsProbed(RegionEndpoint[] regions, int[] rtts)
+    {
+        if (State != ClientState.FindingBestRegion) return;
+        int best = -1;
+        for (int i = 0; i < rtts.Length; i++) if (rtts[i] >= 0 && (best < 0 || rtts[i] < rtts[best])) best = i;
+        if (best < 0)
+        {
+            State = ClientState.Disconnected;
+            Disconnected(DisconnectCause.ServerUnreachable, "No region answered.");
+            return;
+        }
+        ConnectTo(regions[best]);
+    }
+
+    private void ConnectTo(RegionEndpoint region)
+    {
+        State = ClientState.ConnectingToServer;
+        ConnectedRegion = region.Code;
+        _scratch.Reset();
+        new ConnectPayload(ProtocolLimits.Version, TextSanitizer.Clean(NickName, ProtocolLimits.MaxNickname)).Write(_scratch);
+        _transport.Connect(region.Host, region.Port, _scratch.Span);
+    }
+
+    public void Disconnect()
+    {
+        if (State == ClientState.Disconnected) return;
+        if (State == ClientState.FindingBestRegion)
+        {
+            State = ClientState.Disconnected;
+            Disconnected(DisconnectCause.ClientDisconnect, "");
+            return;
+        }
+        State = ClientState.Disconnecting;
+        Flush();
+        _transport.Disconnect();
+    }
+
+    /// <summary>The frame's pump: receives and dispatches, serializes owned views, sends and pings when due.</summary>
+    public void Service()
+    {
+        while (_dispatch.TryDequeue(out var action)) action();
+        _transport.Poll(this);
+        long now = _clock.ElapsedMilliseconds;
+        if (InRoom && now >= _nextSerialize)
+        {
+            _nextSerialize = NextTick(_nextSerialize, now, 1000 / Math.Max(1, _settings.SerializationRate));
+            SerializeOwnedViews();
+        }
+        if (IsConnected && now >= _nextPing)
+        {
+            _nextPing = now + _settings.PingIntervalMs;
+            // Written in place, like states: the pump allocates nothing in steady state.
+            _reliableOut.WriteByte((byte)MessageType.Ping);
+            _reliableOut.WriteLong(_clock.ElapsedTicks);
+            _reliableEnds.Add(_reliableOut.Length);
+            _nextSend = 0;
+        }
+        if (now >= _nextSend)
+        {
+            _nextSend = NextTick(_nextSend, now, 1000 / Math.Max(1, _settings.SendRate));
+            Flush();
+        }
+    }
+
+    // Keeps the rate exact on average when frames do not fall on the ticks; after a long stall it starts afresh
+    // rather than bursting to catch up.
+    private static long NextTick(long due, long now, int interval) => now - due >= interval ? now + interval : due + interval;
+
+    // ---- lobby and rooms ----
+
+    public bool JoinLobby()
+    {
+        if (State != ClientState.ConnectedToMaster) return false;
+        State = ClientState.JoiningLobby;
+        return Queue(new JoinLobbyMessage());
+    }
+
+    public bool LeaveLobby()
+    {
+        if (State != ClientState.JoinedLobby) return false;
+        State = ClientState.ConnectedToMaster;
+        return Queue(new LeaveLobbyMessage());
+    }
+
+    public bool CreateRoom(string name, RoomOptions options) => Join(new CreateRoomMessage(Clean(name), options));
+    public bool JoinRoom(string name) => Join(new JoinRoomMessage(Clean(name)));
+    public bool JoinRandomRoom() => Join(new JoinRandomRoomMessage());
+    public bool JoinOrCreateRoom(string name, RoomOptions options) => Join(new JoinOrCreateRoomMessage(Clean(name), options));
+
+    private bool Join(IMessage op)
+    {
+        if (State is not (ClientState.ConnectedToMaster or ClientState.JoinedLobby)) return false;
+        _stateBeforeJoin = State;
+        _pendingJoin = op.Type;
+        State = ClientState.JoiningRoom;
+        return Queue(op);
+    }
+
+    public bool LeaveRoom()
+    {
+        if (!InRoom) return false;
+        State = ClientState.LeavingRoom;
+        return Queue(new LeaveRoomMessage());
+    }
+
+    /// <summary>Merges <paramref name="changes"/> into the local player's properties (null values remove keys) and
+    /// sends them; outside a room they travel with the player into the next one.</summary>
+    public bool SetLocalPlayerProperties(PropertyTable changes)
+    {
+        if (changes.Count == 0 || !LocalProperties.Merge(changes)) return false;
+        if (!IsConnected) return true;
+        return Queue(new SetPlayerPropertiesMessage(LocalActorNumber, Cleaned(changes)));
+    }
+
+    /// <summary>Master client only.</summary>
+    public bool SetRoomProperties(PropertyTable changes)
+    {
+        if (!InRoom || !IsMasterClient || changes.Count == 0) return false;
+        return Queue(new SetRoomPropertiesMessage(Cleaned(changes)));
+    }
+
+    /// <summary>Opens or closes the room (master client only).</summary>
+    public bool SetRoomOpen(bool open) => InRoom && IsMasterClient && Queue(new SetRoomFlagsMessage(open, CurrentRoom!.IsVisible));
+
+    /// <summary>Shows or hides the room in room lists (master client only).</summary>
+    public bool SetRoomVisible(bool visible) => InRoom && IsMasterClient && Queue(new SetRoomFlagsMessage(CurrentRoom!.IsOpen, visible));
+
+    /// <summary>Removes a player from the room (master client only).</summary>
+    public bool Kick(int actorNumber) => InRoom && IsMasterClient && actorNumber != LocalActorNumber && Queue(new KickPlayerMessage(actorNumber));
+
+    /// <summary>Loads a scene here and, from the master client in a room, on every player of the room.</summary>
+    public void LoadLevel(int buildIndex, string sceneName = "")
+    {
+        if (InRoom && IsMasterClient) Queue(new LoadSceneMessage(buildIndex, sceneName));
+        LoadScene(buildIndex, sceneName);
+    }
+
+    // ---- views, calls, instantiation ----
+
+    /// <summary>Registers the view of an object placed in a scene (ids 1 to 999, the same on every client).</summary>
+    public NetworkView RegisterSceneView(int viewId, object? target = null)
+    {
+        if (viewId <= 0 || viewId >= ProtocolLimits.ViewIdsPerActor) throw new ArgumentOutOfRangeException(nameof(viewId));
+        var view = new NetworkView(this, viewId, 0, "", 0) { Target = target };
+        _views[viewId] = view;
+        return view;
+    }
+
+    public void UnregisterView(NetworkView view)
+    {
+        if (_views.TryGetValue(view.ViewId, out var v) && v == view) _views.Remove(view.ViewId);
+    }
+
+    /// <summary>Creates an object from a resource path for every player of the room, owned here; null outside a
+    /// room or when the factory cannot make it.</summary>
+    public NetworkView? Instantiate(string prefabPath, Vector3 position, Quaternion rotation, byte group = 0)
+    {
+        if (!InRoom || prefabPath.Length == 0 || prefabPath.Length > ProtocolLimits.MaxPrefabPath) return null;
+        if (_nextViewSerial >= ProtocolLimits.ViewIdsPerActor) return null;
+        int viewId = LocalActorNumber * ProtocolLimits.ViewIdsPerActor + _nextViewSerial++;
+        var view = new NetworkView(this, viewId, LocalActorNumber, prefabPath, group);
+        if (ObjectFactory != null && !ObjectFactory.Create(view, position, rotation)) return null;
+        _views[viewId] = view;
+        Queue(new InstantiateMessage(viewId, prefabPath, position, rotation, group));
+        return view;
+    }
+
+    /// <summary>Destroys an owned object for every player.</summary>
+    public bool Destroy(NetworkView view)
+    {
+        if (!InRoom || !view.IsMine || view.IsSceneView) return false;
+        _views.Remove(view.ViewId);
+        ObjectFactory?.Destroy(view);
+        return Queue(new DestroyMessage(view.ViewId));
+    }
+
+    /// <summary>Calls <paramref name="method"/> on every copy of the view; with <see cref="RpcTarget.All"/> it runs here
+    /// at once. Buffered calls reach players who join later, until their author leaves.</summary>
+    public bool Rpc(NetworkView view, string method, RpcTarget target, bool buffered, params NetValue[] arguments)
+    {
+        if (!InRoom || method.Length == 0 || method.Length > ProtocolLimits.MaxMethodName || arguments.Length > ProtocolLimits.MaxRpcArguments) return false;
+        if (target == RpcTarget.MasterClient && buffered) return false;
+        bool sent = Queue(new RpcMessage(view.ViewId, method, target, buffered, arguments));
+        if (target == RpcTarget.All || (target == RpcTarget.MasterClient && IsMasterClient))
+            Invoke(view, new RpcCall(LocalPlayer, LocalActorNumber, view, method, arguments));
+        return sent;
+    }
+
+    private void SerializeOwnedViews()
+    {
+        _viewScratch.Clear();
+        foreach (var v in _views.Values) if (v.Observers.Count > 0 && v.IsMine) _viewScratch.Add(v);
+        foreach (var view in _viewScratch)
+        {
+            int start = _stateOut.Length;
+            StateHeader.Write(_stateOut, view.ViewId);
+            _stream.BeginWrite();
+            try
+            {
+                foreach (var o in view.Observers) o.OnSerialize(_stream);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                _settings.Log?.Invoke($"Writing the state of view {view.ViewId} failed: {e}");
+                _stateOut.Truncate(start);
+                continue;
+            }
+            int size = _stateOut.Length - start;
+            if (size == StateHeader.Size || size > ProtocolLimits.MaxStateMessage)
+            {
+                if (size > ProtocolLimits.MaxStateMessage) _settings.Log?.Invoke($"The state of view {view.ViewId} is {size} bytes, above {ProtocolLimits.MaxStateMessage}; not sent.");
+                _stateOut.Truncate(start);
+                continue;
+            }
+            _stateEnds.Add(_stateOut.Length);
+        }
+    }
+
+    // ---- sending ----
+
+    private bool Queue(IMessage message)
+    {
+        if (!IsConnected) return false;
+        int start = _reliableOut.Length;
+        MessageCodec.Write(message, _reliableOut);
+        if (_reliableOut.Length - start > ProtocolLimits.MaxReliableMessage)
+        {
+            _settings.Log?.Invoke($"A {message.Type} message of {_reliableOut.Length - start} bytes is above the limit; not sent.");
+            _reliableOut.Truncate(start);
+            return false;
+        }
+        _reliableEnds.Add(_reliableOut.Length);
+        return true;
+    }
+
+    private void Flush()
+    {
+        if (IsConnected)
+        {
+            Drain(_reliableOut, _reliableEnds, Delivery.Reliable);
+            Drain(_stateOut, _stateEnds, Delivery.State);
+            _transport.Flush();
+        }
+        _reliableOut.Reset(); _reliableEnds.Clear();
+        _stateOut.Reset(); _stateEnds.Clear();
+    }
+
+    private void Drain(WireWriter w, List<int> ends, Delivery delivery)
+    {
+        int start = 0;
+        var all = w.Span;
+        foreach (int end in ends)
+        {
+            _transport.Send(all[start..end], delivery);
+            start = end;
+        }
+    }
+
+    // ---- receiving ----
+
+    void IClientTransportListener.OnConnected() { }
+
+    void IClientTransportListener.OnDisconnected(DisconnectCause cause, string text)
+    {
+        State = ClientState.Disconnected;
+        Disconnected(cause, text);
+    }
+
+    void IClientTransportListener.OnReceived(ReadOnlySpan<byte> message, Delivery delivery)
+    {
+        if (delivery == Delivery.State)
+        {
+            if (StateHeader.TryRead(message, out int viewId, out var block)) ReadState(viewId, block);
+            return;
+        }
+        if (message.Length == 9 && message[0] == (byte)MessageType.Pong)
+        {
+            OnPong(System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(message[1..]));
+            return;
+        }
+        IMessage parsed;
+        try { parsed = MessageCodec.Read(message); }
+        catch (WireFormatException e)
+        {
+            _settings.Log?.Invoke($"The room service sent a message that does not parse ({e.Message}); ignored.");
+            return;
+        }
+        Handle(parsed);
+    }
+
+    private void ReadState(int viewId, ReadOnlySpan<byte> block)
+    {
+        if (!InRoom || !_views.TryGetValue(viewId, out var view) || view.IsMine || view.Observers.Count == 0) return;
+        _stream.BeginRead(block);
+        try
+        {
+            foreach (var o in view.Observers) o.OnSerialize(_stream);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _settings.Log?.Invoke($"Reading the state of view {viewId} failed: {e.Message}");
+        }
+    }
+
+    private void Handle(IMessage message)
+    {
+        switch (message)
+        {
+            case WelcomeMessage m:
+                OnlinePlayers = m.OnlinePlayers;
+                RoomCount = m.Rooms;
+                State = ClientState.ConnectedToMaster;
+                if (LocalProperties.Count > 0) Queue(new SetPlayerPropertiesMessage(0, Cleaned(LocalProperties)));
+                Raise(t => t.OnConnectedToMaster());
+                break;
+            case PongMessage m: OnPong(m.ClientTicks); break;
+            case JoinedLobbyMessage:
+                if (State == ClientState.JoiningLobby) State = ClientState.JoinedLobby;
+                Raise(t => t.OnJoinedLobby());
+                break;
+            case LeftLobbyMessage:
+                Raise(t => t.OnLeftLobby());
+                break;
+            case RoomListMessage m:
+                var rooms = m.Entries.Select(RoomInfo.From).ToList();
+                Raise(t => t.OnRoomListUpdate(rooms));
+                break;
+            case StatsMessage m:
+                OnlinePlayers = m.OnlinePlayers;
+                RoomCount = m.Rooms;
+                Raise(t => t.OnLobbyStatisticsUpdate(m.OnlinePlayers, m.Rooms));
+                break;
+            case OperationFailedMessage m: JoinFailed(m); break;
+            case JoinedRoomMessage m: Joined(m); break;
+            case PlayerJoinedMessage m when CurrentRoom != null:
+                var joined = new NetworkPlayer(m.Player.Actor, m.Player.Nickname, m.Player.Properties, false);
+                CurrentRoom.Players[joined.ActorNumber] = joined;
+                Raise(t => t.OnPlayerEnteredRoom(joined));
+                break;
+            case PlayerLeftMessage m when CurrentRoom != null:
+                if (CurrentRoom.Players.Remove(m.Actor, out var left)) Raise(t => t.OnPlayerLeftRoom(left));
+                break;
+            case PlayerPropertiesMessage m when CurrentRoom != null:
+                if (CurrentRoom.Players.TryGetValue(m.Actor, out var player))
+                {
+                    if (!player.IsLocal) player.CustomProperties.Merge(m.Changed);
+                    Raise(t => t.OnPlayerPropertiesUpdate(player, m.Changed));
+                }
+                break;
+            case RoomPropertiesMessage m when CurrentRoom != null:
+                CurrentRoom.CustomProperties.Merge(m.Changed);
+                CurrentRoom.IsOpen = m.IsOpen;
+                CurrentRoom.IsVisible = m.IsVisible;
+                Raise(t => t.OnRoomPropertiesUpdate(m.Changed));
+                break;
+            case MasterChangedMessage m when CurrentRoom != null:
+                CurrentRoom.MasterClientId = m.Actor;
+                if (CurrentRoom.Players.TryGetValue(m.Actor, out var master)) Raise(t => t.OnMasterClientSwitched(master));
+                break;
+            case RpcRelayMessage m when CurrentRoom != null:
+                if (_views.TryGetValue(m.ViewId, out var view))
+                {
+                    CurrentRoom.Players.TryGetValue(m.Sender, out var sender);
+                    Invoke(view, new RpcCall(sender, m.Sender, view, m.Method, m.Arguments));
+                }
+                break;
+            case InstantiatedMessage m when CurrentRoom != null: RemoteInstantiate(m); break;
+            case DestroyedMessage m:
+                if (_views.Remove(m.ViewId, out var gone)) ObjectFactory?.Destroy(gone);
+                break;
+            case LoadSceneMessage m when CurrentRoom != null:
+                if (AutomaticallySyncScene) LoadScene(m.BuildIndex, m.SceneName);
+                break;
+            case LeftRoomMessage m: LeftRoom(m.Reason); break;
+        }
+    }
+
+    private void OnPong(long sentTicks)
+    {
+        float sample = (float)((_clock.ElapsedTicks - sentTicks) * 1000.0 / Stopwatch.Frequency);
+        if (sample < 0 || sample > 60_000) return;
+        _rtt = _rtt < 0 ? sample : _rtt * 0.7f + sample * 0.3f;
+    }
+
+    private void JoinFailed(OperationFailedMessage m)
+    {
+        if (State == ClientState.JoiningRoom) State = _stateBeforeJoin;
+        switch (m.Operation)
+        {
+            case MessageType.CreateRoom: Raise(t => t.OnCreateRoomFailed(m.Code, m.Text)); break;
+            case MessageType.JoinRandomRoom: Raise(t => t.OnJoinRandomFailed(m.Code, m.Text)); break;
+            default: Raise(t => t.OnJoinRoomFailed(m.Code, m.Text)); break;
+        }
+    }
+
+    private void Joined(JoinedRoomMessage m)
+    {
+        var room = new NetworkRoom(m.Name, m.MaxPlayers, m.IsOpen, m.IsVisible, m.Properties, m.LobbyProperties) { MasterClientId = m.MasterActor };
+        foreach (var p in m.Players)
+        {
+            bool local = p.Actor == m.LocalActor;
+            // The local player's own table is the one the game edits; the room shows that same table.
+            room.Players[p.Actor] = new NetworkPlayer(p.Actor, p.Nickname, local ? LocalProperties : p.Properties, local);
+        }
+        CurrentRoom = room;
+        LocalActorNumber = m.LocalActor;
+        _nextViewSerial = 1;
+        State = ClientState.Joined;
+        if (m.Created) Raise(t => t.OnCreatedRoom());
+        Raise(t => t.OnJoinedRoom());
+        if (AutomaticallySyncScene && m.SceneBuildIndex >= 0 && m.SceneBuildIndex != LoadedSceneIndex)
+            LoadScene(m.SceneBuildIndex, m.SceneName);
+    }
+
+    private void RemoteInstantiate(InstantiatedMessage m)
+    {
+        if (_views.ContainsKey(m.ViewId)) return;
+        var view = new NetworkView(this, m.ViewId, m.Owner, m.PrefabPath, m.Group);
+        if (ObjectFactory != null && !ObjectFactory.Create(view, m.Position, m.Rotation))
+            _settings.Log?.Invoke($"Nothing to instantiate at '{m.PrefabPath}' (view {m.ViewId}).");
+        _views[m.ViewId] = view;
+    }
+
+    private void LeftRoom(string reason)
+    {
+        if (CurrentRoom == null) return;
+        if (reason.Length > 0) _settings.Log?.Invoke($"Left the room: {reason}");
+        ClearRoom();
+        State = ClientState.ConnectedToMaster;
+        Raise(t => t.OnLeftRoom());
+        Raise(t => t.OnConnectedToMaster());
+    }
+
+    private void ClearRoom()
+    {
+        foreach (var v in _views.Values.Where(v => !v.IsSceneView).ToList())
+        {
+            _views.Remove(v.ViewId);
+            ObjectFactory?.Destroy(v);
+        }
+        CurrentRoom = null;
+        LocalActorNumber = 0;
+    }
+
+    private void Disconnected(DisconnectCause cause, string text)
+    {
+        bool wasInRoom = CurrentRoom != null;
+        ClearRoom();
+        ConnectedRegion = null;
+        _reliableOut.Reset(); _reliableEnds.Clear();
+        _stateOut.Reset(); _stateEnds.Clear();
+        LastDisconnectCause = cause;
+        LastDisconnectText = text;
+        if (wasInRoom) Raise(t => t.OnLeftRoom());
+        Raise(t => t.OnDisconnected(cause, text));
+    }
+
+    private void LoadScene(int buildIndex, string name)
+    {
+        LoadedSceneIndex = buildIndex;
+        try { SceneLoader?.Invoke(buildIndex, name); }
+        catch (Exception e) when (e is not OutOfMemoryException) { _settings.Log?.Invoke($"Loading scene {buildIndex} failed: {e}"); }
+    }
+
+    private void Invoke(NetworkView view, RpcCall call)
+    {
+        if (!view.TryGetRpc(call.Method, out var handler))
+        {
+            _settings.Log?.Invoke($"View {view.ViewId} has no remote call '{call.Method}'.");
+            return;
+        }
+        try { handler(call); }
+        catch (Exception e) when (e is not OutOfMemoryException) { _settings.Log?.Invoke($"Remote call {call.Method} failed: {e}"); }
+    }
+
+    private void Raise(Action<IRoomClientCallbacks> callback)
+    {
+        // A target may remove itself (or others) while handling; walk a copy.
+        foreach (var t in _targets.ToArray())
+        {
+            try { callback(t); }
+            catch (Exception e) when (e is not OutOfMemoryException) { _settings.Log?.Invoke($"A network callback failed: {e}"); }
+        }
+    }
+
+    private static string Clean(string name) => TextSanitizer.Clean(name, ProtocolLimits.MaxRoomName);
+
+    private static PropertyTable Cleaned(PropertyTable t)
+    {
+        var copy = new PropertyTable();
+        foreach (var (k, v) in t)
+            copy[TextSanitizer.Clean(k, ProtocolLimits.MaxPropertyKey)] =
+                v.Kind == NetValueKind.String ? TextSanitizer.Clean(v.AsString(), ProtocolLimits.MaxStringValue) : v;
+        return copy;
+    }
+
+    public void Dispose() => _transport.Dispose();
+}

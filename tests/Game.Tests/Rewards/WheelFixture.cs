@@ -1,0 +1,69 @@
+using System.Numerics;
+using Sideways.Engine;
+using Sideways.Engine.Preferences;
+using Sideways.Engine.UI;
+using Sideways.Game.Rewards;
+using Sideways.Game.Tests.Core;
+
+namespace Sideways.Game.Tests.Rewards;
+
+/// <summary>A headless game with a canvas to build wheel panels on; the preferences can outlive it (a restart).</summary>
+internal sealed class WheelFixture : IDisposable
+{
+    public WheelFixture(IPreferenceStore? preferences = null)
+    {
+        Preferences = preferences ?? new MemoryPreferenceStore();
+        Host = new HeadlessHost(new GameContext(Preferences, GameFixture.ContentRoot));
+        Host.Context.MakeCurrent();
+        Canvas = UiFactory.CreateCanvas("Test Canvas");
+        Slot = UiFactory.CreateRect(Canvas.Transform, "Slot");
+        Slot.Place(AnchorPreset.Center, Vector2.Zero, new Vector2(880, 900));
+    }
+
+    public IPreferenceStore Preferences { get; }
+    public HeadlessHost Host { get; }
+    public Canvas Canvas { get; }
+    public RectTransform Slot { get; }
+
+    /// <summary>The prize label nearest the pointer (the top of the disc) as it stands now.</summary>
+    public static string LabelUnderPointer(SceneObject circle)
+    {
+        var centre = circle.GetComponent<RectTransform>()!.LocalToScreen(Vector2.Zero);
+        return circle.GetComponentsInChildren<Text>()
+            .OrderBy(t =>
+            {
+                var p = t.RectTransform.LocalToScreen(Vector2.Zero) - centre;
+                return MathF.Atan2(MathF.Abs(p.X), -p.Y);
+            })
+            .First().Content;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+    }
+}
+
+/// <summary>A random source that answers the queued values from Next(min, max) and NextInt64(min, max).</summary>
+internal sealed class QueuedRandom(params long[] values) : Random
+{
+    private readonly Queue<long> _values = new(values);
+    public override int Next(int minValue, int maxValue) => (int)_values.Dequeue();
+    public override long NextInt64(long minValue, long maxValue) => _values.Dequeue();
+}
+
+/// <summary>A wall clock and an uptime the test moves by hand.</summary>
+public sealed class ManualClock : WheelClock
+{
+    public DateTime Now = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Local);
+    public long Uptime = 3_600_000;
+
+    public override DateTime LocalNow => Now;
+    public override long UptimeMilliseconds => Uptime;
+
+    public void Advance(TimeSpan span)
+    {
+        Now += span;
+        Uptime += (long)span.TotalMilliseconds;
+    }
+}
