@@ -24,6 +24,9 @@ public static class SidewaysGame
             var menu = layout.Manager;
             var placeholder = menu.optionsMenu;
             var panel = OptionsPanelBuilder.Build(layout.Canvas.Transform, onBack: () => menu.OpenMenu(menu.carSelectMenu));
+            // Escape (or B) goes back, as from the menu's other panels.
+            foreach (var b in panel.SceneObject.GetComponentsInChildren<Engine.UI.Button>(includeInactive: true))
+                if (b.Name == OptionsPanelBuilder.BackButtonName) Garage.MainMenuBuilder.AnswerCancel(b);
             menu.optionsMenu = panel.SceneObject;
             context.Destroy(placeholder);
         });

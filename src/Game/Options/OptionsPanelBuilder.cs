@@ -11,7 +11,8 @@ namespace Sideways.Game.Options;
 /// </summary>
 public static class OptionsPanelBuilder
 {
-    public const string PanelName = "Options";
+    public const string PanelName = "OptionsOverlay";
+    public const string BackButtonName = "BackButton";
 
     private static readonly Vector2 CardSize = new(1440, 860);
     private const float LeftX = 60, RightX = 780, ColumnWidth = 620;
@@ -51,7 +52,7 @@ public static class OptionsPanelBuilder
         {
             layer.SceneObject.SetActive(false);
             onBack?.Invoke();
-        }, ButtonStyle.Secondary, "BackButton");
+        }, ButtonStyle.Secondary, BackButtonName);
         Put(back.RectTransform, CardSize.X - 60 - 220, 40, 220, 64);
 
         // ---- controls ----

@@ -118,3 +118,25 @@ public class OptionsPanelTests
         Assert.Equal(0, host.Context.Preferences.GetInt(DisplaySettings.WindowModeKey, -1));
     }
 }
+
+/// <summary>The panel in the main menu's options slot.</summary>
+public class MainMenuOptionsTests
+{
+    [Fact]
+    public void The_menu_button_opens_the_panel_and_Escape_goes_back_to_the_garage()
+    {
+        using var f = new Sideways.Game.Tests.Garage.MenuFixture();
+        f.Click("Options");
+        var panel = VX_OptionsManager.Instance;
+        Assert.NotNull(panel);
+        Assert.Same(panel!.SceneObject, f.Menu.optionsMenu);
+
+        f.Click(VX_OptionsManager.LowName, panel.SceneObject);
+        Assert.Equal(0, QualitySettings.Of(f.Context).Level);
+
+        f.Tap(Key.Escape);
+        f.Host.Step();
+        Assert.False(panel.SceneObject.ActiveInHierarchy);
+        Assert.True(f.Menu.carSelectMenu!.ActiveInHierarchy);
+    }
+}
