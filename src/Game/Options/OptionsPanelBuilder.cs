@@ -26,8 +26,12 @@ public static class OptionsPanelBuilder
         ("F3", "Frame rate"), ("F11", "Full screen"),
     ];
 
-    /// <summary>Fills <paramref name="container"/> with the panel; <paramref name="onBack"/> runs after Back hides it.</summary>
-    public static VX_OptionsManager Build(Transform container, Action? onBack = null)
+    /// <summary>
+    /// Fills <paramref name="container"/> with the panel; <paramref name="onBack"/> runs after Back hides it. In a
+    /// race's pause panel, <paramref name="closeWhenRaceResumes"/> closes it (without <paramref name="onBack"/>) when
+    /// the race resumes.
+    /// </summary>
+    public static VX_OptionsManager Build(Transform container, Action? onBack = null, bool closeWhenRaceResumes = false)
     {
         ArgumentNullException.ThrowIfNull(container);
         var theme = UiTheme.Default;
@@ -47,6 +51,7 @@ public static class OptionsPanelBuilder
 
         var manager = layer.SceneObject.AddComponent<VX_OptionsManager>();
         var sync = layer.SceneObject.AddComponent<OptionsPanelSync>();
+        sync.closeWhenRaceResumes = closeWhenRaceResumes;
 
         var back = UiFactory.CreateButton(c, "Back", () =>
         {

@@ -19,7 +19,24 @@ public sealed class OptionsPanelSync : Component
     public Toggle? fullScreen;
     public Toggle? vSync;
 
+    /// <summary>Closes the panel when the race it was opened in resumes (Esc), so the next pause opens on the pause card.</summary>
+    public bool closeWhenRaceResumes;
+
     private int _displayVersion = -1;
+    private Action<bool>? _onPaused;
+
+    protected override void OnCreated()
+    {
+        if (!closeWhenRaceResumes) return;
+        _onPaused = paused => { if (!paused && !SceneObject.IsDestroyed) SceneObject.SetActive(false); };
+        Core.VX_GameplayManager.OnRacePaused += _onPaused;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_onPaused != null) Core.VX_GameplayManager.OnRacePaused -= _onPaused;
+        _onPaused = null;
+    }
 
     protected override void OnEnabled()
     {

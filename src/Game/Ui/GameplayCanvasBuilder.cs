@@ -304,12 +304,9 @@ public static class GameplayCanvasBuilder
         var skip = PauseButton(card.Transform, "SKIP LEVEL (WATCH AD)", hud.odullugecbolusonu, ButtonStyle.Highlight, "SkipLevelButton");
         skip.SceneObject.SetActive(false);
         hud.levelSkipButton = skip.SceneObject;
-        var options = Options.OptionsPanelBuilder.Build(panel.Transform, () => card.SceneObject.SetActive(true));
-        PauseButton(card.Transform, "OPTIONS", () =>
-        {
-            card.SceneObject.SetActive(false);
-            options.SceneObject.SetActive(true);
-        }, ButtonStyle.Secondary, "OptionsButton");
+        // The options cover the pause card; resuming the race closes them, so the next pause opens on the card.
+        var options = Options.OptionsPanelBuilder.Build(panel.Transform, closeWhenRaceResumes: true);
+        PauseButton(card.Transform, "OPTIONS", () => options.SceneObject.SetActive(true), ButtonStyle.Secondary, "OptionsButton");
         PauseButton(card.Transform, "QUIT TO MENU", hud.Quit, ButtonStyle.Danger, "QuitButton");
         var hint = HudStyle.Label(card.Transform, "Hint", "Esc to resume", 22, HudStyle.Muted, TextAnchor.MiddleCenter,
             AnchorPreset.Top, Vector2.Zero, new(440, 36), bold: false);

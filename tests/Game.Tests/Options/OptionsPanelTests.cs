@@ -140,3 +140,25 @@ public class MainMenuOptionsTests
         Assert.True(f.Menu.carSelectMenu!.ActiveInHierarchy);
     }
 }
+
+/// <summary>The panel behind the race's pause card.</summary>
+public class PauseOptionsTests
+{
+    [Fact]
+    public void Options_open_over_the_pause_card_and_resuming_closes_them()
+    {
+        using var hud = new Sideways.Game.Tests.Ui.HudRaceFixture();
+        hud.Start();
+        var pause = hud.Hud.optionsPanel!;
+        hud.Hud.TogglePause();
+        pause.FindButton("OptionsButton").Click();
+        var panel = VX_OptionsManager.Instance!;
+        Assert.True(panel.SceneObject.ActiveInHierarchy);
+        Assert.True(panel.Transform.IsChildOf(pause.Transform));
+
+        hud.Hud.TogglePause(); // Esc: the race resumes
+        hud.Hud.TogglePause(); // and pauses again
+        Assert.True(pause.ActiveSelf);
+        Assert.False(panel.SceneObject.ActiveSelf);
+    }
+}
