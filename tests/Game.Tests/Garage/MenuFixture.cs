@@ -17,6 +17,7 @@ internal sealed class MenuFixture : IDisposable
         SidewaysGame.Configure(Context);
         State.ScreenSize = new Vector2(1920, 1080);
         State.MousePosition = new Vector2(-100, -100);
+        Context.Preferences.SetInt(Sideways.Game.Ui.FirstRunCard.SeenPreference, 1); // a returning player: no controls card on top
         beforeLoad?.Invoke(Context);
         Context.Scenes.LoadImmediate(StartScreenScene.Name);
         Host.Step(3);
