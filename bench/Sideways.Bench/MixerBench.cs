@@ -123,8 +123,9 @@ public static class MixerBench
 
         var total = new Stopwatch();
         var worst = TimeSpan.Zero;
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        var cpu0 = process.TotalProcessorTime;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        var cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         total.Start();
         for (int b = 0; b < blocks; b++)
         {
@@ -134,8 +135,9 @@ public static class MixerBench
             if (spent > worst) worst = spent;
         }
         total.Stop();
-        var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0;
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        process.Refresh();
+        var cpu = process.TotalProcessorTime - cpu0;
 
         double audio = blocks * dt;
         Console.WriteLine($"mixer: {voices.Count} voices (+ one-shots), {audio:0.0} s of 48 kHz stereo in {blocks} blocks of 1024 frames");
