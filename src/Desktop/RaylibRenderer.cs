@@ -147,6 +147,9 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         ScreenshotError = null;
     }
 
+    /// <summary>Radius in texels of the shadow filter: 1 samples 3×3, 2 samples 5×5 (set from the quality level in use).</summary>
+    public int ShadowSoftness { get; set; } = 1;
+
     /// <summary>Share of the window's resolution the world is drawn at (set from the quality level in use).</summary>
     public float RenderScale { get; set; } = 1f;
 
@@ -225,6 +228,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         ShadowDistance = level.ShadowDistance;
         AntiAliasing = level.AntiAliasing;
         RenderScale = level.RenderScale;
+        ShadowSoftness = level.ShadowSoftness;
     }
 
     private void PrepareFrame(GameContext context, Camera camera, SceneLighting? lighting, int width, int height)
@@ -399,6 +403,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         {
             l.SetMatrix(l.LightVP, _shadowMap!.ViewProjection);
             l.Set(l.ShadowTexel, 1f / _shadowMap.Size);
+            l.Set(l.ShadowRadius, ShadowSoftness);
         }
         _lastMaterial = null;
         _lastChosenCount = -1;

@@ -12,7 +12,7 @@ internal sealed class LitShader : IDisposable
     public readonly int Albedo, Emission, Unlit, Metallic, Smoothness, UvScale;
     public readonly int ViewPos, SunDir, SunColor, SkyColor, HorizonColor, GroundColor, AmbientIntensity, AmbientColor;
     public readonly int FogColor, FogDensity, LightCount, LightPosRange, LightColorType, LightDirCos;
-    public readonly int LightVP, ShadowMap, ShadowStrength, ShadowTexel;
+    public readonly int LightVP, ShadowMap, ShadowStrength, ShadowTexel, ShadowRadius;
 
     public LitShader()
     {
@@ -42,6 +42,7 @@ internal sealed class LitShader : IDisposable
         ShadowMap = Loc("shadowMap");
         ShadowStrength = Loc("shadowStrength");
         ShadowTexel = Loc("shadowTexel");
+        ShadowRadius = Loc("shadowRadius");
         Raylib.SetShaderValue(Shader, ShadowMap, ShadowMapSlot, ShaderUniformDataType.Int);
     }
 

@@ -79,6 +79,7 @@ internal static class ShaderSources
         uniform vec4 lightDirCos[8];
         uniform float shadowStrength;
         uniform float shadowTexel;
+        uniform int shadowRadius;
         out vec4 finalColor;
         """ + ColorHelpers + """
 
@@ -89,10 +90,12 @@ internal static class ShaderSources
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = shadowTexel * (0.6 + 1.5 * sqrt(1.0 - ndl * ndl) / max(ndl, 0.2));
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
+            // (2r + 1)² taps: a wider kernel gives softer shadow edges.
+            int r = clamp(shadowRadius, 0, 3);
+            for (int x = -r; x <= r; x++)
+                for (int y = -r; y <= r; y++)
                     lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
-            lit /= 9.0;
+            lit /= float((2 * r + 1) * (2 * r + 1));
             // Fade out towards the edge of the shadowed area instead of ending in a hard line.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);

@@ -6,7 +6,7 @@ namespace Sideways.Engine.Rendering;
 /// </summary>
 public sealed class QualityLevel
 {
-    public QualityLevel(string name, bool antiAliasing, bool shadows, int shadowMapSize, float shadowDistance,
+    public QualityLevel(string name, bool antiAliasing, bool shadows, int shadowMapSize, float shadowDistance, int shadowSoftness,
         int particleBudget, int skidMarkPoints, float smokeRate, float renderScale)
     {
         Name = name;
@@ -14,6 +14,7 @@ public sealed class QualityLevel
         Shadows = shadows;
         ShadowMapSize = shadowMapSize;
         ShadowDistance = shadowDistance;
+        ShadowSoftness = shadowSoftness;
         ParticleBudget = particleBudget;
         SkidMarkPoints = skidMarkPoints;
         SmokeRate = smokeRate;
@@ -33,6 +34,9 @@ public sealed class QualityLevel
 
     /// <summary>How far in front of the camera sun shadows reach, in metres.</summary>
     public float ShadowDistance { get; }
+
+    /// <summary>Radius in shadow-map texels over which shadow edges are softened (1: 3×3 samples, 2: 5×5).</summary>
+    public int ShadowSoftness { get; }
 
     /// <summary>Live particles one emitter of a car's effects may hold (tyre smoke).</summary>
     public int ParticleBudget { get; }

@@ -18,11 +18,11 @@ public sealed class QualitySettings
 
     private static readonly QualityLevel[] DefaultLevels =
     [
-        new("Low", antiAliasing: false, shadows: false, shadowMapSize: 1024, shadowDistance: 40f,
-            particleBudget: 192, skidMarkPoints: 150, smokeRate: 0.35f, renderScale: 0.7f),
-        new("Medium", antiAliasing: false, shadows: true, shadowMapSize: 1024, shadowDistance: 45f,
+        new("Low", antiAliasing: false, shadows: false, shadowMapSize: 1024, shadowDistance: 40f, shadowSoftness: 1,
+            particleBudget: 192, skidMarkPoints: 150, smokeRate: 0.35f, renderScale: 0.6f),
+        new("Medium", antiAliasing: false, shadows: true, shadowMapSize: 1024, shadowDistance: 45f, shadowSoftness: 1,
             particleBudget: 512, skidMarkPoints: 300, smokeRate: 0.7f, renderScale: 1f),
-        new("High", antiAliasing: true, shadows: true, shadowMapSize: 2048, shadowDistance: 70f,
+        new("High", antiAliasing: true, shadows: true, shadowMapSize: 2048, shadowDistance: 70f, shadowSoftness: 2,
             particleBudget: 1024, skidMarkPoints: 500, smokeRate: 1f, renderScale: 1f),
     ];
 
