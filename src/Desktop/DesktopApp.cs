@@ -19,7 +19,13 @@ public static class DesktopApp
     private const float HeadlessFrameTime = 1f / 60f;
     private const float MaxFrameTime = 0.1f;
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, null);
+
+    /// <summary>
+    /// Runs the game; <paramref name="ready"/> (benchmarks) is called with the set-up game just before the first
+    /// scene loads.
+    /// </summary>
+    public static int Run(string[] args, Action<GameContext>? ready)
     {
         LaunchOptions options;
         try
@@ -75,6 +81,14 @@ public static class DesktopApp
             return options.Scene == null ? ExitFailure : ExitBadArguments;
         }
 
+        // With a report, what the frames allocate goes in it too: the steady race and its finish (see the race benchmarks).
+        var meter = options.ReportPath != null ? new FrameAllocationMeter() : null;
+        if (meter != null)
+        {
+            context.SetService(meter);
+            Game.Core.VX_GameplayManager.OnRaceFinished += _ => meter.MarkBurst();
+        }
+        ready?.Invoke(context);
         var stopwatch = Stopwatch.StartNew();
         int frames = 0;
         int exit;
@@ -151,10 +165,12 @@ public static class DesktopApp
     {
         context.Scenes.LoadImmediate(entry.Index);
         int limit = options.EffectiveFrames ?? 60;
+        var meter = context.GetService<FrameAllocationMeter>();
         while (frames < limit && !context.QuitRequested)
         {
             context.Frame(HeadlessFrameTime);
             context.Audio.Advance(HeadlessFrameTime);
+            meter?.FrameDone(HeadlessFrameTime);
             frames++;
         }
         return ExitOk;
@@ -192,6 +208,7 @@ public static class DesktopApp
             context.Scenes.LoadImmediate(entry.Index);
 
             int? limit = options.EffectiveFrames;
+            var meter = context.GetService<FrameAllocationMeter>();
             string? screenshot = options.ScreenshotPath;
             while (!context.QuitRequested && !Raylib.WindowShouldClose())
             {
@@ -201,6 +218,7 @@ public static class DesktopApp
                 if (screenshot != null && frames + 1 == limit) renderer.RequestScreenshot(screenshot);
                 context.Frame(dt);
                 audio.Update(context.Audio, dt);
+                meter?.FrameDone(dt);
                 frames++;
                 if (limit != null && frames >= limit) break;
             }
@@ -238,6 +256,7 @@ public static class DesktopApp
         report.Set("profile", options.Profile);
         report.Set("exitCode", exitCode);
         if (options.ScreenshotPath != null) report.Set("screenshot", Path.GetFullPath(options.ScreenshotPath));
+        context.GetService<FrameAllocationMeter>()?.WriteTo(report);
         try
         {
             // The folder was checked before the run; it is not created here either.
