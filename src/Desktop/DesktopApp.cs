@@ -34,7 +34,7 @@ public static class DesktopApp
         }
         catch (CommandLineException e)
         {
-            Console.Error.WriteLine($"sideways: {e.Message} (see sideways --help)");
+            Console.Error.WriteLine($"sideways: {e.Message} See 'sideways --help'.");
             return ExitBadArguments;
         }
         if (options.ShowHelp)
@@ -43,14 +43,15 @@ public static class DesktopApp
             return ExitOk;
         }
 
-        Log.ConfigureFile(firstLine: $"Sideways starting: profile '{options.Profile}', {(options.Headless ? "headless" : "window")}, pid {Environment.ProcessId}");
-        using var profileLock = LockProfile(options.Profile, out var lockError);
+        // The lock comes before the log: a second start must not rotate away the log of the game it is turned down by.
+        using var profileLock = LockProfile(options.Profile, out var lockError, out var lockWarning);
         if (lockError != null)
         {
             Console.Error.WriteLine($"sideways: {lockError}");
-            Log.Error("desktop", lockError);
             return ExitProfileInUse;
         }
+        Log.ConfigureFile(firstLine: $"Sideways starting: profile '{options.Profile}', {(options.Headless ? "headless" : "window")}, pid {Environment.ProcessId}");
+        if (lockWarning != null) Log.Warning("desktop", lockWarning);
         var preferences = PreferenceStoreFactory.Open(options.Profile, out var preferenceStatus);
         using var context = new GameContext(preferences);
         var report = new RunReport();
@@ -111,9 +112,10 @@ public static class DesktopApp
 
     // One running game per profile: two would each keep their own copy of the progress. A profile folder that
     // cannot hold the lock file cannot hold the preferences either; the store reports that, so the game goes on.
-    private static ProfileLock? LockProfile(string profile, out string? error)
+    private static ProfileLock? LockProfile(string profile, out string? error, out string? warning)
     {
         error = null;
+        warning = null;
         string databasePath;
         try
         {
@@ -132,7 +134,7 @@ public static class DesktopApp
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("desktop", $"Cannot lock the profile '{profile}' ({e.Message.TrimEnd('.')}); a second game on it would not be stopped.");
+            warning = $"Cannot lock the profile '{profile}' ({e.Message.TrimEnd('.')}); a second game on it would not be stopped.";
             return null;
         }
     }
