@@ -116,6 +116,7 @@ public static class MenuServicesPanel
     {
         var b = UiFactory.CreateButton(column, label, onClick, style);
         b.GetComponent<LayoutElement>()!.PreferredHeight = 56;
+        b.RectTransform.SizeDelta = new Vector2(b.RectTransform.SizeDelta.X, 56);
     }
 
     private static SceneObject PromoCard(Transform column, string title, string line, Action follow, Color accent)
