@@ -3,7 +3,7 @@
 # Each archive is self-contained (no .NET needed on the player's machine) and holds the game, its content, the
 # player README, the licence texts of the libraries it ships and, on Linux, a desktop entry with its icon.
 # Linux and macOS get a .tar.gz, Windows a .zip; they land in dist/ (or DIR). The room service, when the
-# repository has one (src/Server), gets an archive of its own per platform, built the same way.
+# repository has one (the project building sideways-server), gets an archive of its own per platform, built the same way.
 set -euo pipefail
 cd "$(dirname "$0")"
 root=$(pwd)
@@ -41,14 +41,16 @@ packages=$(dotnet nuget locals global-packages --list | sed -E 's/^global-packag
 
 fail() { echo "package.sh: $*" >&2; exit 1; }
 
-# Self-contained, and trimmed only inside the .NET libraries (partial mode): the game's own assemblies and the
-# third-party ones are kept whole, because messages by name, component cloning and the JSON records reach their
-# members by reflection, and the JSON serializer keeps its reflection path for the same reason. The trimmer's
-# warnings are about exactly those kept-whole call sites, so they are shown once per assembly, not as errors.
+# Self-contained, compiled ahead of time, and trimmed only inside the .NET runtime's libraries: the game's own
+# assemblies and the third-party ones are kept whole (packaging/keep-libraries-whole.targets), because messages by
+# name, component cloning and the JSON records reach their members by reflection, and the JSON serializer keeps its
+# reflection path for the same reason. The trimmer's warnings are about exactly those kept-whole call sites, so
+# they are counted, not raised as errors.
 package_properties=(
   -p:SelfContained=true -p:PublishTrimmed=true -p:TrimMode=partial -p:EnableTrimAnalyzer=false
   -p:JsonSerializerIsReflectionEnabledByDefault=true -p:ILLinkTreatWarningsAsErrors=false
   -p:PublishDocumentationFiles=false -p:PublishReadyToRun=true
+  "-p:CustomAfterMicrosoftCommonTargets=$root/packaging/keep-libraries-whole.targets"
 )
 
 # publish PROJECT RID DIR: a packaged build of PROJECT into DIR.
@@ -68,11 +70,12 @@ publish() {
   grep -E ': warning ' "$log" | grep -v 'Trim analysis' | sed -E 's/ \[[^]]*\]$//' | sort -u | sed 's/^/    /' || true
 }
 
-# licences DIR RID: the licence texts of everything a build for RID ships.
+# licences DIR RID: the licence texts of everything a build for RID ships. Each third-party assembly needs its
+# text: from packaging/licenses for packages that state a licence expression, from the package itself where it
+# carries a licence file. An assembly with no known text stops the packaging, so nothing ships unlicensed.
 licences() {
   local dir=$1/licenses rid=$2
   mkdir -p "$dir"
-  cp packaging/licenses/*.txt "$dir/"
   local runtime
   runtime=$(sed -nE 's/.*"Microsoft\.NETCore\.App\.Runtime\.'"$rid"'\/([^"]+)".*/\1/p' "$1"/*.deps.json | head -1)
   local pack="$packages/microsoft.netcore.app.runtime.$rid/${runtime:-none}"
@@ -80,12 +83,24 @@ licences() {
   [[ -f "$pack/LICENSE.TXT" ]] || fail "no licence text in the .NET runtime pack for $rid under $packages."
   cp "$pack/LICENSE.TXT" "$dir/dotnet-runtime.txt"
   [[ -f "$pack/THIRD-PARTY-NOTICES.TXT" ]] && cp "$pack/THIRD-PARTY-NOTICES.TXT" "$dir/dotnet-runtime-third-party-notices.txt"
-  local jitter="$packages/jitter2/2.13.0"
-  if [[ -f "$1/Jitter2.dll" ]]; then
-    [[ -f "$jitter/LICENSE" ]] || fail "no licence file in $jitter."
-    cp "$jitter/LICENSE" "$dir/Jitter2.txt"
-    [[ -f "$jitter/THIRD-PARTY-NOTICES.txt" ]] && cp "$jitter/THIRD-PARTY-NOTICES.txt" "$dir/Jitter2-third-party-notices.txt"
-  fi
+  local dll
+  for dll in "$1"/*.dll; do
+    case "$(basename "$dll")" in
+      Sideways.*|sideways*.dll|System.*|Microsoft.CSharp.dll|Microsoft.VisualBasic*|Microsoft.Win32.*|mscorlib.dll|netstandard.dll|WindowsBase.dll) ;;
+      # Windows builds: the runtime's and the natives' own files, covered by the texts above and below.
+      clr*.dll|coreclr.dll|hostfxr.dll|hostpolicy.dll|mscor*.dll|msquic.dll|Microsoft.DiaSymReader.Native.*) ;;
+      Raylib-cs.dll|raylib.dll) cp packaging/licenses/Raylib-cs.txt "$dir/" ;;
+      Microsoft.Data.Sqlite.dll) cp packaging/licenses/Microsoft.Data.Sqlite.txt "$dir/" ;;
+      SQLitePCLRaw.*|e_sqlite3.dll) cp packaging/licenses/SQLitePCLRaw.txt packaging/licenses/Apache-2.0.txt "$dir/" ;;
+      LiteNetLib.dll) cp packaging/licenses/LiteNetLib.txt "$dir/" ;;
+      Jitter2.dll)
+        local jitter="$packages/jitter2/2.13.0"
+        [[ -f "$jitter/LICENSE" ]] || fail "no licence file in $jitter."
+        cp "$jitter/LICENSE" "$dir/Jitter2.txt"
+        [[ -f "$jitter/THIRD-PARTY-NOTICES.txt" ]] && cp "$jitter/THIRD-PARTY-NOTICES.txt" "$dir/Jitter2-third-party-notices.txt" ;;
+      *) fail "$(basename "$dll") has no licence text in packaging/licenses; add one before shipping it." ;;
+    esac
+  done
   return 0
 }
 
@@ -149,10 +164,10 @@ package_game() {
 }
 
 package_server() {
-  local rid=$1 name="sideways-server-$version-$rid"
+  local project=$1 rid=$2 name="sideways-server-$version-$rid"
   local dir="$work/stage/$name"
   rm -rf "$dir"
-  publish src/Server "$rid" "$dir"
+  publish "$project" "$rid" "$dir"
   find "$dir" -name '*.xml' -delete
   licences "$dir" "$rid"
   cp packaging/README.txt "$dir/README.txt"
@@ -163,11 +178,11 @@ package_server() {
   summary "$dir" "$(archive "$dir" "$rid")"
 }
 
-server=false
-compgen -G "src/Server/*.csproj" >/dev/null && server=true
+# The room service is whichever project builds the sideways-server executable, once the repository has one.
+server=$(grep -l '<AssemblyName>sideways-server</AssemblyName>' $(find src -name '*.csproj') 2>/dev/null | head -1 || true)
 for rid in "${targets[@]}"; do
   echo "Packaging Sideways $version for $rid"
   package_game "$rid"
-  if $server; then package_server "$rid"; fi
+  if [[ -n "$server" ]]; then package_server "$server" "$rid"; fi
 done
 echo "Archives are in $out"

@@ -36,6 +36,7 @@ public static class SidewaysGame
         var settings = DeploymentSettings.Load(context.Resources.ContentRoot);
         context.SetService(settings);
         AdsWrapper.EnsureCreated(context, settings.Ads);
+        Garage.MainMenuMounts.Of(context).Add("replays", Replays.ReplaysPanel.Mount);
         Replays.ReplayRecorder.Install(context, context.GetService<GameLaunchSettings>()?.ReplayDirectory, settings.Version);
 
         var scenes = context.Scenes;

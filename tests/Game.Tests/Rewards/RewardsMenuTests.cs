@@ -22,7 +22,7 @@ public class RewardsMenuTests
         host.Step();
         Assert.Null(ctx.FindObject(CarkManager.ObjectName));
 
-        var menu = ctx.FindObject(Garage.MainMenuBuilder.CanvasName)!;
+        var menu = ctx.FindObject(Sideways.Game.Garage.MainMenuBuilder.CanvasName)!;
         menu.FindButton("Rewards").Click();
         host.Step(3);
         var wheel = ctx.FindObject(CarkManager.ObjectName)!.GetComponent<CarkManager>()!;

@@ -62,7 +62,7 @@ public class FirstRunCardTests
     {
         using var host = StartScreen();
         var ctx = host.Context;
-        var menu = Garage.VX_MainMenuManager.Instance!;
+        var menu = Sideways.Game.Garage.VX_MainMenuManager.Instance!;
 
         Tap(host, (s, down) => s.Keys[(int)Key.Enter] = down);
         host.Step(10);
