@@ -92,8 +92,6 @@ public static class DesktopApp
             exit = ExitFailure;
         }
         stopwatch.Stop();
-        // Online: say goodbye to the room (and stop the local room service) rather than leave the others to time out.
-        (context.GetService<Game.Platform.INetworkSession>() as IDisposable)?.Dispose();
         if (options.ReportPath != null && !WriteReport(options, report, context, entry, frames, stopwatch.Elapsed.TotalSeconds, exit))
             exit = exit == ExitOk ? ExitFailure : exit;
         return exit;
