@@ -26,6 +26,7 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
     {
         _requestedPort = port;
         _bind = loopbackOnly ? IPAddress.Loopback : IPAddress.Any;
+        LibraryLog.Install();
         _net = new NetManager(this)
         {
             AutoRecycle = true,
