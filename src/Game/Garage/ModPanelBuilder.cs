@@ -326,7 +326,7 @@ internal static class ModPanelBuilder
     {
         var kinds = new (string Title, string Blurb, KMTV_UI_Upgrade.UpgradeClass Class, int Price)[]
         {
-            ("ENGINE", "+10 % torque a level", KMTV_UI_Upgrade.UpgradeClass.Engine, 2500),
+            ("ENGINE", "+10 % torque a level, quicker shifts", KMTV_UI_Upgrade.UpgradeClass.Engine, 2500),
             ("HANDLING", "+3 % grip, stronger traction help", KMTV_UI_Upgrade.UpgradeClass.Handling, 2000),
             ("BRAKES", "+12 % brake torque a level", KMTV_UI_Upgrade.UpgradeClass.Brake, 1500),
         };
