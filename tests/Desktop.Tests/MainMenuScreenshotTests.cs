@@ -9,6 +9,10 @@ public class MainMenuScreenshotTests
     {
         DisplayEnvironment.Require();
         using var dir = new TempDirectory();
+        Directory.CreateDirectory(dir.File("shots")); // the game never makes the folder of an output file
+        // A returning player: the first-run controls card would cover the garage.
+        using (var prefs = new Sideways.Engine.Preferences.SqlitePreferenceStore(dir.File("data/sideways/default/preferences.db")))
+            prefs.SetInt(Sideways.Game.Ui.FirstRunCard.SeenPreference, 1);
         var r = SidewaysProcess.Run(dir.Path, "--scene", "MainMenu", "--screenshot", "shots/menu.png", "--frames", "30");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var pic = Picture.Load(dir.File("shots/menu.png"));
