@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Builds the player archives: ./package.sh [linux-x64|win-x64|osx-arm64|all] [--out DIR]
+# Builds the player archives: ./package.sh [linux-x64|win-x64|osx-arm64|all] [--out DIR] [--game-only]
 # Each archive is self-contained (no .NET needed on the player's machine) and holds the game, its content, the
 # player README, the licence texts of the libraries it ships and, on Linux, a desktop entry with its icon.
 # Linux and macOS get a .tar.gz, Windows a .zip; they land in dist/ (or DIR). The room service, when the
@@ -9,12 +9,14 @@ cd "$(dirname "$0")"
 root=$(pwd)
 
 usage() {
-  echo "Usage: ./package.sh [linux-x64|win-x64|osx-arm64|all] [--out DIR]"
-  echo "Builds self-contained archives of the game into dist/ (default: linux-x64)."
+  echo "Usage: ./package.sh [linux-x64|win-x64|osx-arm64|all] [--out DIR] [--game-only]"
+  echo "Builds self-contained archives of the game and its room service into dist/ (default: linux-x64)."
+  echo "--game-only leaves the room service out."
 }
 
 targets=()
 out="$root/dist"
+game_only=false
 while [[ $# -gt 0 ]]; do
   case "$1" in
     linux-x64|win-x64|osx-arm64) targets+=("$1") ;;
@@ -22,6 +24,7 @@ while [[ $# -gt 0 ]]; do
     --out)
       [[ $# -ge 2 && -n "$2" ]] || { echo "package.sh: --out needs a directory." >&2; exit 2; }
       out=$2; shift ;;
+    --game-only) game_only=true ;;
     -h|--help) usage; exit 0 ;;
     *) echo "package.sh: unknown target or option '$1'." >&2; usage >&2; exit 2 ;;
   esac
@@ -170,7 +173,7 @@ package_server() {
   publish "$project" "$rid" "$dir"
   find "$dir" -name '*.xml' -delete
   licences "$dir" "$rid"
-  cp packaging/README.txt "$dir/README.txt"
+  cp packaging/README-server.txt "$dir/README.txt"
   local exe=sideways-server
   [[ $rid == win-* ]] && exe=sideways-server.exe
   normalise_modes "$dir" "$exe" createdump
@@ -179,7 +182,8 @@ package_server() {
 }
 
 # The room service is whichever project builds the sideways-server executable, once the repository has one.
-server=$(grep -l '<AssemblyName>sideways-server</AssemblyName>' $(find src -name '*.csproj') 2>/dev/null | head -1 || true)
+server=""
+$game_only || server=$(grep -l '<AssemblyName>sideways-server</AssemblyName>' $(find src -name '*.csproj') 2>/dev/null | head -1 || true)
 for rid in "${targets[@]}"; do
   echo "Packaging Sideways $version for $rid"
   package_game "$rid"

@@ -137,6 +137,7 @@ public sealed class PackageTests : IClassFixture<PackageTests.LinuxArchive>
             build.ArgumentList.Add("linux-x64");
             build.ArgumentList.Add("--out");
             build.ArgumentList.Add(dist);
+            build.ArgumentList.Add("--game-only");
             // The test runner's MSBuild settings would point the packaging build at the runner's own build.
             foreach (var key in build.Environment.Keys.Where(k => k.StartsWith("MSBuild", StringComparison.OrdinalIgnoreCase) || k.StartsWith("VSTEST", StringComparison.Ordinal)).ToList())
                 build.Environment.Remove(key);

@@ -3,6 +3,7 @@ using Sideways.Engine.Preferences;
 using Sideways.Game.Scenes;
 using Sideways.Game.Tests.Core;
 using Sideways.Game.Ui;
+using Sideways.Game.Ui.Input;
 
 namespace Sideways.Game.Tests.Ui;
 
@@ -58,17 +59,17 @@ public class FirstRunCardTests
     }
 
     [Fact]
-    public void The_key_that_puts_the_card_away_does_not_also_press_a_menu_button()
+    public void The_key_that_puts_the_card_away_does_not_also_move_the_menu()
     {
         using var host = StartScreen();
-        var ctx = host.Context;
-        var menu = Garage.VX_MainMenuManager.Instance!;
+        var navigator = host.Context.FindFirst<MenuFocusNavigator>()!;
 
-        Tap(host, (s, down) => s.Keys[(int)Key.Enter] = down);
-        host.Step(10);
-        Assert.Equal(StartScreenScene.Name, ctx.Scenes.ActiveScene.Name);
-        Assert.False(FirstRunCard.IsShowing(ctx));
-        Assert.True(menu.carSelectMenu!.ActiveSelf, "the Enter that closed the card must not also open a panel");
+        Tap(host, (s, down) => s.Keys[(int)Key.Down] = down);
+        Assert.False(FirstRunCard.IsShowing(host.Context));
+        Assert.Null(navigator.Focused);
+
+        Tap(host, (s, down) => s.Keys[(int)Key.Down] = down);
+        Assert.NotNull(navigator.Focused);
     }
 
     [Fact]

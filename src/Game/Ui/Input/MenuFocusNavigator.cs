@@ -39,6 +39,7 @@ public sealed class MenuFocusNavigator : Component
 
     protected override void OnUpdate()
     {
+        if (FirstRunCard.IsShowing(Context)) return; // the controls card is modal
         var direction = ReadDirection();
         if (direction != Vector2.Zero) Move(direction);
         else if (Input.MouseDelta != Vector2.Zero && Input.GetMouseButton(MouseButton.Left)) Hide();
