@@ -144,6 +144,22 @@ summary() {
     "$(du -sb "$dir" | awk '{ printf "%.1f", $1 / 1048576 }')"
 }
 
+# ship_fonts DIR: DejaVu Sans beside the game, so its text looks the same on every system (and has the ₺ sign).
+ship_fonts() {
+  local regular bold
+  regular=$(fc-match -f '%{file}' 'DejaVu Sans' 2>/dev/null || true)
+  bold=$(fc-match -f '%{file}' 'DejaVu Sans:bold' 2>/dev/null || true)
+  [[ $regular == */DejaVuSans.ttf ]] || regular=/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf
+  [[ $bold == */DejaVuSans-Bold.ttf ]] || bold=/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf
+  if [[ -f $regular && -f $bold ]]; then
+    mkdir -p "$1/fonts"
+    cp "$regular" "$bold" "$1/fonts/"
+    cp packaging/licenses/DejaVu-fonts.txt "$1/licenses/"
+  else
+    echo "    warning: DejaVu Sans is not installed here (apt-get install fonts-dejavu-core); the archive uses the player's fonts."
+  fi
+}
+
 package_game() {
   local rid=$1 name="sideways-$version-$rid"
   local dir="$work/stage/$name"
@@ -152,6 +168,7 @@ package_game() {
   find "$dir" -name '*.xml' -delete
   licences "$dir" "$rid"
   cp packaging/README.txt "$dir/README.txt"
+  ship_fonts "$dir"
   local exe=sideways native
   case "$rid" in
     linux-*)
