@@ -64,8 +64,9 @@ internal static class AudioAnalysis
     }
 
     /// <summary>
-    /// A transition's largest sample step against the typical one: the largest step within ±<paramref name="window"/>
-    /// frames of <paramref name="at"/>, over the 99.9th percentile of the steps in the second before and after.
+    /// A transition's largest sample step against the typical one: the largest step in the <paramref name="window"/>
+    /// frames from <paramref name="at"/> on (where the change and its fades happen), over the 99.9th percentile of
+    /// the steps in the second before it and the second after the window.
     /// </summary>
     public static double StepRatio(float[] stereo, int at, int rate, int window)
     {
@@ -75,12 +76,12 @@ internal static class AudioAnalysis
             for (int f = Math.Max(1, from); f < Math.Min(to, stereo.Length / 2); f++)
                 for (int ch = 0; ch < 2; ch++) around.Add(Math.Abs(stereo[f * 2 + ch] - stereo[f * 2 - 2 + ch]));
         }
-        Collect(at - window - rate, at - window);
+        Collect(at - rate, at);
         Collect(at + window, at + window + rate);
         if (around.Count == 0) return double.NaN;
         around.Sort();
         float typical = around[(int)(around.Count * 0.999)];
-        return MaxStep(stereo, at - window, at + window) / Math.Max(typical, 1e-6f);
+        return MaxStep(stereo, at, at + window) / Math.Max(typical, 1e-6f);
     }
 
     /// <summary>Magnitude spectrum of a mono signal (Hann window, length rounded down to a power of two).</summary>
@@ -111,50 +112,45 @@ internal static class AudioAnalysis
     }
 
     /// <summary>
-    /// Energy-weighted mean of log frequency between 400 Hz and 8 kHz: where the tone's colour sits above the lowest
-    /// harmonics (a sped-up recording moves it with the pitch; fixed resonances keep it).
+    /// How far the tone's colour (its spectral envelope) moved between a low and a high pitch, in semitones: the
+    /// high pitch's envelope is read at its harmonics (300 Hz – 7 kHz), the low pitch's envelope (the strongest bin
+    /// within half a harmonic spacing) at the same frequencies shifted down by s semitones, and the s that makes the
+    /// two agree best (least squared difference in dB, levels aligned) is the shift. Fixed resonances give about 0;
+    /// a recording sped up from the low to the high pitch gives the interval between them.
     /// </summary>
-    public static double CentroidHz(double[] mag, double binHz)
+    public static double FormantShiftSemitones(double[] low, double[] high, double binHz, double f0Low, double f0High)
     {
-        double num = 0, den = 0;
-        for (int i = (int)(400 / binHz); i < Math.Min(mag.Length, (int)(8000 / binHz)); i++)
+        double best = double.MaxValue, bestShift = 0;
+        var hi = new List<(double Hz, double Db)>();
+        for (int k = 1; k * f0High <= 7000; k++)
+            if (k * f0High >= 300) hi.Add((k * f0High, Db(Peak(high, k * f0High, f0High, binHz))));
+        for (double shift = -36; shift <= 36; shift += 0.25)
         {
-            double e = mag[i] * mag[i];
-            num += e * Math.Log(i * binHz);
-            den += e;
+            double scale = Math.Pow(2, -shift / 12);
+            var diffs = new List<double>();
+            foreach (var (hz, db) in hi)
+            {
+                double f = hz * scale;
+                if (f < 60 || f > 8000) continue;
+                diffs.Add(db - Db(Peak(low, f, f0Low, binHz)));
+            }
+            if (diffs.Count < Math.Max(3, hi.Count * 3 / 4)) continue;
+            double mean = diffs.Average();
+            double err = diffs.Sum(d => (d - mean) * (d - mean)) / diffs.Count;
+            if (err < best) { best = err; bestShift = shift; }
         }
-        return den > 0 ? Math.Exp(num / den) : 0;
+        return bestShift;
     }
 
-    /// <summary>
-    /// Where the tone's colour sits: the spectral envelope is read off the harmonics of <paramref name="f0"/> (the
-    /// strongest bin near each), joined by straight lines, and its power-weighted mean log frequency taken over
-    /// 300 Hz – 8 kHz. Reading it at the harmonics keeps the comb's spacing out of the figure: a sped-up recording
-    /// moves this centre with the pitch, fixed resonances keep it in place.
-    /// </summary>
-    public static double EnvelopeCentreHz(double[] mag, double binHz, double f0)
+    private static double Peak(double[] mag, double hz, double f0, double binHz)
     {
-        var pts = new List<(double Hz, double Power)>();
-        for (int k = 1; k * f0 < 8500; k++)
-        {
-            int centre = (int)Math.Round(k * f0 / binHz), reach = Math.Max(1, (int)(0.2 * f0 / binHz));
-            double best = 0;
-            for (int i = Math.Max(0, centre - reach); i <= Math.Min(mag.Length - 1, centre + reach); i++) best = Math.Max(best, mag[i]);
-            pts.Add((k * f0, best * best));
-        }
-        double num = 0, den = 0;
-        for (double f = 300; f < 8000; f += binHz)
-        {
-            int j = pts.FindIndex(p => p.Hz >= f);
-            if (j <= 0) continue;
-            var (fa, pa) = pts[j - 1];
-            var (fb, pb) = pts[j];
-            double e = pa + (pb - pa) * (f - fa) / (fb - fa);
-            num += e * Math.Log(f);
-            den += e;
-        }
-        return den > 0 ? Math.Exp(num / den) : 0;
+        int centre = (int)Math.Round(hz / binHz), reach = Math.Max(1, (int)(0.5 * f0 / binHz));
+        double best = 1e-12;
+        for (int i = Math.Max(0, centre - reach); i <= Math.Min(mag.Length - 1, centre + reach); i++) best = Math.Max(best, mag[i]);
+        return best;
     }
+
+    private static double Db(double magnitude) => 20 * Math.Log10(magnitude);
 
     private static double Interp(double[] mag, double bin)
     {

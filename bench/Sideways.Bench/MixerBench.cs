@@ -123,6 +123,8 @@ public static class MixerBench
 
         var total = new Stopwatch();
         var worst = TimeSpan.Zero;
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        var cpu0 = process.TotalProcessorTime;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         total.Start();
         for (int b = 0; b < blocks; b++)
@@ -134,10 +136,13 @@ public static class MixerBench
         }
         total.Stop();
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        process.Refresh();
+        var cpu = process.TotalProcessorTime - cpu0;
 
         double audio = blocks * dt;
         Console.WriteLine($"mixer: {voices.Count} voices (+ one-shots), {audio:0.0} s of 48 kHz stereo in {blocks} blocks of 1024 frames");
-        Console.WriteLine($"  render {total.Elapsed.TotalMilliseconds:0.0} ms = {100 * total.Elapsed.TotalSeconds / audio:0.00} % of one core");
+        Console.WriteLine($"  render {total.Elapsed.TotalMilliseconds:0.0} ms = {100 * total.Elapsed.TotalSeconds / audio:0.00} % of one core (wall clock)");
+        Console.WriteLine($"  processor time used: {cpu.TotalMilliseconds:0.0} ms = {100 * cpu.TotalSeconds / audio:0.00} % of one core (less affected by other work on the machine)");
         Console.WriteLine($"  per block {total.Elapsed.TotalMicroseconds / blocks:0.0} us average, {worst.TotalMicroseconds:0.0} us worst (block = {dt * 1e3:0.0} ms of sound)");
         Console.WriteLine($"  allocated while rendering: {allocated} bytes");
     }

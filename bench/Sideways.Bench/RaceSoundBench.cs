@@ -58,11 +58,16 @@ public static class RaceSoundBench
         var drifting = new List<bool>();
         var events = new List<(string Name, int Frame)>();
         int limited = 0;
+        var renderTime = new System.Diagnostics.Stopwatch();
+        int maxVoices = 0;
 
         void Frame()
         {
             ctx.Frame(FrameTime);
+            renderTime.Start();
             mixer.Render(frameBuf, stems);
+            renderTime.Stop();
+            maxVoices = Math.Max(maxVoices, mixer.VoiceCount);
             if (mixer.LimiterGain < 0.891f) limited++;
             mix.AddRange(frameBuf);
             for (int g = 0; g < groups.Length; g++) stem[g].AddRange(stems.Buffers[g].AsSpan(0, perFrame * 2).ToArray());
@@ -115,15 +120,16 @@ public static class RaceSoundBench
         Console.WriteLine($"session: {all.Length / 2 / (double)rate:0.0} s rendered; race {((raceTo - raceFrom) / (double)rate):0.0} s with {drifting.Count(d => d) * FrameTime:0.0} s of drifting");
         Console.WriteLine($"race mix: integrated {AudioAnalysis.IntegratedLufs(raceMix, rate):0.0} LUFS (goal -16 .. -14), peak {AudioAnalysis.PeakDbfs(all):0.0} dBFS (goal <= -1), samples at or over -1 dBFS: {clipped}");
         double music = Lufs(stemArrays[0], driving), effects = Lufs(stemArrays[1], driving);
+        Console.WriteLine($"mixing (with stem capture): {100 * renderTime.Elapsed.TotalSeconds / (all.Length / 2.0 / rate):0.00} % of one core, up to {maxVoices} voices");
         Console.WriteLine($"limiter: more than 1 dB of gain reduction at the end of {100.0 * limited / driving.Count:0.0} % of the frames");
         Console.WriteLine($"driving: effects {effects:0.0} LUFS, music {music:0.0} LUFS -> music {effects - music:0.0} LU under the effects (goal >= 6)");
         double dMusic = Lufs(stemArrays[0], drifting), dEngine = Lufs(stemArrays[2], drifting), dTyres = Lufs(stemArrays[3], drifting);
         Console.WriteLine($"drifting: tyres {dTyres:0.0} LUFS, engine {dEngine:0.0} LUFS, music {dMusic:0.0} LUFS -> tyres {dTyres - dEngine:+0.0;-0.0} LU over the engine (goal >= 0), {dTyres - dMusic:+0.0;-0.0} LU over the music (goal >= 3)");
         var menuBlocks = new List<bool>(driving.Select(d => !d));
         Console.WriteLine($"menus: music {Lufs(stemArrays[0], menuBlocks):0.0} LUFS (not ducked)");
-        Console.WriteLine("transitions: largest sample step within +-100 ms against the 99.9th percentile of the second either side (goal <= 2)");
+        Console.WriteLine("transitions: largest sample step in the 400 ms from the change against the 99.9th percentile of the second either side (goal <= 2)");
         foreach (var (name, frame) in events)
-            Console.WriteLine($"  {name,-26} {AudioAnalysis.StepRatio(all, frame, rate, rate / 10),5:0.00}x");
+            Console.WriteLine($"  {name,-26} {AudioAnalysis.StepRatio(all, frame, rate, rate * 2 / 5),5:0.00}x");
 
         string wav = Path.Combine(outDir, $"session_{Cars[carIndex].ToLowerInvariant()}.wav");
         using (var w = new WavFileWriter(wav, rate, 2)) w.Write(all);

@@ -15,11 +15,12 @@ public static class SoundBench
         string outDir = args.Length > 0 ? args[0] : "/tmp/h20";
         Directory.CreateDirectory(outDir);
         Console.WriteLine("engine pitch (firing Hz, measured / expected, error in cents) and tone centre (Hz)");
-        Console.WriteLine($"  {"voice",-7} {"1000 rpm",22} {"3000 rpm",22} {"6000 rpm",22}  centre shift 1000->6000");
+        Console.WriteLine($"  {"voice",-7} {"1000 rpm",22} {"3000 rpm",22} {"6000 rpm",22}  tone (formant) shift 1000->6000");
         foreach (var character in EngineCharacter.All)
         {
             var line = $"  {character.Name,-7}";
-            double c1 = 0, c6 = 0;
+            double[] m1 = [], m6 = [];
+            double bin1 = 1;
             foreach (float rpm in new[] { 1000f, 3000f, 6000f })
             {
                 var mono = RenderSteady(character, rpm, 0.6f, 1.0);
@@ -28,15 +29,38 @@ public static class SoundBench
                 double measured = AudioAnalysis.Fundamental(mag, bin, expected);
                 double cents = 1200 * Math.Log2(measured / expected);
                 line += $" {measured,7:0.0}/{expected,6:0.0} {cents,+5:+0;-0}c";
-                double centre = AudioAnalysis.EnvelopeCentreHz(mag, bin, measured);
-                if (rpm == 1000f) c1 = centre;
-                if (rpm == 6000f) c6 = centre;
+                if (rpm == 1000f) { m1 = mag; bin1 = bin; }
+                if (rpm == 6000f) m6 = mag;
             }
             var loud = RenderSteady(character, 4000f, 1f, 2.0);
             var st = new float[loud.Length * 2];
             for (int i = 0; i < loud.Length; i++) st[i * 2] = st[i * 2 + 1] = loud[i];
-            line += $"  {c1:0}->{c6:0} Hz ({12 * Math.Log2(c6 / c1):+0.0;-0.0} semitones); 4000 rpm full load at volume 1: {AudioAnalysis.IntegratedLufs(st, AudioMixer.DefaultSampleRate) + 20:0.0} LUFS";
+            double shift = AudioAnalysis.FormantShiftSemitones(m1, m6, bin1, EngineGenerator.FiringHz(1000f, character.Cylinders), EngineGenerator.FiringHz(6000f, character.Cylinders));
+            line += $"  {shift,+5:+0.0;-0.0} semitones; 4000 rpm full load at volume 1: {AudioAnalysis.IntegratedLufs(st, AudioMixer.DefaultSampleRate) + 20:0.0} LUFS";
             Console.WriteLine(line);
+        }
+
+        {
+            // For comparison: the old way, one recorded loop sped up by rpm. Its colour rides up with the pitch.
+            var loop = new SoundBank().EngineLoop;
+            double[] Spectrum(float rpm)
+            {
+                var mixer = new AudioMixer();
+                var v = mixer.CreateVoice();
+                v.Clip = loop;
+                v.Loop = true;
+                v.Volume = 0.1f;
+                v.Pitch = rpm / SoundBank.EngineLoopRpm;
+                v.Play();
+                var st = mixer.RenderToBuffer(1.0);
+                var mono = new float[st.Length / 2];
+                for (int i = 0; i < mono.Length; i++) mono[i] = st[i * 2];
+                return AudioAnalysis.Spectrum(mono, out _, mixer.SampleRate);
+            }
+            double binHz = AudioMixer.DefaultSampleRate / (double)(1 << 15);
+            double s = AudioAnalysis.FormantShiftSemitones(Spectrum(1000f), Spectrum(6000f), binHz,
+                36.0 * 1000 / SoundBank.EngineLoopRpm, 36.0 * 6000 / SoundBank.EngineLoopRpm);
+            Console.WriteLine($"  (for comparison, one recorded loop sped up by rpm: {s:+0.0;-0.0} semitones)");
         }
 
         Console.WriteLine("loudness across the rev range, full load at volume 1 (LUFS):");
@@ -66,6 +90,19 @@ public static class SoundBench
                 for (int i = 0; i < blocks; i++) gen.Generate(buf, 48000, 1f, 1f);
                 Console.WriteLine($"  one {name} generator: {100 * sw.Elapsed.TotalSeconds / 10:0.000} % of one core");
             }
+        }
+
+        // The race music's loop seam, as a race hears it: the last 8 s running into the first 8 s.
+        {
+            var music = new SoundBank().GameplayMusic;
+            int edge = 8 * music.SampleRate * 2;
+            var seam = new float[edge * 2];
+            Array.Copy(music.Samples, music.Samples.Length - edge, seam, 0, edge);
+            Array.Copy(music.Samples, 0, seam, edge, edge);
+            string wav = Path.Combine(outDir, "gameplay_music_seam.wav");
+            using (var w = new WavFileWriter(wav, music.SampleRate, 2)) w.Write(seam);
+            bool drawn = Spectrogram(wav, Path.ChangeExtension(wav, ".png"), "race music: the last 8 s of the loop, then its top");
+            Console.WriteLine($"race music loop seam: {wav}{(drawn ? "  " + Path.ChangeExtension(wav, ".png") : "")}");
         }
 
         Console.WriteLine("rev sweeps:");

@@ -7,7 +7,8 @@ namespace Sideways.Game;
 
 /// <summary>
 /// What a deployment of the game is configured with (content/settings.json): product name, version, the ad
-/// identifiers and the maker's service addresses. Identifiers live here, never in code; a missing or broken file logs why and runs on the defaults.
+/// identifiers, the maker's service addresses and the room services of online play. Identifiers live here, never in
+/// code; a missing or broken file logs why and runs on the defaults.
 /// </summary>
 public sealed record DeploymentSettings
 {
@@ -29,6 +30,9 @@ public sealed record DeploymentSettings
 
     /// <summary>Status host, bug-report address, promoted store ids, push app id.</summary>
     public ServiceSettings Services { get; init; } = new();
+
+    /// <summary>Room services by region; none means online play runs on the game's own local service.</summary>
+    public Net.NetworkOptions Network { get; init; } = new();
 
     /// <summary>Reads the settings beside the content; never throws.</summary>
     public static DeploymentSettings Load(string contentRoot)

@@ -27,6 +27,7 @@ public static class SidewaysGame
             menu.optionsMenu = panel.SceneObject;
             context.Destroy(placeholder);
         });
+        Rewards.RewardsMenu.Register(context);
         // The two objects that live for the whole session, whichever scene comes first.
         VX_SoundtrackManager.Create();
         VX_UIInformer.EnsureCreated(context);
@@ -35,6 +36,7 @@ public static class SidewaysGame
         var settings = DeploymentSettings.Load(context.Resources.ContentRoot);
         context.SetService(settings);
         AdsWrapper.EnsureCreated(context, settings.Ads);
+        Garage.MainMenuMounts.Of(context).Add("replays", Replays.ReplaysPanel.Mount);
         Replays.ReplayRecorder.Install(context, context.GetService<GameLaunchSettings>()?.ReplayDirectory, settings.Version);
 
         var scenes = context.Scenes;

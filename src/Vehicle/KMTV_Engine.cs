@@ -97,13 +97,15 @@ public sealed class KMTV_Engine : KMTV_Component
         _maxTorque = _curveTorque.Max();
     }
 
-    /// <summary>Full-throttle torque at <paramref name="rpm"/>, N·m (flat outside the curve's ends, falling past the limit).</summary>
+    /// <summary>Full-throttle torque at <paramref name="rpm"/>, N·m (easing to 40 % at a standstill below the curve, falling past the limit).</summary>
     public float TorqueAt(float rpm)
     {
         var r = _curveRpm;
         var t = _curveTorque;
         float value;
-        if (rpm <= r[0]) value = t[0] * MathF.Max(0f, rpm / r[0]);
+        // Below the curve a running engine still pulls (about 40 % at a standstill crank): otherwise a crank
+        // dragged to a stop by a hit would give no torque to spin up again, and the car would stay pinned.
+        if (rpm <= r[0]) value = t[0] * (0.4f + 0.6f * Math.Clamp(rpm / r[0], 0f, 1f));
         else if (rpm >= r[^1]) value = t[^1] * MathF.Max(0f, 1f - (rpm - r[^1]) / 2000f);
         else
         {

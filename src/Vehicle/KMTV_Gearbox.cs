@@ -146,7 +146,15 @@ public sealed class KMTV_Gearbox : KMTV_Component
             ShiftToGear(0);
             return;
         }
-        if (ReverseEngaged || NeutralEngaged || !d.Grounded || !d.ClutchEngaged || _sinceShift < MinShiftInterval) return;
+        if (ReverseEngaged || NeutralEngaged) return;
+        // Stopped dead in a high gear (a wall, a gravel trap): first, whatever the clutch is doing. A slipping
+        // clutch in third cannot push a car out of gravel, and it only closes once the car moves.
+        if (CurrentGear > 0 && d.GroundSpeed < 1.5f && _sinceShift >= MinShiftInterval)
+        {
+            ShiftToGear(0);
+            return;
+        }
+        if (!d.Grounded || !d.ClutchEngaged || _sinceShift < MinShiftInterval) return;
 
         float limit = d.RevLimitRpm;
         float ratio = _ratios[CurrentGear];
@@ -155,11 +163,6 @@ public sealed class KMTV_Gearbox : KMTV_Component
         float upRpm = limit * (throttle >= 0.6f ? ShiftThreshold : 0.5f + (ShiftThreshold - 0.5f) * throttle / 0.6f);
         // Wheelspin alone must not shift up (a slide would lose its gear): the road speed has to agree.
         float upCheck = MathF.Min(d.EngineRpm, groundRpm * 1.3f);
-        if (CurrentGear > 0 && d.GroundSpeed < 1.5f)
-        {
-            ShiftToGear(0);
-            return;
-        }
         if (CurrentGear < _ratios.Length - 1 && upCheck >= upRpm && !d.Sliding)
         {
             ShiftUp();

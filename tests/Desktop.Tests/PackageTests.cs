@@ -154,7 +154,9 @@ public sealed class PackageTests : IClassFixture<PackageTests.LinuxArchive>
                 if (p.ExitCode != 0) throw new InvalidOperationException($"package.sh failed ({p.ExitCode}): {stdout.Result}\n{stderr.Result}");
             }
 
-            var archive = Directory.GetFiles(dist, "sideways-*-linux-x64.tar.gz").Single();
+            // The game's archive, not the room service's beside it.
+            var archive = Directory.GetFiles(dist, "sideways-*-linux-x64.tar.gz")
+                .Single(f => !Path.GetFileName(f).StartsWith("sideways-server-", StringComparison.Ordinal));
             var unpackInto = Path.Combine(_root.Path, "my games");
             Directory.CreateDirectory(unpackInto);
             var tar = Process.Start(new ProcessStartInfo("tar", ["-xzf", archive, "-C", unpackInto]) { UseShellExecute = false })!;

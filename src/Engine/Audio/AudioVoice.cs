@@ -383,7 +383,7 @@ public sealed class AudioVoice
     /// or only moves time on when <paramref name="silent"/>. <paramref name="pauseFrom"/>..<paramref name="pauseTo"/>
     /// is the listener-pause fade over this block (1 when not pausing). Gain, rate and filter cut-offs glide towards
     /// their targets with short time constants, ramped sample by sample, so parameters set once per game frame (or
-    /// once per device buffer) never step. Returns the stereo contribution for stem capture through the scratch.
+    /// once per device buffer) never step. The same contribution goes to the mixer's stem capture when one is set.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Mix(Span<float> output, int frames, bool silent, float pauseFrom, float pauseTo, int frameOffset)

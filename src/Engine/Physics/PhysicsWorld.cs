@@ -44,6 +44,8 @@ public sealed partial class PhysicsWorld : ISceneSimulation
             SubstepCount = Math.Max(1, Settings.SubstepCount),
             SolverIterations = Settings.SolverIterations,
             AllowDeactivation = true,
+            // Contacts solved in a repeatable order: the same inputs give the same run, which replays rely on.
+            SolveMode = SolveMode.Deterministic,
         };
         _appliedGravity = Settings.Gravity;
         _world.Gravity = _appliedGravity;

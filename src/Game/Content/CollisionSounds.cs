@@ -31,7 +31,14 @@ public sealed class CollisionSounds : Component
     {
         if (collision.ContactCount == 0) return;
         float impact = VX_PlayerManager.ImpactStrength(collision.GetContact(0).Normal, Transform.Up, collision.RelativeVelocity);
-        var kind = Classify(collision, impact);
+        Register(impact, IsLoose(collision));
+    }
+
+    /// <summary>Takes a hit of this strength against a loose prop or something fixed; the frame's strongest one plays.</summary>
+    internal void Register(float impact, bool loose)
+    {
+        var kind = Classify(impact, loose);
+        if (kind == Kind.None) return;
         if (kind > _pending || (kind == _pending && impact > _pendingImpact))
         {
             _pending = kind;
@@ -75,12 +82,17 @@ public sealed class CollisionSounds : Component
         _quietUntil = (float)Clock.Time + (kind == Kind.Tap ? 0.06f : 0.2f);
     }
 
-    // Loose props (cones, tyre stacks) tap; anything fixed or heavy (barriers, walls, cars) thumps, or crashes when hard.
-    private static Kind Classify(Collision collision, float impact)
+    // Loose props (cones, tyre stacks, light bodies) tap; anything fixed or heavy (barriers, walls, cars) thumps.
+    private static bool IsLoose(Collision collision)
     {
         var other = collision.SceneObject;
-        bool loose = other.GetComponent<VX_Prop>() != null ||
-                     (collision.Rigidbody is { IsKinematic: false } body && body.Mass < 150f && other.GetComponentInParent<KMTV_CarController>() == null);
+        return other.GetComponent<VX_Prop>() != null ||
+               (collision.Rigidbody is { IsKinematic: false } body && body.Mass < 150f && other.GetComponentInParent<KMTV_CarController>() == null);
+    }
+
+    private static Kind Classify(float impact, bool loose)
+    {
+        if (!(impact >= 0f)) return Kind.None;
         if (loose) return impact >= TapImpact ? Kind.Tap : Kind.None;
         if (impact >= CrashImpact) return Kind.Crash;
         return impact >= ThumpImpact ? Kind.Thump : Kind.None;

@@ -59,7 +59,8 @@ public sealed class EngineSound : Component
         float throttle = Math.Clamp(car.Engine?.EffectiveThrottle ?? car.ThrottleInput, 0f, 1f);
         float revLimit = car.Engine?.RevLimitRpm ?? 7000f;
         gen.Rpm = rpm;
-        gen.Load = throttle;
+        // A gear change is heard as a short lift: the load drops while the clutch is out, then the revs pick up.
+        gen.Load = car.ShiftingNow ? throttle * 0.15f : throttle;
         gen.IgnitionCut = running && throttle > 0.3f && rpm >= revLimit - 120f;
         // Louder with throttle and a little with revs; the generator itself already grows with the firing rate.
         float rev = Math.Clamp(rpm / MathF.Max(revLimit, 1000f), 0f, 1f);

@@ -32,6 +32,7 @@ public sealed class CarReset : Component
     private KMTV_CarController? _car;
     private Phase _phase;
     private float _phaseTime, _stuckTime;
+    private bool _requested;
     private Vector3 _stuckAt;
 
     /// <summary>Whether the on-screen offer to reset is showing.</summary>
@@ -59,15 +60,25 @@ public sealed class CarReset : Component
         _stuckAt = Transform.Position;
     }
 
+    // The key is read every frame; the reset itself runs in the physics step on the fixed step, so that the same
+    // inputs put the car back at the same step, whatever the frame rate (replays and online play rely on it).
     protected override void OnUpdate()
     {
+        // Paused, the key does nothing (it would act the moment the race resumed).
+        if (Clock.TimeScale > 0f && (Input.GetKeyDown(ResetKey) || Input.GetPadButtonDown(ResetButton))) _requested = true;
+    }
+
+    protected override void OnFixedUpdate()
+    {
         var car = _car;
-        float dt = Clock.DeltaTime;
-        if (car == null || !(dt > 0f)) return; // paused: nothing moves, nothing is offered
+        float dt = Clock.FixedDeltaTime;
+        bool requested = _requested;
+        _requested = false;
+        if (car == null || !(dt > 0f)) return;
         switch (_phase)
         {
             case Phase.Driving:
-                if (car.CanControl && _line.Count > 1 && (Input.GetKeyDown(ResetKey) || Input.GetPadButtonDown(ResetButton)))
+                if (requested && car.CanControl && _line.Count > 1)
                 {
                     Offered = false;
                     SetPhase(Phase.FadingOut);
@@ -78,7 +89,7 @@ public sealed class CarReset : Component
             case Phase.FadingOut:
                 _phaseTime += dt;
                 Fade = Math.Clamp(_phaseTime / FadeSeconds, 0f, 1f);
-                if (_phaseTime >= FadeSeconds)
+                if (_phaseTime >= FadeSeconds - 1e-4f)
                 {
                     ResetNow();
                     SetPhase(Phase.FadingIn);
@@ -87,7 +98,7 @@ public sealed class CarReset : Component
             case Phase.FadingIn:
                 _phaseTime += dt;
                 Fade = 1f - Math.Clamp(_phaseTime / FadeSeconds, 0f, 1f);
-                if (_phaseTime >= FadeSeconds) SetPhase(Phase.Driving);
+                if (_phaseTime >= FadeSeconds - 1e-4f) SetPhase(Phase.Driving);
                 break;
         }
     }

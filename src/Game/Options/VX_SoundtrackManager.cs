@@ -22,7 +22,7 @@ public sealed class VX_SoundtrackManager : Component
     public const float BaseVolume = 1f;
 
     /// <summary>Level of the music, relative to its base, while a race is being driven.</summary>
-    public const float DuckedLevel = 0.5f;
+    public const float DuckedLevel = 0.6f;
 
     /// <summary>Fade-out before and fade-in after a change of piece, in seconds.</summary>
     public const float SwitchFadeSeconds = 0.35f;

@@ -39,35 +39,14 @@ public static class RewardsShowcaseScene
         Glow(root, new Vector2(480, -560), 1400, WheelDisc.JackpotColor.WithAlpha(0.10f));
         Glow(root, new Vector2(1440, -560), 1400, theme.Accent.WithAlpha(0.12f));
 
-        // Room for the wrapper's banner at the top and the bottom placement's banner below.
-        var left = UiFactory.CreateRect(root, "Prize Wheel Slot");
-        left.Place(AnchorPreset.Left, new Vector2(40, 0), new Vector2(760, 800));
-        var cark = PrizeWheelPanel.Build(left.Transform, 440);
-
-        var right = UiFactory.CreateRect(root, "Timed Wheel Slot");
-        right.Place(AnchorPreset.Right, new Vector2(-40, 0), new Vector2(760, 800));
-        var timed = TimedWheelPanel.Build(right.Transform, diameter: 440);
-
         var settings = GameContext.Current.GetService<DeploymentSettings>() ?? new DeploymentSettings();
-        var centre = UiFactory.CreateRect(root, "Centre Column");
-        centre.Place(AnchorPreset.Center, new Vector2(0, 0), new Vector2(280, 800));
-        var wallet = UiFactory.CreatePanel(centre.Transform, "Wallet", new Color(0, 0, 0, 0.35f), 18, shadow: false);
-        wallet.RectTransform.Place(AnchorPreset.Top, Vector2.Zero, new Vector2(280, 64));
-        var walletText = UiFactory.CreateText(wallet.Transform, "", 30, WheelDisc.JackpotColor, TextAnchor.MiddleCenter, bold: true, name: "Wallet Text");
-        walletText.RectTransform.Stretch();
-        var ads = UiFactory.CreateRect(centre.Transform, "Ad Buttons");
-        ads.Place(AnchorPreset.Top, new Vector2(0, -80), new Vector2(280, 330));
-        MenuServicesPanel.BuildAdButtons(ads.Transform, settings, interstitialButton: true);
-        var extras = UiFactory.CreateRect(centre.Transform, "Promotions");
-        extras.Place(AnchorPreset.Bottom, Vector2.Zero, new Vector2(280, 340));
-        MenuServicesPanel.BuildPromotions(extras.Transform, settings);
+        var screen = RewardsScreen.Build(root, settings, closable: false, interstitialButton: true);
         MenuServicesPanel.BuildPreRegister(root, settings);
-        MenuServicesPanel.AddStartup(settings, topBanner: false);
+        MenuServicesPanel.AddStartup(settings, topBanner: false, bottomBanner: false);
 
         var driver = new SceneObject("Rewards Showcase").AddComponent<Driver>();
-        driver.WalletText = walletText;
-        driver.Cark = cark;
-        driver.Timed = timed;
+        driver.Cark = screen.Cark;
+        driver.Timed = screen.Timed;
         driver.Spin = spin;
     }
 
@@ -83,21 +62,11 @@ public static class RewardsShowcaseScene
 
     private sealed class Driver : Component
     {
-        public Text? WalletText;
         public CarkManager? Cark;
         public FortuneWheelManager? Timed;
         public bool Spin;
         private float _since;
         private bool _spun;
-
-        protected override void OnEnabled() => VX_API.OnPlayerCoinsChanged += ShowWallet;
-        protected override void OnDisabled() => VX_API.OnPlayerCoinsChanged -= ShowWallet;
-        protected override void OnStart() => ShowWallet();
-
-        private void ShowWallet()
-        {
-            if (WalletText != null) WalletText.Content = "Wallet  " + VX_API.GetCurrency().ToString("N0", CultureInfo.InvariantCulture);
-        }
 
         protected override void OnUpdate()
         {

@@ -39,14 +39,14 @@ public static class HudReadoutsBuilder
         HudStyle.Panel(card, HudStyle.PanelBackground, 28);
         var c = card.Transform;
 
-        var badge = HudStyle.RectAt(c, "GearBadge", new(0, 0.5f), new(0, 0.5f), new(20, 0), new(96, 96));
-        var badgeImage = HudStyle.Panel(badge, new Color(1, 1, 1, 0.08f), 48, shadow: false);
+        var badge = HudStyle.RectAt(c, "GearBadge", new(0, 0.5f), new(0, 0.5f), new(24, 10), new(86, 86));
+        var badgeImage = HudStyle.Panel(badge, new Color(1, 1, 1, 0.08f), 43, shadow: false);
         badgeImage.OutlineColor = new Color(1, 1, 1, 0.35f);
         badgeImage.OutlineWidth = 3;
-        var gear = HudStyle.Label(badge.Transform, "Gear", "1", 54, HudStyle.TextColor, TextAnchor.MiddleCenter,
+        var gear = HudStyle.Label(badge.Transform, "Gear", "1", 50, HudStyle.TextColor, TextAnchor.MiddleCenter,
             AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
         HudStyle.Label(c, "GearCaption", "GEAR", 16, HudStyle.Muted, TextAnchor.MiddleCenter,
-            AnchorPreset.BottomLeft, new(20, 2), new(96, 18));
+            AnchorPreset.BottomLeft, new(24, 6), new(86, 18));
 
         var speed = HudStyle.Label(c, "Speed", "0", 72, HudStyle.TextColor, TextAnchor.MiddleRight,
             AnchorPreset.TopRight, new(-92, -8), new(150, 80));

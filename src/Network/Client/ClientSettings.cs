@@ -6,6 +6,9 @@ public sealed record ClientSettings
     /// <summary>Regions the player can pick; with the fixed region empty ("Auto") the one of lowest round trip wins.</summary>
     public IReadOnlyList<RegionEndpoint> Regions { get; init; } = [];
 
+    /// <summary>A single room service every region choice connects to (a --server address, the local service).</summary>
+    public RegionEndpoint? Server { get; init; }
+
     /// <summary>State serializations of owned views per second.</summary>
     public int SerializationRate { get; init; } = 10;
 

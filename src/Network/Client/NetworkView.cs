@@ -39,5 +39,13 @@ public sealed class NetworkView
 
     public void RegisterRpc(string method, Action<RpcCall> handler) => _rpcs[method] = handler;
 
-    internal bool TryGetRpc(string method, out Action<RpcCall> handler) => _rpcs.TryGetValue(method, out handler!);
+    /// <summary>Answers the calls that have no handler of their own (the game sends them to the object by name).</summary>
+    public Action<RpcCall>? AnyRpc { get; set; }
+
+    internal bool TryGetRpc(string method, out Action<RpcCall> handler)
+    {
+        if (_rpcs.TryGetValue(method, out handler!)) return true;
+        handler = AnyRpc!;
+        return handler != null;
+    }
 }

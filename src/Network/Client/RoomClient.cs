@@ -105,7 +105,13 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
     /// is not disconnected or there is no region to connect to.</summary>
     public bool ConnectUsingSettings()
     {
-        if (State != ClientState.Disconnected || _settings.Regions.Count == 0) return false;
+        if (State != ClientState.Disconnected) return false;
+        if (_settings.Server is { } server)
+        {
+            ConnectTo(server with { Code = FixedRegion.Length > 0 ? FixedRegion : server.Code });
+            return true;
+        }
+        if (_settings.Regions.Count == 0) return false;
         if (FixedRegion.Length > 0)
         {
             var region = _settings.Regions.FirstOrDefault(r => string.Equals(r.Code, FixedRegion, StringComparison.OrdinalIgnoreCase));
@@ -174,21 +180,28 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
         long now = _clock.ElapsedMilliseconds;
         if (InRoom && now >= _nextSerialize)
         {
-            _nextSerialize = now + 1000 / Math.Max(1, _settings.SerializationRate);
+            _nextSerialize = NextTick(_nextSerialize, now, 1000 / Math.Max(1, _settings.SerializationRate));
             SerializeOwnedViews();
         }
         if (IsConnected && now >= _nextPing)
         {
             _nextPing = now + _settings.PingIntervalMs;
-            Queue(new PingMessage(_clock.ElapsedTicks));
+            // Written in place, like states: the pump allocates nothing in steady state.
+            _reliableOut.WriteByte((byte)MessageType.Ping);
+            _reliableOut.WriteLong(_clock.ElapsedTicks);
+            _reliableEnds.Add(_reliableOut.Length);
             _nextSend = 0;
         }
         if (now >= _nextSend)
         {
-            _nextSend = now + 1000 / Math.Max(1, _settings.SendRate);
+            _nextSend = NextTick(_nextSend, now, 1000 / Math.Max(1, _settings.SendRate));
             Flush();
         }
     }
+
+    // Keeps the rate exact on average when frames do not fall on the ticks; after a long stall it starts afresh
+    // rather than bursting to catch up.
+    private static long NextTick(long due, long now, int interval) => now - due >= interval ? now + interval : due + interval;
 
     // ---- lobby and rooms ----
 
@@ -397,6 +410,11 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
             if (StateHeader.TryRead(message, out int viewId, out var block)) ReadState(viewId, block);
             return;
         }
+        if (message.Length == 9 && message[0] == (byte)MessageType.Pong)
+        {
+            OnPong(System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(message[1..]));
+            return;
+        }
         IMessage parsed;
         try { parsed = MessageCodec.Read(message); }
         catch (WireFormatException e)
@@ -432,10 +450,7 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
                 if (LocalProperties.Count > 0) Queue(new SetPlayerPropertiesMessage(0, Cleaned(LocalProperties)));
                 Raise(t => t.OnConnectedToMaster());
                 break;
-            case PongMessage m:
-                float sample = (float)((_clock.ElapsedTicks - m.ClientTicks) * 1000.0 / Stopwatch.Frequency);
-                _rtt = _rtt < 0 ? sample : _rtt * 0.7f + sample * 0.3f;
-                break;
+            case PongMessage m: OnPong(m.ClientTicks); break;
             case JoinedLobbyMessage:
                 if (State == ClientState.JoiningLobby) State = ClientState.JoinedLobby;
                 Raise(t => t.OnJoinedLobby());
@@ -495,6 +510,13 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
                 break;
             case LeftRoomMessage m: LeftRoom(m.Reason); break;
         }
+    }
+
+    private void OnPong(long sentTicks)
+    {
+        float sample = (float)((_clock.ElapsedTicks - sentTicks) * 1000.0 / Stopwatch.Frequency);
+        if (sample < 0 || sample > 60_000) return;
+        _rtt = _rtt < 0 ? sample : _rtt * 0.7f + sample * 0.3f;
     }
 
     private void JoinFailed(OperationFailedMessage m)

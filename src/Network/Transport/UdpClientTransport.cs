@@ -17,9 +17,14 @@ public sealed class UdpClientTransport : IClientTransport, INetEventListener
     private NetPeer? _peer;
     private IClientTransportListener? _listener;
     private RegionProbe? _probe;
+    private readonly bool _manual;
+    private long _lastUpdate;
 
-    public UdpClientTransport()
+    /// <param name="manual">Run no threads of its own: <see cref="Poll"/> receives and <see cref="Flush"/> sends.
+    /// For hosting many clients in one process (the capacity benchmark's bots).</param>
+    public UdpClientTransport(bool manual = false)
     {
+        _manual = manual;
         _net = new NetManager(this)
         {
             AutoRecycle = true,
@@ -30,6 +35,7 @@ public sealed class UdpClientTransport : IClientTransport, INetEventListener
             ReconnectDelay = 250,
             MaxConnectAttempts = 12,
             IPv6Enabled = false,
+            MaxPacketPerManualReceive = 0,
         };
     }
 
@@ -58,6 +64,7 @@ public sealed class UdpClientTransport : IClientTransport, INetEventListener
         }
         if (!_net.IsRunning) return;
         _net.PollEvents();
+        if (_manual && Environment.TickCount64 - _lastUpdate >= 15) Flush(); // acks and resends
         _probe?.CheckTimeout();
     }
 
@@ -71,7 +78,15 @@ public sealed class UdpClientTransport : IClientTransport, INetEventListener
 
     public void Flush()
     {
-        if (_net.IsRunning) _net.TriggerUpdate();
+        if (!_net.IsRunning) return;
+        if (!_manual)
+        {
+            _net.TriggerUpdate();
+            return;
+        }
+        long now = Environment.TickCount64;
+        _net.ManualUpdate(_lastUpdate == 0 ? 1 : now - _lastUpdate);
+        _lastUpdate = now;
     }
 
     public void Disconnect()
@@ -93,7 +108,11 @@ public sealed class UdpClientTransport : IClientTransport, INetEventListener
     private void EnsureStarted()
     {
         if (_net.IsRunning) return;
-        if (!_net.Start(IPAddress.Any, IPAddress.IPv6None, 0)) throw new SocketException((int)SocketError.AddressNotAvailable);
+        bool started = _manual
+            ? _net.StartInManualMode(IPAddress.Any, IPAddress.IPv6None, 0)
+            : _net.Start(IPAddress.Any, IPAddress.IPv6None, 0);
+        if (!started) throw new SocketException((int)SocketError.AddressNotAvailable);
+        _net.EnableStatistics = true;
     }
 
     private static IPAddress? Resolve(string host)

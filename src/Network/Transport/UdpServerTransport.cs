@@ -34,6 +34,8 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
             DisconnectTimeout = 10000,
             PingInterval = 500,
             IPv6Enabled = false,
+            // Take everything waiting at each poll; a cap leaves a backlog that grows into loss and lag under load.
+            MaxPacketPerManualReceive = 0,
         };
     }
 

@@ -142,4 +142,38 @@ public class WorldTriggerTests
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1f;
         public int GetHashCode(Vector2 v) => 0;
     }
+
+    // The wail is placed at the car: loud beside it, half as loud 60 m off, gone past 110 m, and it fades out when
+    // the siren is switched off.
+    [Fact]
+    public void The_siren_wails_from_the_car_and_fades_with_distance()
+    {
+        using var host = GameFixture.NewHost();
+        var mixer = host.Context.Audio;
+        var ears = new SceneObject("Ears");
+        ears.AddComponent<Sideways.Engine.Audio.AudioListener>();
+        var siren = new SceneObject("Police Car").AddComponent<VX_PoliceSiren>();
+        siren.SetSiren(true);
+        host.StepSeconds(1f);
+        var sound = siren.Sound!;
+        Assert.True(sound.IsPlaying && sound.Loop);
+        Assert.Equal((1f, 1f), (sound.SpatialBlend, sound.DopplerLevel));
+
+        double Level(float metres)
+        {
+            ears.Transform.Position = new System.Numerics.Vector3(metres, 0f, 0f);
+            host.Step(2);
+            mixer.RenderToBuffer(0.1);
+            var buf = mixer.RenderToBuffer(1.0);
+            return Math.Sqrt(buf.Sum(v => v * (double)v) / buf.Length);
+        }
+        double near = Level(3f), mid = Level(58f), far = Level(115f);
+        Assert.True(near > 0.02, $"beside the car: {near}");
+        Assert.InRange(mid / near, 0.35, 0.65);
+        Assert.Equal(0.0, far, 4);
+
+        siren.SetSiren(false);
+        host.StepSeconds(1f);
+        Assert.True(sound.Volume < 0.01f, $"switched off, still at {sound.Volume}");
+    }
 }

@@ -19,7 +19,7 @@ public class OptionsPanelTests
         host.Context.Preferences.SetInt(Sideways.Game.Ui.FirstRunCard.SeenPreference, 1); // a returning player: no controls card on top
         host.Context.Scenes.LoadImmediate(StartScreenScene.Name);
         host.Step();
-        host.Context.FindObject(Garage.MainMenuBuilder.CanvasName)!.FindButton("Options").Click();
+        host.Context.FindObject(Sideways.Game.Garage.MainMenuBuilder.CanvasName)!.FindButton("Options").Click();
         host.Step();
         return (host, VX_OptionsManager.Instance!);
     }

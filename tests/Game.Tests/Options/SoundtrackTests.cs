@@ -79,4 +79,37 @@ public class SoundtrackTests
         Assert.False(player.Enabled);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message == "Audiosource is not selected on the Jukebox!");
     }
+
+    // Down under the cars while a race is driven, back up for the results and the menu; a change of piece dips out
+    // just before the switch and comes back after it.
+    [Fact]
+    public void Music_ducks_while_driving_and_fades_around_a_change_of_piece()
+    {
+        using var track = new Sideways.Game.Tests.Content.TrackFixture("Track1", raceCar: 1);
+        var host = track.Host;
+        var ctx = track.Context;
+        GameSounds.Register(ctx, "menu_music", AudioClip.Create("menu_music", new float[48000], 1, 48000));
+        GameSounds.Register(ctx, "gameplay_music", AudioClip.Create("gameplay_music", new float[48000], 1, 48000));
+        var player = VX_SoundtrackManager.Create();
+        var bus = VX_SoundtrackManager.Bus(ctx.Audio);
+        Assert.Equal(VX_SoundtrackManager.BaseVolume, ctx.Audio.Music.Volume);
+
+        host.StepSeconds(3f);
+        Assert.True(player.Driving);
+        Assert.Equal(VX_SoundtrackManager.DuckedLevel, bus.Volume, 2);
+
+        Sideways.Game.Core.VX_GameplayManager.Instance!.FinishRace();
+        host.StepSeconds(4f);
+        Assert.False(player.Driving);
+        Assert.Equal(1f, bus.Volume, 2);
+
+        ctx.Scenes.LoadScene(0);
+        host.StepSeconds(0.5f);
+        Assert.Equal(1f, bus.Volume, 2);
+        host.StepSeconds(0.48f);
+        Assert.True(bus.Volume < 0.2f, $"fading out before the switch ({bus.Volume})");
+        host.StepSeconds(0.6f);
+        Assert.Equal("menu_music", player.audioSource!.Clip!.Name);
+        Assert.Equal(1f, bus.Volume, 2);
+    }
 }

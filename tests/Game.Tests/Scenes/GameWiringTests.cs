@@ -45,7 +45,7 @@ public class GameWiringTests
         ctx.Scenes.LoadImmediate(StartScreenScene.Name);
         host.Step();
 
-        var menu = ctx.FindObject(Garage.MainMenuBuilder.CanvasName)!;
+        var menu = ctx.FindObject(Sideways.Game.Garage.MainMenuBuilder.CanvasName)!;
         menu.FindButton("Play").Click();
         menu.FindButton("Track3").Click();
         menu.FindButton("Track1").Click(); // a second choice while loading is ignored

@@ -73,6 +73,20 @@ public class FirstRunCardTests
     }
 
     [Fact]
+    public void The_key_that_puts_the_card_away_does_not_also_press_a_menu_button()
+    {
+        using var host = StartScreen();
+        var ctx = host.Context;
+        var menu = Sideways.Game.Garage.VX_MainMenuManager.Instance!;
+
+        Tap(host, (s, down) => s.Keys[(int)Key.Enter] = down);
+        host.Step(10);
+        Assert.Equal(StartScreenScene.Name, ctx.Scenes.ActiveScene.Name);
+        Assert.False(FirstRunCard.IsShowing(ctx));
+        Assert.True(menu.carSelectMenu!.ActiveSelf, "the Enter that closed the card must not also open a panel");
+    }
+
+    [Fact]
     public void Without_a_press_the_card_stays_up()
     {
         using var host = StartScreen();

@@ -100,6 +100,8 @@ public class SlideAndCountTests
         var (host, canvas) = NewCanvas(frameTime);
         using var _ = host;
         host.Context.Clock.TimeScale = timeScale;
+        // A long silent tick: each play stays alive as its own voice, so the voices count the ticks.
+        host.Context.SetService(new Sideways.Engine.UI.UiSounds { Tick = Sideways.Engine.Audio.AudioClip.Create("tick", new float[48000 * 10], 1, 48000) });
         var label = UiFactory.CreateText(canvas, "30,000");
         var count = label.SceneObject.AddComponent<VX_CountAnimation>();
         count.GetNumber();
@@ -112,6 +114,8 @@ public class SlideAndCountTests
         host.StepSeconds(0.1f + frameTime * 1.5f);
         Assert.True(count.endedAnimation);
         Assert.Equal("30000", label.Content);
+        // It ticks while it runs, about every 50 ms of real time, however fast the frames come.
+        Assert.InRange(host.Context.Audio.VoiceCount, 25, 41);
     }
 
     [Theory]

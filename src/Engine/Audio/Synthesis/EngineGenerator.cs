@@ -127,7 +127,12 @@ public sealed class EngineGenerator : IAudioGenerator
             var sum = _sum.AsSpan(0, count);
 
             // Pass 1: the pulse train, its noise and the tone filter, with the state held in locals.
-            float rpmNow = _rpmNow, loadNow = _loadNow, rpmK = _rpmK, loadK = _loadK;
+            // Load and the intake level glide once per chunk (their time constants are far longer than a chunk);
+            // rpm glides per sample, since it is the pitch.
+            float chunkK = 1f - MathF.Pow(1f - _loadK, count);
+            _loadNow += (loadTarget - _loadNow) * chunkK;
+            _intakeLevel += (intakeTarget - _intakeLevel) * chunkK;
+            float rpmNow = _rpmNow, rpmK = _rpmK;
             float pulse = _pulse, pulseK = _pulseK, noise = _noise, noiseK = _noiseK, pop = _pop, popK = _popK, tone = _tone;
             float intakeLevel = _intakeLevel;
             double phase = _phase, nextFire = _nextFire;
@@ -136,13 +141,12 @@ public sealed class EngineGenerator : IAudioGenerator
             for (int i = 0; i < count; i++)
             {
                 rpmNow += (rpmTarget - rpmNow) * rpmK;
-                loadNow += (loadTarget - loadNow) * loadK;
                 float firing = rpmNow * cylinders * (1f / 120f) * rate;
                 rate += dRate;
                 phase += firing * invRate;
                 if (phase >= nextFire)
                 {
-                    _rpmNow = rpmNow; _loadNow = loadNow; _pulse = pulse; _noise = noise; _pop = pop; _nextFire = nextFire;
+                    _rpmNow = rpmNow; _pulse = pulse; _noise = noise; _pop = pop; _nextFire = nextFire;
                     Fire(firing, cut);
                     pulse = _pulse; noise = _noise; pop = _pop; nextFire = _nextFire;
                 }
@@ -155,11 +159,10 @@ public sealed class EngineGenerator : IAudioGenerator
                 x[i] = tone;
                 hash = hash * 1664525u + 1013904223u;
                 intakeF.Process((int)hash * (1f / 2147483648f));
-                intakeLevel += (intakeTarget - intakeLevel) * loadK;
                 sum[i] = intakeF.Band * intakeLevel;
             }
-            _rpmNow = rpmNow; _loadNow = loadNow; _pulse = pulse; _noise = noise; _pop = pop; _tone = tone;
-            _intakeLevel = intakeLevel; _phase = phase; _nextFire = nextFire; _hash = hash; _intake = intakeF;
+            _rpmNow = rpmNow; _pulse = pulse; _noise = noise; _pop = pop; _tone = tone;
+            _phase = phase; _nextFire = nextFire; _hash = hash; _intake = intakeF;
 
             // Pass 2: the exhaust resonances over the whole chunk, four at a time so their feedback chains overlap.
             int f = 0;

@@ -75,7 +75,11 @@ internal static class MusicComposer
         return s.Finish(delayBeats: 0.75f, delayFeedback: 0.3f, delayWet: 0.3f, reverbWet: 0.5f);
     }
 
-    /// <summary>Gameplay: driving synth-wave, 128 bpm in A minor, 24 bars (45 s). Pumping supersaw pad, eighth-note bass, sixteenth arpeggio, four-on-the-floor, saw lead.</summary>
+    /// <summary>
+    /// Gameplay: driving synth-wave, 128 bpm in A minor, 24 bars (45 s). Pumping supersaw pad, eighth-note bass,
+    /// sixteenth arpeggio, four-on-the-floor, saw lead. It loops through a race, so it has no sparse intro to come
+    /// round again: the top runs at full drive, with a low answering phrase, straight on from the snare roll.
+    /// </summary>
     public static float[] Gameplay(ulong seed, int rate)
     {
         var rng = new SynthRandom(seed);
@@ -117,15 +121,11 @@ internal static class MusicComposer
             if (!breakdown)
             {
                 for (int k = 0; k < 4; k++) s.Kick(at + k, 0.5f, 0.2);
-                if (b >= 2)
-                {
-                    s.Snare(at + 1, 0.55f, 0.4f);
-                    s.Snare(at + 3, 0.6f, 0.4f);
-                }
+                s.Snare(at + 1, 0.55f, 0.4f);
+                s.Snare(at + 3, 0.6f, 0.4f);
                 for (int k = 0; k < 16; k++)
                 {
                     bool offbeat = k % 4 == 2;
-                    if (b < 4 && !offbeat) continue;
                     if (k == 14 && b % 2 == 1) { s.Hat(at + 3.5, 0.2f, true, 0.2f); continue; }
                     s.Hat(at + k * 0.25, (offbeat ? 0.22f : 0.08f) * (0.85f + 0.3f * s.Random()), false, 0.2f);
                 }
@@ -140,6 +140,7 @@ internal static class MusicComposer
         Phrase(ref rng, bars, 8, 79, scale, melody);
         Phrase(ref rng, bars, 12, 79, scale, melody);
         Phrase(ref rng, bars, 16, 81, harmonicMinor, melody);
+        Phrase(ref rng, bars, 0, 69, scale, melody);
         foreach (var (beat, len, note) in melody) s.Lead(beat, len, note, 0.22f, bright: true, send: 0.45f);
 
         return s.Finish(delayBeats: 0.75f, delayFeedback: 0.4f, delayWet: 0.3f, reverbWet: 0.4f);

@@ -1,0 +1,47 @@
+using Sideways.Engine;
+using Sideways.Game.Core;
+using Sideways.Game.Rewards;
+using Sideways.Game.Scenes;
+using Sideways.Game.Services;
+using Sideways.Game.Tests.Core;
+using Sideways.Game.Tests.Ui;
+using Sideways.Services.Ads;
+
+namespace Sideways.Game.Tests.Rewards;
+
+public class RewardsMenuTests
+{
+    [Fact]
+    public void The_main_menu_opens_the_wheels_and_a_watched_ad_spins_the_prize_wheel()
+    {
+        using var host = GameFixture.NewHost();
+        var ctx = host.Context;
+        SidewaysGame.Configure(ctx);
+        ctx.Preferences.SetInt(Sideways.Game.Ui.FirstRunCard.SeenPreference, 1);
+        ctx.Scenes.LoadImmediate(StartScreenScene.Name);
+        host.Step();
+        Assert.Null(ctx.FindObject(CarkManager.ObjectName));
+
+        var menu = ctx.FindObject(Sideways.Game.Garage.MainMenuBuilder.CanvasName)!;
+        menu.FindButton("Rewards").Click();
+        host.Step(3);
+        var wheel = ctx.FindObject(CarkManager.ObjectName)!.GetComponent<CarkManager>()!;
+        var house = ctx.GetService<AdsWrapper>()!.GetComponent<HouseAdProvider>()!;
+        var placement = ctx.FindAll<rewardcark>().Single();
+        Assert.True(host.StepUntil(() => placement.Ad?.CanShowAd() == true, 30));
+
+        placement.ShowRewardedAd();
+        host.StepSeconds(house.RewardedDuration + 0.5f);
+        Assert.False(wheel.IsSpinning);
+        house.CloseFullScreen();
+        host.Step();
+        Assert.True(wheel.IsSpinning);
+        int before = VX_API.GetCurrency();
+        host.StepSeconds(4.5f);
+        Assert.Equal(before + wheel.LastPrize, VX_API.GetCurrency());
+
+        ctx.FindObject(RewardsScreen.ObjectName)!.FindButton("Back").Click();
+        host.Step();
+        Assert.Null(ctx.FindObject(RewardsScreen.ObjectName));
+    }
+}

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using Sideways.Network.Client;
+using Sideways.Network.Transport;
+using Sideways.Protocol;
+using Sideways.Server;
+
+namespace Sideways.Network.Tests;
+
+/// <summary>The client's state machine against the service over the in-memory wire.</summary>
+public sealed class RoomClientTests
+{
+    private readonly LoopbackNetwork _net = new();
+    private readonly RoomServer _server;
+    private long _now;
+
+    public RoomClientTests()
+    {
+        _server = new RoomServer(_net.Server, new ServerSettings(), new ServerLog(null));
+        _server.Start();
+    }
+
+    private (RoomClient Client, List<string> Events) NewClient(string nick)
+    {
+        var events = new List<string>();
+        var client = new RoomClient(_net.CreateClient(), new ClientSettings { Regions = [new RegionEndpoint("eu", "memory", 1)] }) { NickName = nick };
+        client.AddCallbackTarget(new Recorder(events, client));
+        return (client, events);
+    }
+
+    private void Run(Func<bool> condition, params RoomClient[] clients)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.ElapsedMilliseconds < 3000, "condition not reached");
+            _server.Step(_now += 5);
+            foreach (var c in clients) c.Service();
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void States_follow_the_operations_and_callbacks_fire_only_inside_Service()
+    {
+        var (a, events) = NewClient("Alice");
+        var seen = new List<ClientState> { a.State };
+        void Track() { if (seen[^1] != a.State) seen.Add(a.State); }
+        Assert.False(a.JoinLobby()); // not connected yet
+
+        Assert.True(a.ConnectUsingSettings());
+        Track();
+        _server.Step(_now += 5);
+        _server.Step(_now += 5);
+        Assert.Empty(events); // the answer waits for the game's pump
+        Run(() => { Track(); return a.IsConnectedAndReady; }, a);
+        Assert.Equal(["connected"], events);
+
+        a.JoinLobby(); Track();
+        Run(() => { Track(); return a.InLobby; }, a);
+        a.JoinRoom("nowhere"); Track();
+        Run(() => { Track(); return events.Contains("join failed RoomNotFound"); }, a);
+        Assert.Equal(ClientState.JoinedLobby, a.State); // back where it was
+        a.CreateRoom("R", new RoomOptions()); Track();
+        Run(() => { Track(); return a.InRoom; }, a);
+        a.LeaveRoom(); Track();
+        Run(() => { Track(); return a.State == ClientState.ConnectedToMaster; }, a);
+        a.Disconnect(); Track();
+        Run(() => { Track(); return a.State == ClientState.Disconnected; }, a);
+
+        Assert.Equal([ClientState.Disconnected, ClientState.ConnectingToServer, ClientState.ConnectedToMaster, ClientState.JoiningLobby,
+            ClientState.JoinedLobby, ClientState.JoiningRoom, ClientState.JoinedLobby, ClientState.JoiningRoom, ClientState.Joined,
+            ClientState.LeavingRoom, ClientState.ConnectedToMaster, ClientState.Disconnecting, ClientState.Disconnected], seen);
+        Assert.Equal(["connected", "lobby", "join failed RoomNotFound", "created", "joined", "left", "connected", "disconnected ClientDisconnect"], events);
+    }
+
+    [Fact]
+    public void Operations_outside_their_state_are_refused_on_the_client()
+    {
+        var (a, _) = NewClient("Alice");
+        var view = a.RegisterSceneView(7);
+        Assert.False(a.CreateRoom("R", new RoomOptions()));
+        Assert.False(a.Rpc(view, "KickPlayerRPC", RpcTarget.All, false, "x"));
+        Assert.Null(a.Instantiate("Player Cars/Car1", default, System.Numerics.Quaternion.Identity));
+        Assert.True(a.SetLocalPlayerProperties(new PropertyTable { ["Ready"] = false })); // kept for the next join
+        a.ConnectUsingSettings();
+        Run(() => a.IsConnectedAndReady, a);
+        Assert.False(a.ConnectUsingSettings()); // already connected
+        a.CreateRoom("R", new RoomOptions());
+        Run(() => a.InRoom, a);
+        Assert.False(a.LocalPlayer!.CustomProperties["Ready"].AsBool(true));
+        Assert.False(a.Kick(a.LocalActorNumber));
+        Assert.False(a.Rpc(view, new string('m', ProtocolLimits.MaxMethodName + 1), RpcTarget.All, false));
+        Assert.False(a.Rpc(view, "x", RpcTarget.MasterClient, buffered: true));
+    }
+
+    [Fact]
+    public void Auto_region_connects_to_the_region_that_answers_fastest()
+    {
+        var log = new ServerLog(null);
+        using var live = RoomService.StartUdp(new ServerSettings { Port = 0 }, log, loopbackOnly: true);
+        using var deadSocket = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        int deadPort = ((System.Net.IPEndPoint)deadSocket.Client.LocalEndPoint!).Port;
+        using var client = new RoomClient(new UdpClientTransport(), new ClientSettings
+        {
+            Regions = [new RegionEndpoint("eu", "127.0.0.1", deadPort), new RegionEndpoint("us", "127.0.0.1", live.Port)],
+            RegionProbeTimeout = TimeSpan.FromMilliseconds(500),
+        }) { NickName = "Alice", FixedRegion = "" };
+        Assert.True(client.ConnectUsingSettings());
+        Assert.Equal("FindingBestRegion", client.StateName);
+        var clock = Stopwatch.StartNew();
+        while (!client.IsConnectedAndReady && clock.ElapsedMilliseconds < 4000) { client.Service(); Thread.Sleep(1); }
+        Assert.True(client.IsConnectedAndReady);
+        Assert.Equal("us", client.ConnectedRegion);
+
+        using var fixedClient = new RoomClient(new UdpClientTransport(), new ClientSettings { Regions = [new RegionEndpoint("eu", "127.0.0.1", live.Port)] })
+        { NickName = "Bob", FixedRegion = "tr" };
+        Assert.False(fixedClient.ConnectUsingSettings()); // no service configured for that region
+    }
+
+    private sealed class Recorder(List<string> events, RoomClient client) : IRoomClientCallbacks
+    {
+        public void OnConnectedToMaster() => events.Add("connected");
+        public void OnDisconnected(DisconnectCause cause, string text) => events.Add($"disconnected {cause}");
+        public void OnJoinedLobby() => events.Add("lobby");
+        public void OnCreatedRoom() => events.Add("created");
+        public void OnJoinedRoom() => events.Add(client.InRoom ? "joined" : "joined but not in room");
+        public void OnJoinRoomFailed(FailureCode code, string message) => events.Add($"join failed {code}");
+        public void OnLeftRoom() => events.Add("left");
+    }
+}
