@@ -2,8 +2,8 @@
 # Builds the player archives: ./package.sh [linux-x64|win-x64|osx-arm64|all] [--out DIR] [--game-only]
 # Each archive is self-contained (no .NET needed on the player's machine) and holds the game, its content, the
 # player README, the licence texts of the libraries it ships and, on Linux, a desktop entry with its icon.
-# Linux and macOS get a .tar.gz, Windows a .zip; they land in dist/ (or DIR). The room service, when the
-# repository has one (the project building sideways-server), gets an archive of its own per platform, built the same way.
+# Linux and macOS get a .tar.gz, Windows a .zip; they land in dist/ (or DIR). The room service (the project
+# building sideways-server) gets an archive of its own per platform, built the same way, unless --game-only.
 set -euo pipefail
 cd "$(dirname "$0")"
 root=$(pwd)
@@ -44,17 +44,9 @@ packages=$(dotnet nuget locals global-packages --list | sed -E 's/^global-packag
 
 fail() { echo "package.sh: $*" >&2; exit 1; }
 
-# Self-contained, compiled ahead of time, and trimmed only inside the .NET runtime's libraries: the game's own
-# assemblies and the third-party ones are kept whole (packaging/keep-libraries-whole.targets), because messages by
-# name, component cloning and the JSON records reach their members by reflection, and the JSON serializer keeps its
-# reflection path for the same reason. The trimmer's warnings are about exactly those kept-whole call sites, so
-# they are counted, not raised as errors.
-package_properties=(
-  -p:SelfContained=true -p:PublishTrimmed=true -p:TrimMode=partial -p:EnableTrimAnalyzer=false
-  -p:JsonSerializerIsReflectionEnabledByDefault=true -p:ILLinkTreatWarningsAsErrors=false
-  -p:PublishDocumentationFiles=false -p:PublishReadyToRun=true
-  "-p:CustomAfterMicrosoftCommonTargets=$root/packaging/keep-libraries-whole.targets"
-)
+# What a packaged build is (self-contained, ahead-of-time compiled, trimmed only inside the .NET runtime's
+# libraries) is set in Directory.Build.props for the project being published.
+package_properties=(-p:SidewaysPackage=true)
 
 # publish PROJECT RID DIR: a packaged build of PROJECT into DIR.
 publish() {
@@ -166,6 +158,9 @@ package_game() {
   rm -rf "$dir"
   publish src/Desktop "$rid" "$dir"
   find "$dir" -name '*.xml' -delete
+  # The room service rides inside the game as a library (local play); its own program, built for this machine
+  # and needing an installed runtime, is no use here: players run it from the sideways-server archive.
+  rm -f "$dir/sideways-server" "$dir/sideways-server.exe" "$dir/sideways-server.runtimeconfig.json" "$dir/sideways-server.deps.json"
   licences "$dir" "$rid"
   cp packaging/README.txt "$dir/README.txt"
   ship_fonts "$dir"
