@@ -2,7 +2,11 @@ using System.Diagnostics;
 using Sideways.Engine;
 using Sideways.Game;
 
-/// <summary>A whole 100 s countdown race on Track1 with the scripted driver, headless: frame cost and allocations.</summary>
+/// <summary>
+/// A whole 100 s countdown race on Track1 with the scripted driver, headless: frame cost of the middle of the race,
+/// and allocations on every thread, split into the steady state (after 600 warm-up frames, up to the finish) and the
+/// finish (the frame the race ends and the next 2 s: payment, results card, its slides and counts).
+/// </summary>
 public static class RaceBench
 {
     public static void Run(string[] args)
@@ -14,8 +18,10 @@ public static class RaceBench
         ctx.SetService(new GameLaunchSettings { AutoDrive = true });
         ctx.SetService(new RunReport());
         SidewaysGame.Configure(ctx);
+        var meter = new FrameAllocationMeter();
+        Sideways.Game.Core.VX_GameplayManager.OnRaceFinished += _ => meter.MarkBurst();
         ctx.Scenes.LoadImmediate(scene);
-        host.Step(600); // spawn, settle, warm the JIT and the pools
+        for (int i = 0; i < 600; i++) { host.Step(); meter.FrameDone(host.FrameTime); } // spawn, settle, warm the JIT and the pools
 
         const int frames = 5400;
         var times = new double[frames];
@@ -26,13 +32,17 @@ public static class RaceBench
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            meter.FrameDone(host.FrameTime);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (int i = 0; i < 3000 && !meter.BurstComplete; i++) { host.Step(); meter.FrameDone(host.FrameTime); }
         Array.Sort(times);
         var report = ctx.GetService<RunReport>();
         Console.WriteLine($"scene {scene}: {frames} frames of a race with the scripted driver (after 600 warm-up frames)");
         Console.WriteLine($"frame: median {times[frames / 2]:F3} ms, p95 {times[frames * 95 / 100]:F3} ms, max {times[^1]:F3} ms");
-        Console.WriteLine($"allocated: {allocated / (double)frames:F1} B/frame; gen0 collections {GC.CollectionCount(0) - gc0}");
+        Console.WriteLine($"allocated in the timed frames, main thread: {allocated / (double)frames:F1} B/frame; gen0 collections {GC.CollectionCount(0) - gc0}");
+        Console.WriteLine($"whole race, every thread: steady {meter.SteadyBytesPerFrame:F1} B/frame over {meter.SteadyFrames} frames; "
+            + $"finish {(meter.BurstComplete ? $"{meter.BurstBytes / 1024.0:F1} KB over its frame and the next 2 s ({meter.BurstFrames} frames)" : "not reached")}; largest frame {meter.LargestFrameBytes / 1024.0:F1} KB");
         if (report != null && report.TryGet("drifts", out var drifts)) Console.WriteLine($"banked drifts: {drifts}");
     }
 

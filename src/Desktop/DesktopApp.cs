@@ -21,7 +21,13 @@ public static class DesktopApp
     private const float HeadlessFrameTime = 1f / 60f;
     private const float MaxFrameTime = 0.1f;
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, null);
+
+    /// <summary>
+    /// Runs the game; <paramref name="ready"/> (benchmarks) is called with the set-up game just before the first
+    /// scene loads.
+    /// </summary>
+    public static int Run(string[] args, Action<GameContext>? ready)
     {
         LaunchOptions options;
         try
@@ -30,7 +36,7 @@ public static class DesktopApp
         }
         catch (CommandLineException e)
         {
-            Console.Error.WriteLine($"sideways: {e.Message} (see sideways --help)");
+            Console.Error.WriteLine($"sideways: {e.Message} See 'sideways --help'.");
             return ExitBadArguments;
         }
         if (options.ShowHelp)
@@ -53,17 +59,18 @@ public static class DesktopApp
             }
         }
 
-        Log.ConfigureFile(firstLine: $"Sideways starting: profile '{options.Profile}', {(options.Headless ? "headless" : "window")}, pid {Environment.ProcessId}");
-        // A replay runs on the preferences recorded with it, in memory: it pays nothing into the profile and can be
-        // watched while the profile is being played.
-        string? lockError = null;
-        using var profileLock = replay != null ? null : LockProfile(options.Profile, out lockError);
+        // The lock comes before the log: a second start must not rotate away the log of the game it is turned down by.
+        // A replay runs on the preferences recorded with it, in memory: it pays nothing into the profile, takes no
+        // lock and can be watched while the profile is being played.
+        string? lockError = null, lockWarning = null;
+        using var profileLock = replay != null ? null : LockProfile(options.Profile, out lockError, out lockWarning);
         if (lockError != null)
         {
             Console.Error.WriteLine($"sideways: {lockError}");
-            Log.Error("desktop", lockError);
             return ExitProfileInUse;
         }
+        Log.ConfigureFile(firstLine: $"Sideways starting: profile '{options.Profile}', {(options.Headless ? "headless" : "window")}, pid {Environment.ProcessId}");
+        if (lockWarning != null) Log.Warning("desktop", lockWarning);
         PreferenceStatus? preferenceStatus = null;
         // The HUD demo plays out a race's end, payout included: it runs on a throw-away profile, never the player's.
         IPreferenceStore preferences = replay != null ? Game.Replays.ReplayPlayback.PreferencesOf(replay.Header)
@@ -127,6 +134,14 @@ public static class DesktopApp
             }
         }
 
+        // With a report, what the frames allocate goes in it too: the steady race and its finish (see the race benchmarks).
+        var meter = options.ReportPath != null ? new FrameAllocationMeter() : null;
+        if (meter != null)
+        {
+            context.SetService(meter);
+            Game.Core.VX_GameplayManager.OnRaceFinished += _ => meter.MarkBurst();
+        }
+        ready?.Invoke(context);
         var stopwatch = Stopwatch.StartNew();
         int frames = 0;
         int exit;
@@ -152,9 +167,10 @@ public static class DesktopApp
 
     // One running game per profile: two would each keep their own copy of the progress. A profile folder that
     // cannot hold the lock file cannot hold the preferences either; the store reports that, so the game goes on.
-    private static ProfileLock? LockProfile(string profile, out string? error)
+    private static ProfileLock? LockProfile(string profile, out string? error, out string? warning)
     {
         error = null;
+        warning = null;
         string databasePath;
         try
         {
@@ -173,7 +189,7 @@ public static class DesktopApp
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("desktop", $"Cannot lock the profile '{profile}' ({e.Message.TrimEnd('.')}); a second game on it would not be stopped.");
+            warning = $"Cannot lock the profile '{profile}' ({e.Message.TrimEnd('.')}); a second game on it would not be stopped.";
             return null;
         }
     }
@@ -222,10 +238,12 @@ public static class DesktopApp
         }
         context.Scenes.LoadImmediate(entry.Index);
         int limit = options.EffectiveFrames ?? 60;
+        var meter = context.GetService<FrameAllocationMeter>();
         while (frames < limit && !context.QuitRequested)
         {
             context.Frame(HeadlessFrameTime);
             audio.Update(context.Audio, HeadlessFrameTime);
+            meter?.FrameDone(HeadlessFrameTime);
             frames++;
         }
         return ExitOk;
@@ -279,6 +297,7 @@ public static class DesktopApp
             else context.Scenes.LoadImmediate(entry.Index);
 
             int? limit = options.EffectiveFrames;
+            var meter = context.GetService<FrameAllocationMeter>();
             string? screenshot = options.ScreenshotPath;
             while (!context.QuitRequested && !Raylib.WindowShouldClose())
             {
@@ -300,6 +319,7 @@ public static class DesktopApp
                 {
                     context.Frame(dt);
                     audio.Update(context.Audio, dt);
+                    meter?.FrameDone(dt);
                     if (context.GetService<Game.Replays.ReplayRecorder>()?.TakeWatchRequest() is { } watch)
                         ReplayViewer.Watch(context, watch, renderer, audio);
                 }
@@ -377,6 +397,7 @@ public static class DesktopApp
         report.Set("profile", options.Profile);
         report.Set("exitCode", exitCode);
         if (options.ScreenshotPath != null) report.Set("screenshot", Path.GetFullPath(options.ScreenshotPath));
+        context.GetService<FrameAllocationMeter>()?.WriteTo(report);
         try
         {
             // The folder was checked before the run; it is not created here either.

@@ -14,7 +14,12 @@ public static class WireLists
     {
         int n = r.ReadCount(ProtocolLimits.MaxRpcArguments);
         var values = n == 0 ? [] : new NetValue[n];
-        for (int i = 0; i < n; i++) values[i] = NetValue.Read(ref r);
+        for (int i = 0; i < n; i++)
+        {
+            var v = NetValue.Read(ref r);
+            // Call arguments end up on screen (chat lines, names): clean them like every other outside text.
+            values[i] = v.Kind == NetValueKind.String ? TextSanitizer.Clean(v.AsString(), ProtocolLimits.MaxStringValue) : v;
+        }
         return values;
     }
 

@@ -9,7 +9,7 @@ public class ScreenshotTests
     {
         DisplayEnvironment.Require();
         using var dir = new TempDirectory();
-        Directory.CreateDirectory(dir.File("shots")); // the game writes into an existing folder, it makes none
+        Directory.CreateDirectory(dir.File("shots")); // the game never makes the folder of an output file
         var r = SidewaysProcess.Run(dir.Path, "--scene", "Showcase", "--screenshot", "shots/showcase.png", "--frames", "20");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var path = dir.File("shots/showcase.png");

@@ -61,6 +61,7 @@ public sealed class HostileClientTests : IDisposable
         { "forbidden", _ => (State(1001), Delivery.State) },
         { "forbidden", _ => (State(5), Delivery.State) },
         { "forbidden", _ => (Bytes(new WelcomeMessage(1, 0, 0)), Delivery.Reliable) },
+        { "forbidden", _ => (Bytes(new RpcMessage(1001, "Hello", RpcTarget.MasterClient, true, [])), Delivery.Reliable) },
         { "malformed", _ => ([(byte)MessageType.JoinRoom, 200, 0, 1], Delivery.Reliable) },
         { "malformed", _ => ([250, 1, 2, 3], Delivery.Reliable) },
         { "malformed", _ => (Bytes(new PingMessage(1)), Delivery.State) },

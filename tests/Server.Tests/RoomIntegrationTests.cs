@@ -115,10 +115,11 @@ public sealed class RoomIntegrationTests : IDisposable
         Pump.Until(() => b.Client.InRoom, a, b);
 
         var car = a.Client.Instantiate("Player Cars/Car1", new Vector3(1, 2, 3), Quaternion.Identity)!;
-        var bobCar = b.Client.Instantiate("Player Cars/Car2", Vector3.Zero, Quaternion.Identity)!;
         Assert.Equal(1001, car.ViewId);
         a.Client.Rpc(car, "NetworkPlayerSpawned", RpcTarget.All, buffered: true, car.ViewId);
         a.Client.Rpc(car, "Hello", RpcTarget.Others, buffered: false, "only those present");
+        Pump.Until(() => b.Calls.Count == 2, a, b); // so the room's history has one order to check
+        var bobCar = b.Client.Instantiate("Player Cars/Car2", Vector3.Zero, Quaternion.Identity)!;
         b.Client.Rpc(bobCar, "NetworkPlayerSpawned", RpcTarget.All, buffered: true, bobCar.ViewId);
         Pump.Until(() => b.Calls.Count == 3 && a.Calls.Count == 2, a, b);
         Assert.Equal(1, a.Calls.Count(c => c.Method == "NetworkPlayerSpawned" && c.SenderActor == 1)); // "All" runs locally too

@@ -25,6 +25,9 @@ internal sealed unsafe class UiFonts : IDisposable
 
     private readonly Face?[,] _faces = new Face?[2, Sizes.Length];
     private readonly string?[] _paths = new string?[2];
+    // Every size of one font file maps codepoints to the same glyphs: one table per file, not per size, so a size
+    // first used mid-race (the results card's large numbers) costs a few hundred bytes instead of 20 KB.
+    private readonly ushort[]?[] _sharedIndex = new ushort[]?[2];
     private static readonly int[] Codepoints = BuildCodepoints();
     private Face? _builtin;
     private bool _warned;
@@ -59,13 +62,14 @@ internal sealed unsafe class UiFonts : IDisposable
         int style = bold ? 1 : 0;
         var face = _faces[style, slot];
         if (face != null) return face;
-        face = Load(_paths[style], Sizes[slot]) ?? Builtin();
+        face = Load(style, Sizes[slot]) ?? Builtin();
         _faces[style, slot] = face;
         return face;
     }
 
-    private Face? Load(string? path, int size)
+    private Face? Load(int style, int size)
     {
+        var path = _paths[style];
         if (path == null) return null;
         var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
@@ -75,7 +79,9 @@ internal sealed unsafe class UiFonts : IDisposable
             return null;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return Index(font, owned: true);
+        var face = Index(font, owned: true, _sharedIndex[style]);
+        _sharedIndex[style] = face.Index;
+        return face;
     }
 
     private Face Builtin()
@@ -83,24 +89,41 @@ internal sealed unsafe class UiFonts : IDisposable
         if (_builtin != null) return _builtin;
         if (!_warned) Log.Warning("ui", "No TrueType font for the UI; using raylib's built-in bitmap font (no Turkish letters or ₺).");
         _warned = true;
-        _builtin = Index(Raylib.GetFontDefault(), owned: false);
+        _builtin = Index(Raylib.GetFontDefault(), owned: false, null);
         return _builtin;
     }
 
-    private static Face Index(Font font, bool owned)
+    private static Face Index(Font font, bool owned, ushort[]? shared)
     {
-        var face = new Face { Font = font, Owned = owned, Index = new ushort[TableSize], Advance = new float[font.GlyphCount] };
+        var index = shared != null && Matches(font, shared) ? shared : new ushort[TableSize];
+        var face = new Face { Font = font, Owned = owned, Index = index, Advance = new float[font.GlyphCount] };
         int fallback = 0;
         for (int i = 0; i < font.GlyphCount; i++)
         {
             int cp = font.Glyphs[i].Value;
-            if (cp >= 0 && cp < TableSize) face.Index[cp] = (ushort)(i + 1);
+            if (cp >= 0 && cp < TableSize && index != shared) index[cp] = (ushort)(i + 1);
             if (cp == '?') fallback = i;
             var g = font.Glyphs[i];
             face.Advance[i] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
         }
         face.Fallback = fallback;
         return face;
+    }
+
+    // Whether the font's glyphs sit at the indices the table holds (they do for every size of one file).
+    private static bool Matches(Font font, ushort[] index)
+    {
+        int mapped = 0;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            int cp = font.Glyphs[i].Value;
+            if (cp < 0 || cp >= TableSize) continue;
+            if (index[cp] != i + 1) return false;
+            mapped++;
+        }
+        int total = 0;
+        foreach (var entry in index) if (entry != 0) total++;
+        return total == mapped;
     }
 
     /// <summary>Glyph index of a character in a face (the face's '?' when it has none).</summary>

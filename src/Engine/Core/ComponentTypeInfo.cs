@@ -39,8 +39,9 @@ internal sealed class ComponentTypeInfo
     public MethodInfo? Message(string name, int argCount) =>
         _messages.GetOrAdd((name, argCount), key =>
         {
-            foreach (var m in _type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
-                if (m.Name == key.Item1 && m.GetParameters().Length == key.Item2 && !m.IsGenericMethodDefinition)
+            // By name: listing every public method of a component type allocates far more.
+            foreach (var member in _type.GetMember(key.Item1, MemberTypes.Method, BindingFlags.Instance | BindingFlags.Public))
+                if (member is MethodInfo m && m.GetParameters().Length == key.Item2 && !m.IsGenericMethodDefinition)
                     return m;
             return null;
         });

@@ -229,6 +229,17 @@ public sealed class SceneObject : IEngineObject
         for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.BroadcastMessage(method, argument);
     }
 
+    /// <summary>
+    /// Looks up (and caches) the receivers of a message on the components of this object and every object below it,
+    /// inactive ones included, without calling them: the first <see cref="BroadcastMessage"/> to a hierarchy shown
+    /// later (a results card) then finds them cached instead of allocating for reflection in that frame.
+    /// </summary>
+    public void PrepareBroadcast(string method, bool withArgument = false)
+    {
+        for (int i = 0; i < ComponentList.Count; i++) ComponentList[i].TypeInfo.Message(method, withArgument ? 1 : 0);
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.PrepareBroadcast(method, withArgument);
+    }
+
     private bool Deliver(string method, object? argument)
     {
         if (!_activeInHierarchy || IsDestroyed) return false;

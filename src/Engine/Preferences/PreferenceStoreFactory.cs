@@ -58,10 +58,12 @@ public static class PreferenceStoreFactory
             failure = ex;
         }
 
-        var why = IsBusy(failure)
+        var busy = IsBusy(failure);
+        var why = busy
             ? $"The preferences file '{path}' is in use by another program ({Reason(failure)})"
             : $"Cannot open the preferences file '{path}' ({Reason(failure)})";
-        return ReadOnly(path, busyTimeout, why, out status);
+        // The busy timeout has been waited out already; the read is a last short try.
+        return ReadOnly(path, busy ? RetryPause : busyTimeout, why, out status);
     }
 
     // SQLite's busy handler waits inside one statement; some lock states (a recovering journal, a writer that

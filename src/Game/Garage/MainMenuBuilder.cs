@@ -156,6 +156,7 @@ public static class MainMenuBuilder
         {
             showroom.SceneObject.SetActive(false);
             view.SetActive(true);
+            if (GameContext.Current.FindFirst<VX_ShowroomCamera>() is { } camera) camera.framingOffset = ModPanelBuilder.Framing;
         });
         return panel.SceneObject;
     }

@@ -19,6 +19,9 @@ internal static class ModPanelBuilder
 {
     private const float PanelWidth = 1360f, PanelHeight = 330f;
 
+    /// <summary>How far the showroom camera's target drops while the panel is open.</summary>
+    public static readonly Vector3 Framing = new(0f, -0.95f, 0f);
+
     public static VX_ModHandler Build(Transform view, VX_MainMenuManager menu, SceneObject showroom, SceneObject modView)
     {
         var column = GarageUi.Card(view, "Categories", AnchorPreset.TopLeft, new Vector2(92, -210), new Vector2(360, 760));
@@ -84,6 +87,7 @@ internal static class ModPanelBuilder
             handler.CheckButtonColors(null);
             modView.SetActive(false);
             showroom.SetActive(true);
+            if (GameContext.Current.FindFirst<VX_ShowroomCamera>() is { } camera) camera.framingOffset = Vector3.Zero;
         }, ButtonStyle.Primary, MainMenuBuilder.BackButtonName, AnchorPreset.TopRight, new Vector2(-92, -210), new Vector2(240, 72), 30));
 
         handler.ChooseClass(handler.colorClass);
@@ -322,7 +326,7 @@ internal static class ModPanelBuilder
     {
         var kinds = new (string Title, string Blurb, KMTV_UI_Upgrade.UpgradeClass Class, int Price)[]
         {
-            ("ENGINE", "+10 % torque a level", KMTV_UI_Upgrade.UpgradeClass.Engine, 2500),
+            ("ENGINE", "+10 % torque a level, quicker shifts", KMTV_UI_Upgrade.UpgradeClass.Engine, 2500),
             ("HANDLING", "+3 % grip, stronger traction help", KMTV_UI_Upgrade.UpgradeClass.Handling, 2000),
             ("BRAKES", "+12 % brake torque a level", KMTV_UI_Upgrade.UpgradeClass.Brake, 1500),
         };

@@ -19,6 +19,9 @@ public sealed class VX_ShowroomCamera : Component
     public float orbitX;
     public float orbitY;
 
+    /// <summary>Added to the target's position: the garage lowers it while a panel covers the bottom of the screen, so the car rides higher in the picture.</summary>
+    public Vector3 framingOffset;
+
     public void ToggleAutoRotation(bool state) => orbitingNow = state;
 
     /// <summary>A drag of (dx, dy) pixels turns the orbit; dragging up lowers the camera.</summary>
@@ -45,7 +48,7 @@ public sealed class VX_ShowroomCamera : Component
         orbitY = Math.Clamp(orbitY, minY, maxY);
 
         var rotation = MathUtil.Euler(orbitY, orbitX, 0f);
-        var position = target!.Position + Vector3.Transform(new Vector3(0, 0, -distance), rotation);
+        var position = target!.Position + framingOffset + Vector3.Transform(new Vector3(0, 0, -distance), rotation);
         if (!smooth)
         {
             Transform.Position = position;

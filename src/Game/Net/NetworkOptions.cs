@@ -1,3 +1,4 @@
+using Sideways.Engine.Logging;
 using Sideways.Network.Client;
 
 namespace Sideways.Game.Net;
@@ -9,7 +10,15 @@ public sealed record NetworkOptions
     /// machine (two windows on one machine race each other).</summary>
     public IReadOnlyList<RegionOptions> Regions { get; init; } = [];
 
-    internal IReadOnlyList<RegionEndpoint> Endpoints() =>
-        Regions.Where(r => r.Code.Length > 0 && r.Host.Length > 0 && r.Port is > 0 and <= 65535)
-            .Select(r => new RegionEndpoint(r.Code, r.Host, r.Port)).ToArray();
+    /// <summary>The usable regions; an entry without a code or host, or with a bad port, is logged and left out.</summary>
+    internal IReadOnlyList<RegionEndpoint> Endpoints()
+    {
+        var list = new List<RegionEndpoint>();
+        foreach (var r in Regions)
+        {
+            if (r.Code.Length > 0 && r.Host.Length > 0 && r.Port is > 0 and <= 65535) list.Add(new RegionEndpoint(r.Code, r.Host, r.Port));
+            else Log.Warning("settings", $"network region '{r.Code}' ({r.Host}:{r.Port}) needs a code, a host and a port from 1 to 65535; left out.");
+        }
+        return list;
+    }
 }

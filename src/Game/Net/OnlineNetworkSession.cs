@@ -20,6 +20,7 @@ public sealed class OnlineNetworkSession : INetworkSession, IRoomClientCallbacks
     private readonly List<INetworkCallbackTarget> _targets = new();
     private readonly Dictionary<SceneObject, NetworkView> _viewsByObject = new();
     private readonly List<SceneObject> _gone = new();
+    private bool _disposed;
 
     public OnlineNetworkSession(GameContext context, RoomClient client, LocalRoomService? local = null)
     {
@@ -59,6 +60,9 @@ public sealed class OnlineNetworkSession : INetworkSession, IRoomClientCallbacks
         });
         var session = new OnlineNetworkSession(context, client, local);
         context.SetService<INetworkSession>(session);
+        // When the game quits, say goodbye to the room (and stop the local service) rather than leave the others
+        // to time out. The frame loop has ended by then, so nothing else touches the client.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => session.Dispose();
         return session;
     }
 
@@ -200,6 +204,8 @@ public sealed class OnlineNetworkSession : INetworkSession, IRoomClientCallbacks
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         _context.FrameStarted -= Pump;
         _context.Scenes.ActiveSceneChanged -= OnSceneChanged;
         Client.Disconnect();

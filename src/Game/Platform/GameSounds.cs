@@ -27,6 +27,15 @@ public static class GameSounds
         return clip;
     }
 
+    /// <summary>
+    /// Resolves (and for the sound bank, synthesizes) the named clips now, at scene load, so the first time one plays
+    /// (the first crash, the results card's slides) does not allocate its samples mid-race.
+    /// </summary>
+    public static void Preload(GameContext context, params ReadOnlySpan<string?> names)
+    {
+        foreach (var name in names) Get(context, name);
+    }
+
     /// <summary>Makes <paramref name="name"/> resolve to <paramref name="clip"/> in this game.</summary>
     public static void Register(GameContext context, string name, AudioClip clip) => Library(context).Clips[name] = clip;
 

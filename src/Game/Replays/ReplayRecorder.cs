@@ -113,6 +113,8 @@ public sealed class ReplayRecorder
         _context.Clock.ResetStepPhase();
         _context.Input.ResetAxes();
         if (_library == null || _context.GetService<GameLaunchSettings>()?.HudDemo != null) return;
+        // An online race is not recorded: the other players' cars cannot be driven again from this game's inputs.
+        if (Vehicle.KMTV_PlayerPrefs.GetBool(_context.Preferences, VX_GameplayManager.MultiplayerKey, false)) return;
         Open(next);
     }
 

@@ -6,17 +6,20 @@ namespace Sideways.Game.Replays;
 
 /// <summary>
 /// Appends a run to a replay file as it is driven. Records go into a fixed buffer that is written out and flushed
-/// to the disk about once a second, so a crash loses at most that second; nothing is allocated per frame.
+/// to the disk every half second of play (or 60 frames, whichever comes first), so a crash loses at most that;
+/// nothing is allocated per frame.
 /// </summary>
 public sealed class ReplayWriter : IDisposable
 {
     private const int FlushEveryFrames = 60;
+    private const float FlushEverySeconds = 0.5f;
 
     private readonly FileStream _file;
     private readonly byte[] _buffer = new byte[64 * 1024];
     private readonly InputFrameCodec _codec = new();
     private int _used;
     private int _framesSinceFlush;
+    private float _secondsSinceFlush;
 
     public ReplayWriter(string path, ReplayHeader header)
     {
@@ -42,7 +45,8 @@ public sealed class ReplayWriter : IDisposable
         _buffer[_used++] = ReplayFile.FrameTag;
         _used += _codec.Write(dt, state, _buffer.AsSpan(_used));
         Frames++;
-        if (++_framesSinceFlush >= FlushEveryFrames) Flush();
+        _secondsSinceFlush += dt;
+        if (++_framesSinceFlush >= FlushEveryFrames || _secondsSinceFlush >= FlushEverySeconds) Flush();
     }
 
     public void WritePose(float raceTime, Vector3 position, Quaternion rotation)
@@ -93,6 +97,7 @@ public sealed class ReplayWriter : IDisposable
         }
         _file.Flush(true);
         _framesSinceFlush = 0;
+        _secondsSinceFlush = 0f;
     }
 
     private void Reserve(int bytes)

@@ -4,6 +4,7 @@ using Sideways.Engine;
 using Sideways.Engine.Logging;
 using Sideways.Engine.UI;
 using Sideways.Game.Core;
+using Sideways.Game.Garage;
 using Sideways.Game.Ui;
 
 namespace Sideways.Game.Rewards;
@@ -210,7 +211,8 @@ public sealed class FortuneWheelManager : Component
             Log.Error(Channel, $"The wheel on '{SceneObject.Name}' has no sectors.");
             return;
         }
-        if (!isFree && VX_API.GetCurrency() < PaidSpinCharge)
+        // The charge is taken only when the wallet covers it, in the same call that checks.
+        if (!isFree && !GarageWallet.TrySpend(PaidSpinCharge))
         {
             VX_UIInformer.Instance?.Info(NotEnoughCoinsText);
             return;
@@ -232,7 +234,6 @@ public sealed class FortuneWheelManager : Component
             SetNextFreeTime();
             return;
         }
-        VX_API.AddCurrency(-PaidSpinCharge);
         if (DeltaCoinsText != null)
         {
             DeltaCoinsText.Content = "-" + TurnCost.ToString(CultureInfo.InvariantCulture);

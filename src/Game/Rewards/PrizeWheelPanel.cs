@@ -44,7 +44,7 @@ public static class PrizeWheelPanel
         budget.RectTransform.Place(AnchorPreset.BottomLeft, new Vector2(48, 92), new Vector2(300, 56));
 
         var flash = UiFactory.CreateText(root, "", 40, theme.Secondary, TextAnchor.MiddleCenter, bold: true, name: "Coins Delta");
-        flash.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -124), new Vector2(700, 52));
+        flash.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -108), new Vector2(700, 48));
         flash.ShadowColor = new Color(0, 0, 0, 0.6f);
         flash.HorizontalOverflow = HorizontalWrapMode.Overflow;
         flash.SceneObject.SetActive(false);

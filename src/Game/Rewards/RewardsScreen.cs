@@ -73,7 +73,7 @@ public sealed class RewardsScreen : Component
         {
             // Between the ad buttons and the promotions; Escape and the pad's B press it too.
             var close = UiFactory.CreateButton(centre.Transform, "BACK", screen.Close, ButtonStyle.Ghost, "Back");
-            close.RectTransform.Place(AnchorPreset.Center, new Vector2(0, 30), new Vector2(280, 56));
+            close.RectTransform.Place(AnchorPreset.Center, new Vector2(0, -12), new Vector2(280, 52));
             close.SceneObject.AddComponent<VX_UIKeyEnter>().inputName = "Cancel";
             screen.CloseButton = close;
         }

@@ -75,7 +75,7 @@ public static class TimedWheelPanel
         timer.RectTransform.Stretch(130, 0, 16, 0);
 
         var flash = UiFactory.CreateText(root, "", 40, theme.Secondary, TextAnchor.MiddleCenter, bold: true, name: "Coins Delta");
-        flash.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -124), new Vector2(700, 52));
+        flash.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -108), new Vector2(700, 48));
         flash.ShadowColor = new Color(0, 0, 0, 0.6f);
         flash.SceneObject.SetActive(false);
 

@@ -77,18 +77,19 @@ public static class MenuServicesPanel
         var body = UiFactory.CreateText(card.Transform, "Our next game is on its way. Pre-register and be the first to drive it.", 28, theme.TextMuted, TextAnchor.MiddleCenter);
         body.RectTransform.Place(AnchorPreset.Center, new Vector2(0, 20), new Vector2(560, 110));
 
-        var manager = root.SceneObject.AddComponent<PreRegisterManager>();
+        // The manager lives beside the card, not on it: hiding the card must not stop the check.
+        var manager = new SceneObject("PreRegisterManager", overlay).AddComponent<PreRegisterManager>();
         var open = UiFactory.CreateButton(card.Transform, "PRE-REGISTER", manager.panelac, ButtonStyle.Highlight);
         open.RectTransform.Place(AnchorPreset.Bottom, new Vector2(-90, 40), new Vector2(300, 72));
         var later = UiFactory.CreateButton(card.Transform, "LATER", () => root.SceneObject.SetActive(false), ButtonStyle.Secondary);
         later.RectTransform.Place(AnchorPreset.Bottom, new Vector2(170, 40), new Vector2(180, 72));
         open.OnClick.AddListener(() => root.SceneObject.SetActive(false));
+        later.SceneObject.AddComponent<Ui.Input.VX_UIKeyEnter>().inputName = "Cancel";
 
         manager.preRegisterPanel = root.SceneObject;
         manager.preRegisterButton = open;
         manager.apiUrl = settings.Services.StatusUrl(out _) ?? "";
         manager.timeoutSeconds = settings.Services.StatusTimeoutSeconds;
-        // The manager hides the card before the first frame; the card must be awake until then.
         return manager;
     }
 
@@ -115,6 +116,7 @@ public static class MenuServicesPanel
     {
         var b = UiFactory.CreateButton(column, label, onClick, style);
         b.GetComponent<LayoutElement>()!.PreferredHeight = 56;
+        b.RectTransform.SizeDelta = new Vector2(b.RectTransform.SizeDelta.X, 56);
     }
 
     private static SceneObject PromoCard(Transform column, string title, string line, Action follow, Color accent)

@@ -80,6 +80,13 @@ public sealed class VX_UICanvasManager : Component
     protected override void OnCreated()
     {
         if (deactiveGameplayPanelAtStart) gamePlayPanel?.SetActive(false);
+        // The finish must not stall on first uses: the results card's message receivers and the race's sounds are
+        // looked up and made now, while the scene loads.
+        gameOverPanel?.PrepareBroadcast(AnimateMessage);
+        gameOverPanel?.PrepareBroadcast(GetNumberMessage);
+        var settings = VX_Settings.For(Context);
+        GameSounds.Preload(Context, settings.labelSlideAudioClip, settings.countingPointsAudioClip);
+        foreach (var crash in settings.crashedAudioClips) GameSounds.Preload(Context, crash);
     }
 
     protected override void OnEnabled()

@@ -25,6 +25,7 @@ public sealed class UdpClientTransport : IClientTransport, INetEventListener
     public UdpClientTransport(bool manual = false)
     {
         _manual = manual;
+        LibraryLog.Install();
         _net = new NetManager(this)
         {
             AutoRecycle = true,

@@ -26,6 +26,7 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
     {
         _requestedPort = port;
         _bind = loopbackOnly ? IPAddress.Loopback : IPAddress.Any;
+        LibraryLog.Install();
         _net = new NetManager(this)
         {
             AutoRecycle = true,
@@ -36,6 +37,9 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
             IPv6Enabled = false,
             // Take everything waiting at each poll; a cap leaves a backlog that grows into loss and lag under load.
             MaxPacketPerManualReceive = 0,
+            // The library reassembles fragments before the service can check a size: cap them just above the
+            // largest message the protocol allows, so an oversize message is refused without being buffered.
+            MaxFragmentsCount = ProtocolLimits.MaxReliableMessage / 900 + 2,
         };
     }
 

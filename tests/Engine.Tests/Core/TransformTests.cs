@@ -59,10 +59,20 @@ public class TransformTests
         var a = new SceneObject("a", root).Transform;
         var b = new SceneObject("b", root).Transform;
         var c = new SceneObject("c", b).Transform;
+        var d = new SceneObject("d", root).Transform;
+        string Order() => string.Join(",", root.Children.Select(x => x.SceneObject.Name));
+
         b.SetAsFirstSibling();
-        Assert.Equal(new[] { "b", "a" }, root.Children.Select(x => x.SceneObject.Name));
-        a.SiblingIndex = 0;
-        Assert.Equal(0, a.SiblingIndex);
+        Assert.Equal("b,a,d", Order());
+        d.SiblingIndex = 1;   // moving to the middle shifts the later siblings, it does not swap
+        Assert.Equal("b,d,a", Order());
+        b.SiblingIndex = 2;
+        Assert.Equal("d,a,b", Order());
+        Assert.Equal([0, 1, 2], new[] { d, a, b }.Select(t => t.SiblingIndex));
+        a.SiblingIndex = 99;  // past the end: last
+        Assert.Equal("d,b,a", Order());
+        d.SetAsLastSibling();
+        Assert.Equal("b,a,d", Order());
         Assert.Same(c, root.Find("b/c"));
         Assert.Null(root.Find("c"));
         Assert.Throws<InvalidOperationException>(() => root.SetParent(c));

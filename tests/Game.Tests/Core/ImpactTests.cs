@@ -23,8 +23,9 @@ public class ImpactTests
     {
         var n = Vector3.Normalize(new Vector3(1, 1, 0));
         var impact = VX_PlayerManager.ImpactStrength(n, Vector3.UnitY, new Vector3(10, 0, 0));
-        float lean = 1f - MathF.Sqrt(0.5f);
-        Assert.Equal(10f * lean * MathF.Sqrt(0.5f), impact, 4);
+        // Worked by hand: the normal leans 45° from up, so 1 − cos 45° = 0.29289 of the 10 m/s counts, and
+        // 2.9289 m/s of it lies along the normal at cos 45°: 2.0711 m/s.
+        Assert.Equal(2.0711f, impact, 3);
     }
 
     [Theory]
@@ -32,7 +33,7 @@ public class ImpactTests
     [InlineData(4.99f, 0, false, false)]
     [InlineData(50f, 9, false, false)]    // layer 9 is ignored below
     [InlineData(50f, 0, true, false)]     // wiping switched off
-    public void A_hard_hit_wipes_the_running_drift_but_keeps_its_coins(float impact, int layer, bool disableReset, bool wipes)
+    public void A_hard_hit_wipes_the_running_drift_but_keeps_its_coins_and_the_banked_score(float impact, int layer, bool disableReset, bool wipes)
     {
         using var host = GameFixture.NewHost();
         var settings = VX_Settings.Instance!;
@@ -42,10 +43,13 @@ public class ImpactTests
         player.totalDriftTime = 2f;
         player.currentDriftPoints = 8f;
         player.currentDriftCoins = 3f;
+        player.totalDriftPoints = 1200f;   // banked by earlier drifts: a crash never takes these back
+        player.totalDriftCoins = 60f;
         player.ApplyImpact(impact, layer);
         Assert.Equal(wipes ? 0f : 8f, player.currentDriftPoints);
         Assert.Equal(wipes ? 0f : 2f, player.totalDriftTime);
         Assert.Equal(3f, player.currentDriftCoins);
+        Assert.Equal((1200f, 60f), (player.totalDriftPoints, player.totalDriftCoins));
     }
 
     [Theory]

@@ -31,6 +31,21 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void WithOneCarInTheCatalogPagingStaysOnIt()
+    {
+        using var f = new MenuFixture(ctx =>
+        {
+            var catalog = SharedAsset.Get<VX_PlayerCars>(ctx)!;
+            catalog.playerCars = catalog.playerCars[..1];
+        });
+        f.Menu.SelectNext();
+        Assert.Equal(0, f.Menu.selectedPlayerCarIndex);
+        f.Menu.SelectPrevious();
+        Assert.Equal(0, f.Menu.selectedPlayerCarIndex);
+        Assert.True(f.Menu.instantiatedPlayerCars[0].ActiveSelf);
+    }
+
+    [Fact]
     public void AFreeCarIsOwnedOnFirstSightAndAPricedOneOffersItsPrice()
     {
         using var f = new MenuFixture();

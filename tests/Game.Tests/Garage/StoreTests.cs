@@ -21,4 +21,36 @@ public class StoreTests
         f.Click(MainMenuBuilder.BackButtonName, store);
         Assert.False(store.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(0.4f, 1)]
+    [InlineData(0.6f, 2)]
+    [InlineData(0.1f, 0)]
+    [InlineData(0.2863233f, 1)]
+    [InlineData(0.5666052f, 2)]
+    public void ScrollingMarksTheTabOfTheSectionInView(float position, int tab)
+    {
+        using var f = new MenuFixture();
+        var display = f.Canvas.GetComponentInChildren<Store_Display>(true)!;
+        display.Store_Scrollbar!.Value = position;
+        display.Scrolling_Value_chnage();
+        var marks = new[] { display.store_Gold_Select!, display.store_Cash_Select!, display.store_Items_Select! };
+        for (int i = 0; i < 3; i++) Assert.Equal(i == tab, marks[i].ActiveSelf);
+
+        display.change_Button(3);
+        for (int i = 0; i < 3; i++) Assert.Equal(i == tab, marks[i].ActiveSelf);
+    }
+
+    [Fact]
+    public void TheCashEntrySlidesThePanelInAndJumpsToItsSection()
+    {
+        using var f = new MenuFixture();
+        var display = f.Canvas.GetComponentInChildren<Store_Display>(true)!;
+        display.slider_store!.Transform.Parent!.SceneObject.SetActive(true);
+        display.priority_cash();
+        Assert.True(display.slider_store.GetComponent<Animation>()!.IsPlaying("StoreSlidecash"));
+        Assert.Equal(Store_Display.CashPosition, display.Store_Scrollbar!.Value, 6);
+        Assert.True(display.store_Cash_Select!.ActiveSelf);
+        Assert.False(display.store_Gold_Select!.ActiveSelf || display.store_Items_Select!.ActiveSelf);
+    }
 }

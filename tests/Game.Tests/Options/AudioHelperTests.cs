@@ -19,7 +19,12 @@ public class AudioHelperTests
     {
         using var host = GameFixture.NewHost();
         var car = new SceneObject("Car");
+        car.Transform.Position = new System.Numerics.Vector3(5, 0, -4);
         var source = VX_CreateAudioSource.NewAudioSource(car, "Horn", min, max, 0.6f, Clip("horn"), loop: true, playNow: true, destroyAfterFinished: false);
+        // The source sits on the car and travels with it.
+        Assert.Equal(new System.Numerics.Vector3(5, 0, -4), source.Transform.Position);
+        car.Transform.Position = new System.Numerics.Vector3(6, 2, -4);
+        Assert.Equal(new System.Numerics.Vector3(6, 2, -4), source.Transform.Position);
         Assert.Equal(blend, source.SpatialBlend);
         Assert.Equal(0.5f, source.DopplerLevel);
         Assert.Equal(0.6f, source.Volume);
@@ -86,6 +91,11 @@ public class AudioHelperTests
         play.PlayCurrentSound();
         Assert.InRange(source.Pitch, 0.9f, 1.1f);
         Assert.Equal(0.4f, source.Volume);
+
+        // Half speed: the picked pitch (0.9 to 1.1) is halved, so 0.45 to 0.55 and nothing near normal pitch.
+        host.Context.Clock.TimeScale = 0.5f;
+        play.PlayCurrentSound();
+        Assert.InRange(source.Pitch, 0.45f, 0.55f);
 
         host.Context.Clock.TimeScale = 0f;
         play.PlayCurrentSound();

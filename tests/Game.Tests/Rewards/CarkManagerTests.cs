@@ -34,6 +34,8 @@ public class CarkManagerTests
         Assert.Equal(prize, wheel.Popup!.ShownPrize);
         Assert.Equal(prize.ToString(), WheelFixture.LabelUnderPointer(wheel.Circle!));
         Assert.Equal("+" + prize + " Para kazandın", wheel.CoinsDeltaText.Content);
+        // The pegs click through five turns and more, but never faster than the ticker allows.
+        Assert.InRange(wheel.Ticker!.TickCount, 30, (int)(wheel.Ticker.MaxTicksPerSecond * WheelMath.SpinSeconds) + 1);
         // Ease-out: the disc turns far slower in the last frames than in the middle of the spin.
         float Speed(int i) => MathF.Abs(Wrapped(angles[i] - angles[i - 1]));
         int n = angles.Count;

@@ -45,3 +45,26 @@ public class RewardsMenuTests
         Assert.Null(ctx.FindObject(RewardsScreen.ObjectName));
     }
 }
+
+public class PreRegisterMenuTests
+{
+    [Fact]
+    public void The_main_menu_shows_the_campaign_card_when_the_endpoint_says_so()
+    {
+        using var server = new Sideways.Game.Tests.Services.StatusServer { Answer = new(200, """{"is_active":1,"pre_register_link":"https://example.org/pre"}""") };
+        using var host = GameFixture.NewHost();
+        var ctx = host.Context;
+        SidewaysGame.Configure(ctx);
+        var settings = ctx.GetService<DeploymentSettings>()!;
+        ctx.SetService(settings with { Services = settings.Services with { StatusHost = server.BaseAddress } });
+        ctx.Preferences.SetInt(Sideways.Game.Ui.FirstRunCard.SeenPreference, 1);
+        ctx.Scenes.LoadImmediate(StartScreenScene.Name);
+        host.Step();
+        var manager = ctx.FindAll<PreRegisterManager>(includeInactive: true).Single();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (manager.Request is { IsDone: false } && DateTime.UtcNow < deadline) { Thread.Sleep(5); host.Step(); }
+        host.Step(2);
+        Assert.NotNull(manager.Request);
+        Assert.True(manager.preRegisterPanel!.ActiveInHierarchy);
+    }
+}

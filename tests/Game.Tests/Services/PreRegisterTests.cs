@@ -46,6 +46,7 @@ public class PreRegisterTests
         { "server error", new(500, $$"""{"is_active":1,"pre_register_link":"{{Campaign}}"}"""), false, WebRequestResult.ProtocolError },
         { "redirect to a file", new(302, "", "file:///etc/passwd"), false, WebRequestResult.ProtocolError },
         { "active with a script link", new(200, """{"is_active":1,"pre_register_link":"javascript:alert(1)"}"""), false, WebRequestResult.Success },
+        { "a reply over the size cap", new(200, new string(' ', 1_100_000) + $$"""{"is_active":1,"pre_register_link":"{{Campaign}}"}"""), false, WebRequestResult.ProtocolError },
         { "active with a file link", new(200, """{"is_active":1,"pre_register_link":"file:///home"}"""), false, WebRequestResult.Success },
     };
 

@@ -15,15 +15,16 @@ public class InformerTests
         var line = informer.infoText!;
 
         informer.Info("Not enough coins");
-        host.StepSeconds(1.5f);
+        host.StepSeconds(1.9f);     // still up just before its two seconds run out
+        Assert.Equal("Not enough coins", line.Content);
         informer.Info("Connected");
         host.Step();
         Assert.Equal("Connected", line.Content);
         Assert.True(informer.backdrop!.ActiveSelf);
-        host.StepSeconds(0.5f);     // 2 s after the first message
+        host.StepSeconds(0.1f);     // 2 s after the first message
         Assert.Equal("", line.Content);
         Assert.False(informer.backdrop.ActiveSelf);
-        host.StepSeconds(1.6f);     // the second clear finds an empty line
+        host.StepSeconds(2f);       // the second clear finds an empty line
         Assert.Equal("", line.Content);
     }
 

@@ -61,7 +61,8 @@ public class TextEffectTests
             var d = label.Transform.LocalPosition - start;
             widest = MathF.Max(widest, MathF.Max(MathF.Abs(d.X), MathF.Max(MathF.Abs(d.Y), MathF.Abs(d.Z))));
         }
-        Assert.InRange(widest, 0f, 10f);
+        // It really moves: 15 random offsets of up to ±10 all staying under 1.2 has a chance of about 1e-14.
+        Assert.InRange(widest, 1f, 10f);
         host.StepSeconds(0.1f);
         Assert.Equal(start, label.Transform.LocalPosition);
     }

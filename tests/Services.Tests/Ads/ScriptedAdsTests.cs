@@ -30,6 +30,17 @@ public class ScriptedAdsTests
         // Whatever happened, the next video is fetched.
         Assert.Equal(2, ads.Scripted!.LoadRequests(AdKind.Rewarded));
         Assert.True(ads.Wrapper.IsRewardedVideoAvailable);
+
+        // And it plays: the first answer freed the wrapper for the second video of the run, which answers for
+        // itself; destroying the wrapper afterwards answers neither again.
+        ads.Scripted.ScriptShow(AdKind.Rewarded, ScriptedAdResult.WatchToEnd);
+        var second = new List<bool>();
+        ads.Wrapper.ShowRewardedVideo(second.Add);
+        Assert.Equal(new[] { true }, second);
+        ads.Context.Destroy(ads.Wrapper.SceneObject);
+        ads.Host.Step(3);
+        Assert.Equal(new[] { expected }, answers);
+        Assert.Equal(new[] { true }, second);
     }
 
     public static TheoryData<string, AdsOptions, Action<ScriptedAdProvider>> Unavailable => new()

@@ -37,12 +37,18 @@ public class WheelFrictionCurveTests
         Assert.Equal(1.2f, peakSeen, 3);
     }
 
-    [Fact]
-    public void Stiffness_scales_the_whole_curve()
+    [Theory]
+    [InlineData(0.1f, 0.6f)]     // the peak, 1.2 × 0.5
+    [InlineData(0.6f, 0.4f)]     // at the asymptote, 0.8 × 0.5
+    [InlineData(2.0f, 0.4f)]     // past it: the flat tail is scaled too
+    [InlineData(-5.0f, 0.4f)]
+    public void Stiffness_scales_the_whole_curve(float slip, float expected)
     {
-        var c = WheelFrictionCurve.DefaultForward;
-        float full = c.Evaluate(0.3f);
-        c.Stiffness = 0.5f;
-        Assert.Equal(full * 0.5f, c.Evaluate(0.3f), 5);
+        var c = new WheelFrictionCurve(0.1f, 1.2f, 0.6f, 0.8f, stiffness: 0.5f);
+        Assert.Equal(expected, c.Evaluate(slip), 5);
+        var forward = WheelFrictionCurve.DefaultForward;
+        float full = forward.Evaluate(0.3f);
+        forward.Stiffness = 0.5f;
+        Assert.Equal(full * 0.5f, forward.Evaluate(0.3f), 5);
     }
 }

@@ -23,6 +23,9 @@ public sealed class MenuFocusNavigator : Component
     private Vector2 _heldDirection;
     private float _nextRepeat;
 
+    // True while the player drives the menu with keys or a pad: a panel that opens then gets a focus at once.
+    private bool _keyboard;
+
     /// <summary>The widget that has the focus, or null.</summary>
     public Selectable? Focused => _focused.IsMissing() ? null : _focused;
 
@@ -41,17 +44,31 @@ public sealed class MenuFocusNavigator : Component
     {
         if (FirstRunCard.IsShowing(Context)) return; // the controls card is modal
         var direction = ReadDirection();
-        if (direction != Vector2.Zero) Move(direction);
-        else if (Input.MouseDelta != Vector2.Zero && Input.GetMouseButton(MouseButton.Left)) Hide();
+        if (direction != Vector2.Zero)
+        {
+            _keyboard = true;
+            Move(direction);
+        }
+        else if (Input.MouseDelta != Vector2.Zero)
+        {
+            _keyboard = false;
+            Hide();
+        }
 
         var focused = Focused;
         if (focused != null && (!focused.SceneObject.ActiveInHierarchy || !InScope(focused))) focused = _focused = null;
+        if (focused == null && _keyboard)
+        {
+            Collect();
+            if (_candidates.Count > 0) Focus(focused = First());
+        }
         if (focused == null)
         {
             Hide();
             return;
         }
-        if (Input.GetButtonDown("Submit") && !UiSystem.Of(Context).EventSystem.KeyboardUsedByText) Press(focused);
+        if (_keyboard && _ring != null && !_ring.SceneObject.ActiveSelf) _ring.SceneObject.SetActive(true);
+        if (_keyboard && Input.GetButtonDown("Submit") && !UiSystem.Of(Context).EventSystem.KeyboardUsedByText) Press(focused);
     }
 
     /// <summary>Moves the focus to the nearest widget in <paramref name="direction"/> (x right, y up); the first press picks one.</summary>
@@ -100,6 +117,13 @@ public sealed class MenuFocusNavigator : Component
 
     private Vector2 ReadDirection()
     {
+        // A tap shorter than a frame shows only as "went down"; holding repeats after a pause.
+        Vector2 tapped = Vector2.Zero;
+        if (Input.GetKeyDown(Key.Left) || Input.GetPadButtonDown(GamepadButton.DpadLeft)) tapped = -Vector2.UnitX;
+        else if (Input.GetKeyDown(Key.Right) || Input.GetPadButtonDown(GamepadButton.DpadRight)) tapped = Vector2.UnitX;
+        else if (Input.GetKeyDown(Key.Up) || Input.GetPadButtonDown(GamepadButton.DpadUp)) tapped = Vector2.UnitY;
+        else if (Input.GetKeyDown(Key.Down) || Input.GetPadButtonDown(GamepadButton.DpadDown)) tapped = -Vector2.UnitY;
+
         var pad = new Vector2(Input.GetPadAxis(GamepadAxis.LeftX), -Input.GetPadAxis(GamepadAxis.LeftY));
         Vector2 held = Vector2.Zero;
         if (Input.GetKey(Key.Left) || Input.GetPadButton(GamepadButton.DpadLeft) || pad.X < -StickThreshold) held = -Vector2.UnitX;
@@ -108,12 +132,18 @@ public sealed class MenuFocusNavigator : Component
         else if (Input.GetKey(Key.Down) || Input.GetPadButton(GamepadButton.DpadDown) || pad.Y < -StickThreshold) held = -Vector2.UnitY;
 
         float now = Clock.UnscaledTime;
-        if (held == Vector2.Zero)
+        if (tapped != Vector2.Zero)
+        {
+            held = tapped;
+            _heldDirection = tapped;
+            _nextRepeat = now + RepeatDelay;
+        }
+        else if (held == Vector2.Zero)
         {
             _heldDirection = Vector2.Zero;
             return Vector2.Zero;
         }
-        if (held != _heldDirection)
+        else if (held != _heldDirection)
         {
             _heldDirection = held;
             _nextRepeat = now + RepeatDelay;

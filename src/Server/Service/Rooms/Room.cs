@@ -11,6 +11,10 @@ public sealed class Room(string name, RoomOptions options, int maxPlayers)
 {
     private int _nextActor = 1;
 
+    // The same members as a list for relaying: walking a sorted dictionary allocates, and states are relayed
+    // thousands of times a second. Actor numbers only grow, so appending keeps the list in actor order.
+    private readonly List<(int Actor, ClientConnection Member)> _relayList = new();
+
     public string Name { get; } = name;
     public int MaxPlayers { get; } = maxPlayers;
     public bool IsOpen { get; set; } = options.IsOpen;
@@ -41,6 +45,7 @@ public sealed class Room(string name, RoomOptions options, int maxPlayers)
     {
         int actor = _nextActor++;
         Members[actor] = member;
+        _relayList.Add((actor, member));
         if (MasterActor == 0) MasterActor = actor;
         return actor;
     }
@@ -49,6 +54,7 @@ public sealed class Room(string name, RoomOptions options, int maxPlayers)
     public bool Remove(int actor)
     {
         if (!Members.Remove(actor)) return false;
+        _relayList.RemoveAll(m => m.Actor == actor);
         if (actor != MasterActor) return false;
         MasterActor = Members.Count == 0 ? 0 : Members.Keys.First();
         return MasterActor != 0;
@@ -63,7 +69,7 @@ public sealed class Room(string name, RoomOptions options, int maxPlayers)
 
     public void Broadcast(IServerTransport transport, ReadOnlySpan<byte> message, Delivery delivery, int exceptActor = 0)
     {
-        foreach (var (actor, member) in Members)
+        foreach (var (actor, member) in _relayList)
             if (actor != exceptActor) transport.Send(member.Id, message, delivery);
     }
 

@@ -227,7 +227,14 @@ public sealed class RoomServer : IServerTransportListener
     private void JoinRoom(ClientConnection c, string name, MessageType op)
     {
         if (c.Room != null) { Fail(c, op, FailureCode.AlreadyInRoom, "Already in a room."); return; }
-        if (!_rooms.TryGetValue(name, out var room)) { Fail(c, op, FailureCode.RoomNotFound, $"There is no room called '{name}'."); return; }
+        if (!_rooms.TryGetValue(name, out var room))
+        {
+            // A cluster would send the player to the node the directory names; a single node has only its own rooms.
+            string? node = _directory.NodeOf(name);
+            Fail(c, op, FailureCode.RoomNotFound, node == null || node == NodeName
+                ? $"There is no room called '{name}'." : $"The room '{name}' is on another server ({node}).");
+            return;
+        }
         if (!room.IsOpen) { Fail(c, op, FailureCode.RoomClosed, $"The room '{name}' is closed."); return; }
         if (room.IsFull) { Fail(c, op, FailureCode.RoomFull, $"The room '{name}' is full."); return; }
         Enter(c, room, created: false);
