@@ -1,20 +1,22 @@
 #!/usr/bin/env bash
-# Builds the player archives: ./package.sh [linux-x64|win-x64|osx-arm64|all] [--out DIR]
+# Builds the player archives: ./package.sh [linux-x64|win-x64|osx-arm64|all] [--out DIR] [--game-only]
 # Each archive is self-contained (no .NET needed on the player's machine) and holds the game, its content, the
 # player README, the licence texts of the libraries it ships and, on Linux, a desktop entry with its icon.
-# Linux and macOS get a .tar.gz, Windows a .zip; they land in dist/ (or DIR). The room service, when the
-# repository has one (the project building sideways-server), gets an archive of its own per platform, built the same way.
+# Linux and macOS get a .tar.gz, Windows a .zip; they land in dist/ (or DIR). The room service (the project
+# building sideways-server) gets an archive of its own per platform, built the same way, unless --game-only.
 set -euo pipefail
 cd "$(dirname "$0")"
 root=$(pwd)
 
 usage() {
-  echo "Usage: ./package.sh [linux-x64|win-x64|osx-arm64|all] [--out DIR]"
-  echo "Builds self-contained archives of the game into dist/ (default: linux-x64)."
+  echo "Usage: ./package.sh [linux-x64|win-x64|osx-arm64|all] [--out DIR] [--game-only]"
+  echo "Builds self-contained archives of the game and its room service into dist/ (default: linux-x64)."
+  echo "--game-only leaves the room service out."
 }
 
 targets=()
 out="$root/dist"
+game_only=false
 while [[ $# -gt 0 ]]; do
   case "$1" in
     linux-x64|win-x64|osx-arm64) targets+=("$1") ;;
@@ -22,6 +24,7 @@ while [[ $# -gt 0 ]]; do
     --out)
       [[ $# -ge 2 && -n "$2" ]] || { echo "package.sh: --out needs a directory." >&2; exit 2; }
       out=$2; shift ;;
+    --game-only) game_only=true ;;
     -h|--help) usage; exit 0 ;;
     *) echo "package.sh: unknown target or option '$1'." >&2; usage >&2; exit 2 ;;
   esac
@@ -41,17 +44,9 @@ packages=$(dotnet nuget locals global-packages --list | sed -E 's/^global-packag
 
 fail() { echo "package.sh: $*" >&2; exit 1; }
 
-# Self-contained, compiled ahead of time, and trimmed only inside the .NET runtime's libraries: the game's own
-# assemblies and the third-party ones are kept whole (packaging/keep-libraries-whole.targets), because messages by
-# name, component cloning and the JSON records reach their members by reflection, and the JSON serializer keeps its
-# reflection path for the same reason. The trimmer's warnings are about exactly those kept-whole call sites, so
-# they are counted, not raised as errors.
-package_properties=(
-  -p:SelfContained=true -p:PublishTrimmed=true -p:TrimMode=partial -p:EnableTrimAnalyzer=false
-  -p:JsonSerializerIsReflectionEnabledByDefault=true -p:ILLinkTreatWarningsAsErrors=false
-  -p:PublishDocumentationFiles=false -p:PublishReadyToRun=true
-  "-p:CustomAfterMicrosoftCommonTargets=$root/packaging/keep-libraries-whole.targets"
-)
+# What a packaged build is (self-contained, ahead-of-time compiled, trimmed only inside the .NET runtime's
+# libraries) is set in Directory.Build.props for the project being published.
+package_properties=(-p:SidewaysPackage=true)
 
 # publish PROJECT RID DIR: a packaged build of PROJECT into DIR.
 publish() {
@@ -141,14 +136,34 @@ summary() {
     "$(du -sb "$dir" | awk '{ printf "%.1f", $1 / 1048576 }')"
 }
 
+# ship_fonts DIR: DejaVu Sans beside the game, so its text looks the same on every system (and has the ₺ sign).
+ship_fonts() {
+  local regular bold
+  regular=$(fc-match -f '%{file}' 'DejaVu Sans' 2>/dev/null || true)
+  bold=$(fc-match -f '%{file}' 'DejaVu Sans:bold' 2>/dev/null || true)
+  [[ $regular == */DejaVuSans.ttf ]] || regular=/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf
+  [[ $bold == */DejaVuSans-Bold.ttf ]] || bold=/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf
+  if [[ -f $regular && -f $bold ]]; then
+    mkdir -p "$1/fonts"
+    cp "$regular" "$bold" "$1/fonts/"
+    cp packaging/licenses/DejaVu-fonts.txt "$1/licenses/"
+  else
+    echo "    warning: DejaVu Sans is not installed here (apt-get install fonts-dejavu-core); the archive uses the player's fonts."
+  fi
+}
+
 package_game() {
   local rid=$1 name="sideways-$version-$rid"
   local dir="$work/stage/$name"
   rm -rf "$dir"
   publish src/Desktop "$rid" "$dir"
   find "$dir" -name '*.xml' -delete
+  # The room service rides inside the game as a library (local play); its own program, built for this machine
+  # and needing an installed runtime, is no use here: players run it from the sideways-server archive.
+  rm -f "$dir/sideways-server" "$dir/sideways-server.exe" "$dir/sideways-server.runtimeconfig.json" "$dir/sideways-server.deps.json"
   licences "$dir" "$rid"
   cp packaging/README.txt "$dir/README.txt"
+  ship_fonts "$dir"
   local exe=sideways native
   case "$rid" in
     linux-*)
@@ -170,7 +185,7 @@ package_server() {
   publish "$project" "$rid" "$dir"
   find "$dir" -name '*.xml' -delete
   licences "$dir" "$rid"
-  cp packaging/README.txt "$dir/README.txt"
+  cp packaging/README-server.txt "$dir/README.txt"
   local exe=sideways-server
   [[ $rid == win-* ]] && exe=sideways-server.exe
   normalise_modes "$dir" "$exe" createdump
@@ -179,7 +194,8 @@ package_server() {
 }
 
 # The room service is whichever project builds the sideways-server executable, once the repository has one.
-server=$(grep -l '<AssemblyName>sideways-server</AssemblyName>' $(find src -name '*.csproj') 2>/dev/null | head -1 || true)
+server=""
+$game_only || server=$(grep -l '<AssemblyName>sideways-server</AssemblyName>' $(find src -name '*.csproj') 2>/dev/null | head -1 || true)
 for rid in "${targets[@]}"; do
   echo "Packaging Sideways $version for $rid"
   package_game "$rid"

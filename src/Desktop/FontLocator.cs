@@ -4,8 +4,9 @@ using Sideways.Engine.Logging;
 namespace Sideways.Desktop;
 
 /// <summary>
-/// Finds a TrueType font on this machine: the path in $SIDEWAYS_FONT when set, then fontconfig (fc-match), then
-/// the usual install paths. Null when nothing is found; callers fall back to raylib's bitmap font.
+/// Finds a TrueType font: the path in $SIDEWAYS_FONT when set, then the fonts folder beside the executable (the
+/// player archives ship DejaVu Sans there, so the game looks the same on every system), then fontconfig (fc-match),
+/// then the usual install paths. Null when nothing is found; callers fall back to raylib's bitmap font.
 /// </summary>
 public static class FontLocator
 {
@@ -42,6 +43,8 @@ public static class FontLocator
     {
         var setting = Environment.GetEnvironmentVariable("SIDEWAYS_FONT");
         if (!string.IsNullOrWhiteSpace(setting) && File.Exists(setting)) return setting;
+        var shipped = Path.Combine(AppContext.BaseDirectory, "fonts", bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
+        if (File.Exists(shipped)) return shipped;
         var fc = FontConfig(bold ? "DejaVu Sans:bold" : "DejaVu Sans");
         if (fc != null) return fc;
         foreach (var p in CommonPaths)

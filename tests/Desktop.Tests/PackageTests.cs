@@ -27,6 +27,7 @@ public sealed class PackageTests : IClassFixture<PackageTests.LinuxArchive>
                      "licenses/dotnet-runtime.txt", "licenses/Raylib-cs.txt", "licenses/Jitter2.txt",
                      "licenses/Microsoft.Data.Sqlite.txt", "licenses/SQLitePCLRaw.txt", "licenses/Apache-2.0.txt",
                      "sideways.desktop", "sideways.svg", "install-desktop-entry.sh",
+                     "fonts/DejaVuSans.ttf", "fonts/DejaVuSans-Bold.ttf", "licenses/DejaVu-fonts.txt",
                  })
             Assert.True(File.Exists(Path.Combine(game, file)), $"the archive lacks {file}");
         Assert.True((File.GetUnixFileMode(Path.Combine(game, "sideways")) & UnixFileMode.OtherExecute) != 0, "sideways is not executable");
@@ -137,6 +138,7 @@ public sealed class PackageTests : IClassFixture<PackageTests.LinuxArchive>
             build.ArgumentList.Add("linux-x64");
             build.ArgumentList.Add("--out");
             build.ArgumentList.Add(dist);
+            build.ArgumentList.Add("--game-only");
             // The test runner's MSBuild settings would point the packaging build at the runner's own build.
             foreach (var key in build.Environment.Keys.Where(k => k.StartsWith("MSBuild", StringComparison.OrdinalIgnoreCase) || k.StartsWith("VSTEST", StringComparison.Ordinal)).ToList())
                 build.Environment.Remove(key);

@@ -141,7 +141,7 @@ public sealed class FirstRunCard : Component
         tip.RectTransform.Pivot = new Vector2(0, 0);
         tip.HorizontalOverflow = HorizontalWrapMode.Overflow;
 
-        var go = UiFactory.CreateButton(root, "Let's drive", Dismiss, name: "Dismiss");
+        var go = UiFactory.CreateButton(root, "Let's drive", Dismiss, ButtonStyle.Highlight, "Dismiss");
         go.RectTransform.Place(AnchorPreset.BottomRight, new Vector2(-64, 44), new Vector2(300, 64));
         go.RectTransform.Pivot = new Vector2(1, 0);
         var hint = UiFactory.CreateText(root, "Any key, click or gamepad button", 24, theme.TextMuted, TextAnchor.MiddleLeft, name: "Hint");

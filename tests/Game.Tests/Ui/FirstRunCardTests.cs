@@ -3,6 +3,7 @@ using Sideways.Engine.Preferences;
 using Sideways.Game.Scenes;
 using Sideways.Game.Tests.Core;
 using Sideways.Game.Ui;
+using Sideways.Game.Ui.Input;
 
 namespace Sideways.Game.Tests.Ui;
 
@@ -55,6 +56,20 @@ public class FirstRunCardTests
         using var again = StartScreen(store);
         Assert.False(FirstRunCard.IsShowing(again.Context));
         Assert.Null(again.Context.FindFirst<FirstRunCard>());
+    }
+
+    [Fact]
+    public void The_key_that_puts_the_card_away_does_not_also_move_the_menu()
+    {
+        using var host = StartScreen();
+        var navigator = host.Context.FindFirst<MenuFocusNavigator>()!;
+
+        Tap(host, (s, down) => s.Keys[(int)Key.Down] = down);
+        Assert.False(FirstRunCard.IsShowing(host.Context));
+        Assert.Null(navigator.Focused);
+
+        Tap(host, (s, down) => s.Keys[(int)Key.Down] = down);
+        Assert.NotNull(navigator.Focused);
     }
 
     [Fact]

@@ -42,6 +42,7 @@ public sealed class MenuFocusNavigator : Component
 
     protected override void OnUpdate()
     {
+        if (FirstRunCard.IsShowing(Context)) return; // the controls card is modal
         var direction = ReadDirection();
         if (direction != Vector2.Zero)
         {

@@ -22,6 +22,7 @@ public sealed class VX_UIKeyEnter : Component
             return;
         }
         if (string.IsNullOrEmpty(inputName) || !Input.GetButtonDown(inputName)) return;
+        if (FirstRunCard.IsShowing(Context)) return; // the controls card is modal
         // Keys typed into a text field are the field's.
         if (UiSystem.Of(Context).EventSystem.KeyboardUsedByText) return;
         button.OnClick.Invoke();
