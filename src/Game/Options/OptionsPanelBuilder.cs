@@ -23,7 +23,8 @@ public static class OptionsPanelBuilder
         ("A / ←  D / →", "Steer"), ("Space", "Handbrake"),
         ("Shift", "Nitrous"), ("C", "Camera view"),
         ("L / K", "Low / high beam"), ("Esc", "Pause"),
-        ("F3", "Frame rate"), ("F11", "Full screen"),
+        ("R / pad Y", "Reset to track"), ("F3", "Frame rate"),
+        ("F11", "Full screen"),
     ];
 
     /// <summary>
@@ -83,6 +84,8 @@ public static class OptionsPanelBuilder
         manager.fullScreen.OnValueChanged.AddListener(_ => manager.SetWindowMode(manager.fullScreen));
         sync.vSync = manager.vSync = CheckBox(c, "Vertical sync", "VSync", LeftX, 640);
         manager.vSync.OnValueChanged.AddListener(_ => manager.SetVSync(manager.vSync));
+        manager.driftAssist = CheckBox(c, "Drift assist (steers into a slide)", "DriftAssist", LeftX, 700);
+        manager.driftAssist.OnValueChanged.AddListener(_ => manager.SetDriftAssist(manager.driftAssist));
 
         // ---- sound ----
         Caption(c, "SOUND", RightX, 140);

@@ -49,6 +49,7 @@ public sealed class VX_OptionsManager : Component
 
     /// <summary>Vertical sync on or off.</summary>
     public Toggle? vSync;
+    public Toggle? driftAssist;
 
     /// <summary>The options panel of the loaded scenes (cached until it is destroyed).</summary>
     public static VX_OptionsManager? Instance => SceneSingleton.Get<VX_OptionsManager>();
@@ -99,6 +100,7 @@ public sealed class VX_OptionsManager : Component
         var display = DisplaySettings.Of(Context);
         fullScreen?.SetIsOnWithoutNotify(display.FullScreen);
         vSync?.SetIsOnWithoutNotify(display.VSync);
+        driftAssist?.SetIsOnWithoutNotify(prefs.GetInt(KMTV_Stability.DriftAssistPreferenceKey, 1) != 0);
     }
 
     /// <summary>Handler of the controller-type toggles; called with the toggle the player operated.</summary>
@@ -178,6 +180,14 @@ public sealed class VX_OptionsManager : Component
     public void SetVSync(Toggle toggle)
     {
         DisplaySettings.Of(Context).VSync = toggle.IsOn;
+        OptionsEvents.Of(Context).Raise();
+    }
+
+    /// <summary>The counter-steering help for keyboard drivers; a pad or wheel driver may want it off. Applies at once.</summary>
+    public void SetDriftAssist(Toggle toggle)
+    {
+        Context.Preferences.SetInt(KMTV_Stability.DriftAssistPreferenceKey, toggle.IsOn ? 1 : 0);
+        foreach (var stability in Context.FindAll<KMTV_Stability>()) stability.DriftAssist = toggle.IsOn;
         OptionsEvents.Of(Context).Raise();
     }
 

@@ -32,6 +32,7 @@ public sealed class FirstRunCard : Component
         ("Shift", "Nitrous"),
         ("C", "Camera view"),
         ("Esc", "Pause the race"),
+        ("R", "Stuck? Back onto the track"),
         ("F11", "Full screen"),
     };
 

@@ -53,6 +53,20 @@ public class OptionsPanelTests
     }
 
     [Fact]
+    public void The_drift_assist_box_shows_on_by_default_and_stores_the_choice()
+    {
+        var (host, panel) = OpenPanel();
+        using var _ = host;
+        var box = Find(panel, "DriftAssist");
+        Assert.True(box.IsOn);
+        Assert.False(host.Context.Preferences.HasKey(KMTV_Stability.DriftAssistPreferenceKey));
+        Click(box);
+        Assert.Equal(0, host.Context.Preferences.GetInt(KMTV_Stability.DriftAssistPreferenceKey, 1));
+        Click(box);
+        Assert.Equal(1, host.Context.Preferences.GetInt(KMTV_Stability.DriftAssistPreferenceKey, 0));
+    }
+
+    [Fact]
     public void A_pointer_click_on_a_quality_radio_sets_the_level()
     {
         var (host, panel) = OpenPanel();
