@@ -57,9 +57,9 @@ public sealed class RoomIntegrationTests : IDisposable
         Assert.Equal(new[] { 1, 2 }, guest.Client.CurrentRoom.Players.Keys);
 
         guest.Client.SetLocalPlayerProperties(new PropertyTable { ["Ready"] = true });
-        Pump.Until(() => host.Has("props Guest"), host, guest);
+        // The writer hears its own update too; the two copies arrive in no set order.
+        Pump.Until(() => host.Has("props Guest") && guest.Has("props Guest"), host, guest);
         Assert.True(host.Client.CurrentRoom!.Players[2].CustomProperties["Ready"].AsBool());
-        Assert.True(guest.Has("props Guest")); // the writer hears its own update too
 
         // Refused on the client already: only the master client changes the room.
         Assert.False(guest.Client.SetRoomProperties(new PropertyTable { ["scene"] = "Hacked" }));
