@@ -18,6 +18,9 @@ public sealed class VX_GameplayManager : VX_Core
     public const string MasterVolumeKey = "MasterVolume";
     public const string PlayerCarsFolder = "Player Cars/";
     public const string NetworkPlayerSpawnedRpc = nameof(NetworkPlayerSpawned);
+
+    /// <summary>The network view id of the race controller, the same in every gameplay scene on every machine.</summary>
+    public const int ControllerViewId = 1;
     private const string Channel = "race";
 
     public enum GameType
@@ -89,7 +92,11 @@ public sealed class VX_GameplayManager : VX_Core
     protected override void OnEnabled()
     {
         Context.Registry<VX_GameplayManager>().Add(this);
-        NetworkSession.Of(Context).AddCallbackTarget(this);
+        var session = NetworkSession.Of(Context);
+        session.AddCallbackTarget(this);
+        // The view is in place as soon as the scene is built, before the first frame's messages arrive, so no
+        // other player's spawn call is lost while this machine is still starting the race.
+        if (session is Net.OnlineNetworkSession online) online.RegisterSceneObject(SceneObject, ControllerViewId);
         _onBank ??= _ => WriteReport();
         _onFrameEnded ??= OnFrameEnded;
         RaceEvents.Of(Context).DriftScoreAchieved += _onBank;
@@ -298,6 +305,7 @@ public sealed class VX_GameplayManager : VX_Core
     }
 
     /// <summary>Remote call: a player's car was spawned; adds it to the race lists once.</summary>
+    [RemoteCall]
     public void NetworkPlayerSpawned(int viewID)
     {
         if (allNetworkPlayers.ContainsKey(viewID)) return;

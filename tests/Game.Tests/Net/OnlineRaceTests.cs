@@ -1,0 +1,97 @@
+using System.Numerics;
+using Sideways.Game.Core;
+using Sideways.Game.Net;
+using Sideways.Vehicle;
+using Sideways.Vehicle.Customization;
+
+namespace Sideways.Game.Tests.Net;
+
+/// <summary>Two to three whole games racing on one track through the room service.</summary>
+public sealed class OnlineRaceTests : IDisposable
+{
+    private readonly OnlineRaceFixture _room = new();
+
+    public void Dispose() => _room.Dispose();
+
+    [Fact]
+    public void EachGameSpawnsItsOwnCarAndDrivesCopiesOfTheOthersWithTheirOwnersNames()
+    {
+        var alice = _room.Join("Alice");
+        var bob = _room.Join("Bob");
+        _room.StartRace();
+
+        var aliceCar = alice.Local!;
+        var copy = bob.CopyOf(alice)!;
+        Assert.NotSame(aliceCar, copy);
+        Assert.True(bob.Session.IsOwnedByOtherPlayer(copy.SceneObject));
+        // Actor numbers 1 and 2 take spawn points 1 and 2.
+        Assert.NotEqual(alice.Local!.Transform.Position, bob.Local!.Transform.Position);
+
+        _room.Step(30);
+        var ownSync = aliceCar.GetComponent<KMTV_PhotonSync>()!;
+        var copySync = copy.GetComponent<KMTV_PhotonSync>()!;
+        Assert.True(ownSync.isMine);
+        Assert.False(copySync.isMine);
+        Assert.Equal("", ownSync.NicknameLabel!.Text);
+        Assert.Equal("Alice", copySync.NicknameLabel!.Text);
+        var copyCar = copy.GetComponent<KMTV_CarController>()!;
+        Assert.True(copyCar.CarInput!.OverridePlayerInputs);
+        Assert.True(copyCar.Engine!.OverrideEngineRpm);
+        Assert.False(aliceCar.GetComponent<KMTV_CarController>()!.CarInput!.OverridePlayerInputs);
+
+        // Alice's car is put 8 m further on and pushed; Bob's copy glides after it rather than jumping.
+        var car = aliceCar.GetComponent<KMTV_CarController>()!;
+        var target = car.Transform.Position + car.Transform.Forward * 8f;
+        car.SetPose(target, car.Transform.Rotation);
+        _room.Step(6);
+        float early = Vector3.Distance(copy.Transform.Position, car.Transform.Position);
+        Assert.True(early > 0.5f, $"the copy jumped: {early} m");
+        _room.Step(120);
+        Assert.True(Vector3.Distance(copy.Transform.Position, car.Transform.Position) < 1.5f);
+
+        // The loadout travels too: the copy shows the owner's paint.
+        var ownPaint = aliceCar.GetComponent<KMTV_Customizer>()!.CaptureStreamBlock().paint;
+        Assert.Equal(ownPaint, copy.GetComponent<KMTV_Customizer>()!.GetLoadout().paint);
+    }
+
+    [Fact]
+    public void AllGamesRankEveryCarByItsPoints()
+    {
+        var alice = _room.Join("Alice");
+        var bob = _room.Join("Bob");
+        var carol = _room.Join("Carol");
+        _room.StartRace();
+
+        alice.Local!.totalDriftPoints = 120f;
+        bob.Local!.totalDriftPoints = 900f;
+        carol.Local!.totalDriftPoints = 450f;
+        _room.Step(40);
+
+        foreach (var p in _room.Players)
+        {
+            var order = p.Race!.allNetworkPlayersInOrder.Select(c => p.Session.GetOwnerNickname(c.SceneObject)).ToArray();
+            Assert.Equal(["Bob", "Carol", "Alice"], order);
+        }
+    }
+
+    [Fact]
+    public void APlayerLeavingMidRaceTakesTheirCarAwayAndTheMasterLeavingLeavesTheRaceRunning()
+    {
+        var alice = _room.Join("Alice");
+        var bob = _room.Join("Bob");
+        var carol = _room.Join("Carol");
+        _room.StartRace();
+
+        carol.Race!.Quit();
+        _room.Until(() => alice.Race!.allNetworkPlayersInOrder.Count == 2 && bob.Race!.allNetworkPlayersInOrder.Count == 2);
+        Assert.Equal(3, alice.Race!.allNetworkPlayers.Count); // the map keeps every car that ever raced
+        _room.Until(() => carol.Context.Scenes.ActiveScene.BuildIndex == 0);
+
+        alice.Race!.Quit(); // the master
+        _room.Until(() => bob.Race!.allNetworkPlayersInOrder.Count == 1 && bob.Session.Client.IsMasterClient);
+        Assert.True(bob.Race!.raceStarted);
+        Assert.NotNull(bob.Local);
+        _room.Step(30);
+        Assert.True(bob.Race!.raceStarted);
+    }
+}
