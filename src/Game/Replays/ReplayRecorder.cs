@@ -113,6 +113,8 @@ public sealed class ReplayRecorder
         _context.Clock.ResetStepPhase();
         _context.Input.ResetAxes();
         if (_library == null || _context.GetService<GameLaunchSettings>()?.HudDemo != null) return;
+        // Other players' cars are not in the recording, so an online race could not be played back the same.
+        if (Vehicle.KMTV_PlayerPrefs.GetBool(_context.Preferences, VX_GameplayManager.MultiplayerKey)) return;
         Open(next);
     }
 

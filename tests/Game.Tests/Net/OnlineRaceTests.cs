@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sideways.Game.Core;
 using Sideways.Game.Net;
+using Sideways.Game.Ui;
 using Sideways.Vehicle;
 using Sideways.Vehicle.Customization;
 
@@ -72,6 +73,26 @@ public sealed class OnlineRaceTests : IDisposable
             var order = p.Race!.allNetworkPlayersInOrder.Select(c => p.Session.GetOwnerNickname(c.SceneObject)).ToArray();
             Assert.Equal(["Bob", "Carol", "Alice"], order);
         }
+
+        // Alice's live board stands in ranking order whatever order its lines were made in; her own line is green.
+        var hud = alice.Context.FindAll<VX_UICanvasManager>().Single();
+        var lines = hud.networkPlayerScoreContent!.Children.Select(c => c.SceneObject.GetComponent<VX_UI_NetworkPlayerScore>()!).ToArray();
+        Assert.Equal(["1 Bob 900", "2 Carol 450", "3 Alice 120"],
+            lines.Select(l => $"{l.playerPlace!.Content} {l.playerName!.Content} {l.playerScore!.Content}"));
+        Assert.Equal(VX_UI_NetworkPlayerScore.LocalColor, lines[2].background!.Color);
+        Assert.NotEqual(VX_UI_NetworkPlayerScore.LocalColor, lines[0].background!.Color);
+
+        // Carol leaves: her live line turns red and stays; her result line is hidden when the race ends.
+        carol.Race!.Quit();
+        _room.Until(() => lines[1].background!.Color == VX_UI_NetworkPlayerScore.GoneColor);
+        bob.Local!.currentDriftPoints = 0.6f;
+        alice.Context.MakeCurrent();
+        alice.Race!.FinishRace();
+        _room.Step(3);
+        var results = hud.networkPlayerEndScoreContent!.Children.Select(c => c.SceneObject.GetComponent<VX_UI_NetworkPlayerEndScore>()!)
+            .Where(l => l.SceneObject.ActiveSelf)
+            .Select(l => $"{l.playerPlace!.Content} {l.playerName!.Content}").ToArray();
+        Assert.Equal(["1 Bob", "2 Alice"], results);
     }
 
     [Fact]
