@@ -321,6 +321,19 @@ public sealed class VX_GameplayManager : VX_Core
 
     public override void OnLeftRoom() => NetworkSession.Of(Context).LoadLevel(0);
 
+    /// <summary>The server went away mid-race: say so and go back to the menu. Coins already in the wallet stay
+    /// there; the unfinished race pays nothing, as when quitting.</summary>
+    public override void OnDisconnected(string cause)
+    {
+        if (offlineMode) return;
+        string text = $"{LostConnectionMessage} ({cause})";
+        Log.Warning(Channel, text);
+        Ui.VX_UIInformer.Of(Context)?.Info(text);
+        Context.Scenes.LoadScene(0);
+    }
+
+    public const string LostConnectionMessage = "Lost the connection to the server. Back to the menu; your coins are kept.";
+
     public override void OnLeftLobby() => NetworkSession.Of(Context).LoadLevel(0);
 
     protected override void OnDestroyed()

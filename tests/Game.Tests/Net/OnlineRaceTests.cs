@@ -115,4 +115,23 @@ public sealed class OnlineRaceTests : IDisposable
         _room.Step(30);
         Assert.True(bob.Race!.raceStarted);
     }
+
+    [Fact]
+    public void WhenTheServerGoesAwayEveryRaceEndsWithAMessageAndTheWalletIsKept()
+    {
+        var alice = _room.Join("Alice");
+        var bob = _room.Join("Bob");
+        foreach (var p in _room.Players) p.Context.Preferences.SetInt(VX_API.CurrencyKey, 750);
+        _room.StartRace();
+        alice.Local!.currentDriftCoins = 40f;
+
+        _room.Server.Shutdown("Server shutting down");
+        _room.ServerRunning = false;
+        _room.Until(() => _room.Players.All(p => p.Context.Scenes.ActiveScene.BuildIndex == 0));
+        foreach (var p in _room.Players)
+        {
+            Assert.Equal(750, p.Context.Preferences.GetInt(VX_API.CurrencyKey, 0));
+            Assert.StartsWith(VX_GameplayManager.LostConnectionMessage, VX_UIInformer.Of(p.Context)!.infoText!.Content);
+        }
+    }
 }
