@@ -42,6 +42,22 @@ internal sealed class OnlineRaceFixture : IDisposable
             other.Local == null ? null : Session.FindViewObject(other.Session.GetViewId(other.Local.SceneObject))?.GetComponent<VX_PlayerManager>();
     }
 
+    /// <summary>A game on its main menu with the online session installed but not connected.</summary>
+    public Player Open(string nick)
+    {
+        var host = GameFixture.NewHost();
+        var ctx = host.Context;
+        SidewaysGame.Configure(ctx);
+        KMTV_PlayerPrefs.SetBool(ctx.Preferences, VX_GameplayManager.MultiplayerKey, true);
+        ctx.Scenes.LoadImmediate(0);
+        var client = new RoomClient(_net.CreateClient(), new ClientSettings { Server = new RegionEndpoint("local", "memory", 1) });
+        var session = new OnlineNetworkSession(ctx, client);
+        ctx.SetService<INetworkSession>(session);
+        var player = new Player(nick, host, session);
+        Players.Add(player);
+        return player;
+    }
+
     public Player Join(string nick)
     {
         var host = GameFixture.NewHost();
