@@ -86,8 +86,8 @@ public sealed class VX_GameplayManager : VX_Core
     /// <summary>The local car's scoring component, or null before the spawn.</summary>
     public VX_PlayerManager? LocalPlayer => currentPlayerCar.IsMissing() ? null : currentPlayerCar!.GetComponent<VX_PlayerManager>();
 
-    private static readonly IComparer<VX_PlayerManager> ByScore = Comparer<VX_PlayerManager>.Create(
-        static (a, b) => b.SubTotalPoints.CompareTo(a.SubTotalPoints));
+    // A delegate, not a comparer: sorting with a comparer wraps it in a new delegate every frame.
+    private static readonly Comparison<VX_PlayerManager> ByScore = static (a, b) => b.SubTotalPoints.CompareTo(a.SubTotalPoints);
 
     protected override void OnEnabled()
     {
@@ -325,7 +325,8 @@ public sealed class VX_GameplayManager : VX_Core
     /// there; the unfinished race pays nothing, as when quitting.</summary>
     public override void OnDisconnected(string cause)
     {
-        if (offlineMode) return;
+        // Quitting the game closes the connection itself; that is no loss to report.
+        if (offlineMode || cause == nameof(Sideways.Network.Transport.DisconnectCause.ClientDisconnect)) return;
         string text = $"{LostConnectionMessage} ({cause})";
         Log.Warning(Channel, text);
         Ui.VX_UIInformer.Of(Context)?.Info(text);
