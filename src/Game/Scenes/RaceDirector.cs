@@ -27,14 +27,14 @@ public sealed class RaceDirector : Component
 
     private int _carsWithEffects;
 
-    // Other players' cars smoke, mark the road and sound like the local one.
+    // Other players' cars smoke, mark the road and screech like the local one.
     protected override void OnUpdate()
     {
         var race = VX_GameplayManager.Instance;
         if (race == null || race.allNetworkPlayers.Count == _carsWithEffects) return;
         _carsWithEffects = race.allNetworkPlayers.Count;
         foreach (var car in race.allNetworkPlayers.Values)
-            if (car.IsAlive() && !car.SceneObject.IsDestroyed) CarEffects.Attach(car.SceneObject);
+            if (car.IsAlive() && !car.SceneObject.IsDestroyed && car != race.LocalPlayer) CarEffects.Attach(car.SceneObject, otherPlayer: true);
     }
 
     private void HandleSpawned(VX_PlayerManager player)
