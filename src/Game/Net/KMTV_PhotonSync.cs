@@ -55,6 +55,7 @@ public sealed class KMTV_PhotonSync : Component, INetworkStreamObserver
     private readonly KMTV_Inputs _inputs = new();
     private IKMTV_NetworkView? _view;
     private string _shownNickname = "";
+    private bool _reportedBadState;
 
     private KMTV_CarController? CarController
     {
@@ -284,7 +285,15 @@ public sealed class KMTV_PhotonSync : Component, INetworkStreamObserver
         var rotation = s.ReceiveQuaternion();
         var velocity = s.ReceiveVector3();
 
-        if (!Finite(position) || !Finite(velocity) || !Finite(rotation) || rotation.LengthSquared() < 1e-6f) return;
+        if (!Plausible(position, rotation, velocity))
+        {
+            if (!_reportedBadState)
+            {
+                _reportedBadState = true;
+                Engine.Logging.Log.Warning("network", $"Dropped an impossible state for {SceneObject.Name} (position {position}, velocity {velocity}); the copy keeps the last good one.");
+            }
+            return;
+        }
         gasInput = Input01(gas);
         brakeInput = Input01(brake);
         steerInput = Finite(steer) ? Math.Clamp(steer, -1f, 1f) : 0f;
@@ -309,6 +318,14 @@ public sealed class KMTV_PhotonSync : Component, INetworkStreamObserver
         currentVelocity = velocity;
         updateTime = Clock.Time;
     }
+
+    /// <summary>Further out than this, or faster than this, no car of this game can be.</summary>
+    public const float MaxCoordinate = 100_000f, MaxSpeed = 300f;
+
+    private static bool Plausible(Vector3 position, Quaternion rotation, Vector3 velocity) =>
+        Finite(position) && Finite(velocity) && Finite(rotation) && rotation.LengthSquared() > 1e-6f
+        && MathF.Abs(position.X) < MaxCoordinate && MathF.Abs(position.Y) < MaxCoordinate && MathF.Abs(position.Z) < MaxCoordinate
+        && velocity.LengthSquared() < MaxSpeed * MaxSpeed;
 
     private static float Input01(float v) => Finite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
     private static bool Finite(float v) => float.IsFinite(v);

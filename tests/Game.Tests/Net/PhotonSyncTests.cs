@@ -69,11 +69,13 @@ public sealed class PhotonSyncTests : IDisposable
     }
 
     [Fact]
-    public void AStateWithNaNOrAZeroRotationIsDroppedWholeAndTheStreamStaysAligned()
+    public void AnImpossibleStateIsDroppedWholeAndTheCopyStaysWhereItWas()
     {
         var before = _sync.TargetPosition;
         Receive(new Vector3(float.NaN, 0, 0), Vector3.Zero);
         Receive(new Vector3(1, 2, 3), Vector3.Zero, rotation: new Quaternion(0, 0, 0, 0));
+        Receive(new Vector3(1, 2, 3), new Vector3(0, 0, 5000));
+        Receive(new Vector3(1e9f, 2, 3), Vector3.Zero);
         Assert.Equal(before, _sync.TargetPosition);
         _host.Step(3);
         Assert.True(float.IsFinite(_car.Transform.Position.X));
