@@ -40,6 +40,7 @@ public static class SidewaysGame
         context.SetService(settings);
         AdsWrapper.EnsureCreated(context, settings.Ads);
         Garage.MainMenuMounts.Of(context).Add("replays", Replays.ReplaysPanel.Mount);
+        Net.LobbyPanelBuilder.Register(context);
         Replays.ReplayRecorder.Install(context, context.GetService<GameLaunchSettings>()?.ReplayDirectory, settings.Version);
 
         var scenes = context.Scenes;

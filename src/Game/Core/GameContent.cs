@@ -45,6 +45,7 @@ public static class GameContent
             context.Resources.RegisterPrefab(entry.car, root =>
             {
                 build(root);
+                root.AddComponent<Net.KMTV_PhotonSync>();
                 root.AddComponent<VX_PlayerManager>();
                 Garage.CarCustomization.Fit(root);
             });

@@ -18,6 +18,9 @@ public sealed class VX_GameplayManager : VX_Core
     public const string MasterVolumeKey = "MasterVolume";
     public const string PlayerCarsFolder = "Player Cars/";
     public const string NetworkPlayerSpawnedRpc = nameof(NetworkPlayerSpawned);
+
+    /// <summary>The network view id of the race controller, the same in every gameplay scene on every machine.</summary>
+    public const int ControllerViewId = 1;
     private const string Channel = "race";
 
     public enum GameType
@@ -83,13 +86,17 @@ public sealed class VX_GameplayManager : VX_Core
     /// <summary>The local car's scoring component, or null before the spawn.</summary>
     public VX_PlayerManager? LocalPlayer => currentPlayerCar.IsMissing() ? null : currentPlayerCar!.GetComponent<VX_PlayerManager>();
 
-    private static readonly IComparer<VX_PlayerManager> ByScore = Comparer<VX_PlayerManager>.Create(
-        static (a, b) => b.SubTotalPoints.CompareTo(a.SubTotalPoints));
+    // A delegate, not a comparer: sorting with a comparer wraps it in a new delegate every frame.
+    private static readonly Comparison<VX_PlayerManager> ByScore = static (a, b) => b.SubTotalPoints.CompareTo(a.SubTotalPoints);
 
     protected override void OnEnabled()
     {
         Context.Registry<VX_GameplayManager>().Add(this);
-        NetworkSession.Of(Context).AddCallbackTarget(this);
+        var session = NetworkSession.Of(Context);
+        session.AddCallbackTarget(this);
+        // The view is in place as soon as the scene is built, before the first frame's messages arrive, so no
+        // other player's spawn call is lost while this machine is still starting the race.
+        if (session is Net.OnlineNetworkSession online) online.RegisterSceneObject(SceneObject, ControllerViewId);
         _onBank ??= _ => WriteReport();
         _onFrameEnded ??= OnFrameEnded;
         RaceEvents.Of(Context).DriftScoreAchieved += _onBank;
@@ -298,6 +305,7 @@ public sealed class VX_GameplayManager : VX_Core
     }
 
     /// <summary>Remote call: a player's car was spawned; adds it to the race lists once.</summary>
+    [RemoteCall]
     public void NetworkPlayerSpawned(int viewID)
     {
         if (allNetworkPlayers.ContainsKey(viewID)) return;
@@ -312,6 +320,20 @@ public sealed class VX_GameplayManager : VX_Core
     }
 
     public override void OnLeftRoom() => NetworkSession.Of(Context).LoadLevel(0);
+
+    /// <summary>The server went away mid-race: say so and go back to the menu. Coins already in the wallet stay
+    /// there; the unfinished race pays nothing, as when quitting.</summary>
+    public override void OnDisconnected(string cause)
+    {
+        // Quitting the game closes the connection itself; that is no loss to report.
+        if (offlineMode || cause == nameof(Sideways.Network.Transport.DisconnectCause.ClientDisconnect)) return;
+        string text = $"{LostConnectionMessage} ({cause})";
+        Log.Warning(Channel, text);
+        Ui.VX_UIInformer.Of(Context)?.Info(text);
+        Context.Scenes.LoadScene(0);
+    }
+
+    public const string LostConnectionMessage = "Lost the connection to the server. Back to the menu; your coins are kept.";
 
     public override void OnLeftLobby() => NetworkSession.Of(Context).LoadLevel(0);
 

@@ -111,6 +111,7 @@ public sealed class OnlineNetworkSession : INetworkSession, IRoomClientCallbacks
     public void StripNetworkComponents(SceneObject obj)
     {
         if (_viewsByObject.Remove(obj, out var view)) Client.UnregisterView(view);
+        NetworkComponents.Strip(obj);
     }
 
     public void AddCallbackTarget(INetworkCallbackTarget target)
@@ -152,11 +153,17 @@ public sealed class OnlineNetworkSession : INetworkSession, IRoomClientCallbacks
         foreach (var observer in obj.GetComponents<INetworkStreamObserver>()) view.Observers.Add(new NetworkStreamAdapter(observer));
         view.AnyRpc = call =>
         {
+            if (!RemoteCallFilter.Allows(obj, call.Method))
+            {
+                Log.Warning("network", $"Refused remote call '{call.Method}' on {obj.Name} from actor {call.SenderActor}: it is not open to other players.");
+                return;
+            }
             CurrentRpcSender = call.Sender;
             try { obj.SendMessage(call.Method, call.Arguments.Count == 0 ? null : Boxed(call.Arguments[0])); }
             finally { CurrentRpcSender = null; }
         };
         _viewsByObject[obj] = view;
+        (obj.GetComponent<CarNetworkView>() ?? obj.AddComponent<CarNetworkView>()).View = view;
     }
 
     private static object? Boxed(NetValue v) => v.Kind switch

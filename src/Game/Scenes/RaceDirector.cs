@@ -25,6 +25,18 @@ public sealed class RaceDirector : Component
 
     protected override void OnDisabled() => VX_GameplayManager.OnPlayerSpawned -= HandleSpawned;
 
+    private int _carsWithEffects;
+
+    // Other players' cars smoke, mark the road and screech like the local one.
+    protected override void OnUpdate()
+    {
+        var race = VX_GameplayManager.Instance;
+        if (race == null || race.allNetworkPlayers.Count == _carsWithEffects) return;
+        _carsWithEffects = race.allNetworkPlayers.Count;
+        foreach (var car in race.allNetworkPlayers.Values)
+            if (car.IsAlive() && !car.SceneObject.IsDestroyed && car != race.LocalPlayer) CarEffects.Attach(car.SceneObject, otherPlayer: true);
+    }
+
     private void HandleSpawned(VX_PlayerManager player)
     {
         var car = player.SceneObject;

@@ -128,6 +128,7 @@ public sealed class TestCar : Component, INetworkStreamObserver
         else Points = stream.ReceiveFloat();
     }
 
+    [RemoteCall]
     public void NetworkPlayerSpawned(int viewId)
     {
         Spawned.Add(viewId);

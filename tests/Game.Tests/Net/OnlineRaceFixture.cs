@@ -1,0 +1,120 @@
+using Sideways.Engine;
+using Sideways.Game.Core;
+using Sideways.Game.Net;
+using Sideways.Game.Platform;
+using Sideways.Game.Tests.Core;
+using Sideways.Network.Client;
+using Sideways.Network.Transport;
+using Sideways.Protocol;
+using Sideways.Server;
+using Sideways.Vehicle;
+
+namespace Sideways.Game.Tests.Net;
+
+/// <summary>
+/// Whole headless games (content, scenes, HUD) meeting through the room client and the room service over the
+/// in-memory wire; the first one creates the room and loads the track for everyone.
+/// </summary>
+internal sealed class OnlineRaceFixture : IDisposable
+{
+    public const string RoomName = "Race";
+    private readonly LoopbackNetwork _net = new();
+    private long _now;
+
+    public OnlineRaceFixture()
+    {
+        Server = new RoomServer(_net.Server, new ServerSettings(), new ServerLog(null));
+        Server.Start();
+    }
+
+    public RoomServer Server { get; }
+    public List<Player> Players { get; } = new();
+    public bool ServerRunning { get; set; } = true;
+
+    public sealed record Player(string Nick, HeadlessHost Host, OnlineNetworkSession Session)
+    {
+        public GameContext Context => Host.Context;
+        public VX_GameplayManager? Race => Context.FindAll<VX_GameplayManager>().FirstOrDefault();
+        public VX_PlayerManager? Local => Race?.LocalPlayer;
+
+        /// <summary>This machine's copy of <paramref name="other"/>'s car (null until it arrived).</summary>
+        public VX_PlayerManager? CopyOf(Player other) =>
+            other.Local == null ? null : Session.FindViewObject(other.Session.GetViewId(other.Local.SceneObject))?.GetComponent<VX_PlayerManager>();
+    }
+
+    /// <summary>A game on its main menu with the online session installed but not connected.</summary>
+    public Player Open(string nick)
+    {
+        var host = GameFixture.NewHost();
+        var ctx = host.Context;
+        SidewaysGame.Configure(ctx);
+        KMTV_PlayerPrefs.SetBool(ctx.Preferences, VX_GameplayManager.MultiplayerKey, true);
+        ctx.Scenes.LoadImmediate(0);
+        var client = new RoomClient(_net.CreateClient(), new ClientSettings { Server = new RegionEndpoint("local", "memory", 1) });
+        var session = new OnlineNetworkSession(ctx, client);
+        ctx.SetService<INetworkSession>(session);
+        var player = new Player(nick, host, session);
+        Players.Add(player);
+        return player;
+    }
+
+    public Player Join(string nick)
+    {
+        var host = GameFixture.NewHost();
+        var ctx = host.Context;
+        SidewaysGame.Configure(ctx);
+        KMTV_PlayerPrefs.SetBool(ctx.Preferences, VX_GameplayManager.MultiplayerKey, true);
+        ctx.Scenes.LoadImmediate(0);
+        var client = new RoomClient(_net.CreateClient(), new ClientSettings { Server = new RegionEndpoint("local", "memory", 1) })
+        {
+            NickName = nick,
+            AutomaticallySyncScene = true,
+        };
+        var session = new OnlineNetworkSession(ctx, client);
+        ctx.SetService<INetworkSession>(session);
+        var player = new Player(nick, host, session);
+        Players.Add(player);
+        client.ConnectUsingSettings();
+        Until(() => session.IsConnectedAndReady);
+        if (Players.Count == 1) client.CreateRoom(RoomName, new RoomOptions());
+        else client.JoinRoom(RoomName);
+        Until(() => session.InRoom);
+        return player;
+    }
+
+    /// <summary>The first player loads track 1 for the room; every game spawns its car and sees all the others.</summary>
+    public void StartRace(int track = 1)
+    {
+        Players[0].Session.LoadLevel(track);
+        Until(() => Players.All(p => p.Local != null && p.Race!.raceStarted && p.Race.allNetworkPlayers.Count == Players.Count));
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (ServerRunning) Server.Step(_now += 17);
+            foreach (var p in Players)
+            {
+                p.Context.MakeCurrent();
+                p.Host.Step();
+            }
+        }
+    }
+
+    public void Until(Func<bool> condition, int maxFrames = 1200)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++) Step();
+        Assert.True(condition());
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in Players)
+        {
+            p.Context.MakeCurrent();
+            p.Session.Dispose();
+            p.Host.Dispose();
+        }
+    }
+}
