@@ -21,6 +21,8 @@ public sealed class DemoCarEntry : Component
     public Text? prompt;
 
     private string _shown = "";
+    private readonly List<KMTV_CarController> _cars = new();
+    private float _nextScan;
 
     public KMTV_CarController? Driving { get; private set; }
 
@@ -83,11 +85,18 @@ public sealed class DemoCarEntry : Component
 
     private KMTV_CarController? Nearest(Vector3 from)
     {
+        // Cars come and go rarely; a look round the scene twice a second is plenty.
+        if (Clock.Time >= _nextScan)
+        {
+            _nextScan = Clock.Time + 0.5f;
+            _cars.Clear();
+            Context.FindAll(results: _cars);
+        }
         KMTV_CarController? best = null;
         float bestDistance = ReachMetres * ReachMetres;
-        foreach (var car in Context.Registry<KMTV_CarController>())
+        foreach (var car in _cars)
         {
-            if (!car.IsActiveAndEnabled) continue;
+            if (car.IsMissing() || !car.IsActiveAndEnabled) continue;
             float d = Vector3.DistanceSquared(car.Transform.Position, from);
             if (d < bestDistance) { best = car; bestDistance = d; }
         }
