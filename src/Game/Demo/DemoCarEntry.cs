@@ -19,6 +19,7 @@ public sealed class DemoCarEntry : Component
     public CharacterControl? walker;
     public KMTV_Camera? followCamera;
     public Text? prompt;
+    public SceneObject? crosshair;
 
     private string _shown = "";
     private readonly List<KMTV_CarController> _cars = new();
@@ -58,6 +59,7 @@ public sealed class DemoCarEntry : Component
     public void Enter(KMTV_CarController car)
     {
         Driving = car;
+        crosshair?.SetActive(false);
         walker!.SceneObject.SetActive(false);
         followCamera!.SceneObject.SetActive(true);
         var manager = KMTV_SceneManager.Of(Context);
@@ -81,6 +83,7 @@ public sealed class DemoCarEntry : Component
         }
         followCamera!.SceneObject.SetActive(false);
         walker.SceneObject.SetActive(true);
+        crosshair?.SetActive(true);
     }
 
     private KMTV_CarController? Nearest(Vector3 from)

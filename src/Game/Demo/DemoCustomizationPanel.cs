@@ -19,14 +19,14 @@ public static class DemoCustomizationPanel
         var ctx = GameContext.Current;
         var canvas = HudStyle.CanvasRoot("Customization", 18);
         var rims = Math.Min(KMTV_RimCatalog.All.Count, 6);
-        var card = GarageUi.Card(canvas.Transform, CardName, AnchorPreset.Bottom, new Vector2(0, 40), new Vector2(1240, 250));
+        var card = GarageUi.Card(canvas.Transform, CardName, AnchorPreset.Bottom, new Vector2(0, 40), new Vector2(1240, 275));
         card.Pivot = new Vector2(0.5f, 0);
         GarageUi.Caption(card.Transform, "PAINT", new Vector2(40, -20), 200);
         for (int i = 0; i < Paints && i < KMTV_PaintColors.All.Count; i++)
         {
             var colour = KMTV_PaintColors.All[i].Color;
             var b = GarageUi.Button(card.Transform, "", () => Customizer(ctx)?.PaintManager?.Paint(colour), ButtonStyle.Secondary,
-                "Paint " + KMTV_PaintColors.All[i].Name, AnchorPreset.TopLeft, new Vector2(40 + 45 + i * 100, -100), new Vector2(90, 70));
+                "Paint " + KMTV_PaintColors.All[i].Name, AnchorPreset.TopLeft, new Vector2(40 + i * 100, -62), new Vector2(90, 64));
             if (b.TargetGraphic is Image img) img.Color = colour;
         }
         GarageUi.Caption(card.Transform, "RIMS", new Vector2(40, -140), 200);
@@ -34,7 +34,7 @@ public static class DemoCustomizationPanel
         {
             int index = i;
             GarageUi.Button(card.Transform, KMTV_RimCatalog.All[i].Name.ToUpperInvariant(), () => Customizer(ctx)?.WheelManager?.SetWheel(index),
-                ButtonStyle.Secondary, "Rim " + i, AnchorPreset.TopLeft, new Vector2(40 + 95 + i * 196, -210), new Vector2(186, 64), 22);
+                ButtonStyle.Secondary, "Rim " + i, AnchorPreset.TopLeft, new Vector2(40 + i * 196, -182), new Vector2(186, 64), 22);
         }
         canvas.SetActive(true);
     }

@@ -61,6 +61,7 @@ public static class DemoSceneKit
         entry.walker = walker;
         entry.followCamera = follow;
         entry.prompt = prompt;
+        entry.crosshair = cross.SceneObject;
         return entry;
     }
 
