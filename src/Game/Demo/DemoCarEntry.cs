@@ -92,13 +92,17 @@ public sealed class DemoCarEntry : Component
         if (Clock.Time >= _nextScan)
         {
             _nextScan = Clock.Time + 0.5f;
+            // Cars stand at the root of the scene (placed or spawned), so the roots are all there is to look at.
             _cars.Clear();
-            Context.FindAll(results: _cars);
+            var roots = Context.Scenes.ActiveScene.RootObjects;
+            for (int i = 0; i < roots.Count; i++)
+                if (!roots[i].IsDestroyed && roots[i].GetComponent<KMTV_CarController>() is { } car) _cars.Add(car);
         }
         KMTV_CarController? best = null;
         float bestDistance = ReachMetres * ReachMetres;
-        foreach (var car in _cars)
+        for (int i = 0; i < _cars.Count; i++)
         {
+            var car = _cars[i];
             if (car.IsMissing() || !car.IsActiveAndEnabled) continue;
             float d = Vector3.DistanceSquared(car.Transform.Position, from);
             if (d < bestDistance) { best = car; bestDistance = d; }
