@@ -10,7 +10,7 @@ public static class DemoCatalog
         new(DemoScene.AIO, "CITY: ALL IN ONE", "Walk the streets, get into any parked car, swap cars from the menu.", KMTV_DemoSceneLoader.NotShippedText),
         new(DemoScene.City, "CITY DRIVE", "Start on foot beside a car in the city; E gets in and out.", KMTV_DemoSceneLoader.NotShippedText),
         new(DemoScene.CitySelectVehicle, "CAR SELECTION", "Pick any demo car and drop it onto the city streets.", KMTV_DemoSceneLoader.NotShippedText),
-        new(DemoScene.Blank, "BLANK LOT", "An empty lot with the car menu and the control schemes.", KMTV_DemoSceneLoader.NotShippedText),
+        new(DemoScene.Blank, "BLANK LOT", "An empty lot to try every demo car on.", KMTV_DemoSceneLoader.NotShippedText),
         new(DemoScene.BlankAPI, "API BLANK", "A car spawned, registered and handed over by a script.", KMTV_DemoSceneLoader.NotShippedText),
         new(DemoScene.BlankCustomization, "CUSTOMIZATION", "Paint, rims and neon on a car; nothing is saved.", KMTV_DemoSceneLoader.NotShippedText),
         new(DemoScene.BlankOverrideInputs, "INPUT OVERRIDE", "A script drives the car until you take the wheel.", KMTV_DemoSceneLoader.NotShippedText),

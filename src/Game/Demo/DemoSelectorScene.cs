@@ -49,6 +49,9 @@ public static class DemoSelectorScene
         var back = GarageUi.Button(root, "BACK", () => ctx.Scenes.LoadScene(0), ButtonStyle.Secondary, "BackButton",
             AnchorPreset.BottomLeft, new Vector2(120, 60), new Vector2(240, 80));
         MainMenuBuilder.AnswerCancel(back);
+        var credits = HudStyle.Label(root, "Credits", "", 20, HudStyle.Muted, TextAnchor.LowerCenter,
+            AnchorPreset.Bottom, new Vector2(0, 50), new Vector2(800, 90), bold: false);
+        credits.SceneObject.AddComponent<KMTV_CreditsText>();
         canvas.SetActive(true);
     }
 
