@@ -11,13 +11,14 @@ namespace Sideways.Game.Demo;
 /// <summary>Paint and rim buttons working on the player's car through its upgrade managers; nothing is saved.</summary>
 public static class DemoCustomizationPanel
 {
+    public const string CanvasName = "Customization Panel";
     public const string CardName = "Customization Card";
     public const int Paints = 8;
 
     public static void Build()
     {
         var ctx = GameContext.Current;
-        var canvas = HudStyle.CanvasRoot("Customization", 18);
+        var canvas = HudStyle.CanvasRoot(CanvasName, 18);
         var rims = Math.Min(KMTV_RimCatalog.All.Count, 6);
         var card = GarageUi.Card(canvas.Transform, CardName, AnchorPreset.Bottom, new Vector2(0, 40), new Vector2(1240, 275));
         card.Pivot = new Vector2(0.5f, 0);
