@@ -18,6 +18,8 @@ public sealed class RaylibInputBackend : IInputBackend
     private readonly Action<string> _writeClipboard = WriteClipboard;
     private readonly char[] _pair = new char[2];
 
+    private bool _cursorLocked;
+
     public void Poll(InputState state)
     {
         for (int i = 0; i < KeyMap.Length; i++)
@@ -28,6 +30,12 @@ public sealed class RaylibInputBackend : IInputBackend
         while ((pressed = (int)Raylib.GetKeyPressed()) != 0)
             if (pressed > 0 && pressed < ReverseKeyMap.Length) state.MarkPressed(ReverseKeyMap[pressed]);
 
+        if (state.CursorLocked != _cursorLocked)
+        {
+            _cursorLocked = state.CursorLocked;
+            if (_cursorLocked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+        }
         state.MousePosition = Raylib.GetMousePosition();
         state.MouseButtons[(int)EngineMouseButton.Left] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         state.MouseButtons[(int)EngineMouseButton.Right] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right);

@@ -56,5 +56,17 @@ public static class SidewaysGame
         scenes.Register("AdsShowcase", Showcase.AdsShowcaseScene.Build);
         scenes.Register(Showcase.RewardsShowcaseScene.Name, Showcase.RewardsShowcaseScene.Build);
         scenes.Register(Showcase.RewardsShowcaseScene.SpinName, Showcase.RewardsShowcaseScene.BuildSpinning);
+
+        // The vehicle package's demo scenes, opened from the main menu's DEMOS.
+        Demo.DemoCars.Register(context);
+        Garage.MainMenuMounts.Of(context).Add("demos", Demo.DemoMenuEntry.Mount);
+        scenes.Register(Demo.DemoSelectorScene.Name, Demo.DemoSelectorScene.Build);
+        scenes.Register(Demo.DemoCityScene.Name, Demo.DemoCityScene.Build);
+        scenes.Register(Demo.DemoCityScene.CarSelectionName, Demo.DemoCityScene.BuildCarSelection);
+        scenes.Register(Demo.DemoBlankScenes.Blank, Demo.DemoBlankScenes.BuildBlank);
+        scenes.Register(Demo.DemoBlankScenes.Api, Demo.DemoBlankScenes.BuildApi);
+        scenes.Register(Demo.DemoBlankScenes.Customization, Demo.DemoBlankScenes.BuildCustomization);
+        scenes.Register(Demo.DemoBlankScenes.OverrideInputs, Demo.DemoBlankScenes.BuildOverrideInputs);
+        scenes.Register(Demo.DemoLobbyScene.Name, Demo.DemoLobbyScene.Build);
     }
 }

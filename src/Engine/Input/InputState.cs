@@ -24,6 +24,9 @@ public sealed class InputState
 
     public bool GamepadConnected;
 
+    /// <summary>Set by the game: the pointer is hidden and held in the window, and only its movement counts.</summary>
+    public bool CursorLocked;
+
     /// <summary>Characters typed this frame, in order (text fields read these).</summary>
     public readonly List<char> Typed = new();
 

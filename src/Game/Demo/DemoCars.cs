@@ -1,0 +1,24 @@
+using Sideways.Engine;
+using Sideways.Vehicle;
+
+namespace Sideways.Game.Demo;
+
+/// <summary>The vehicle package's demo cars: every car template, registered as the prefab "KMTV Demo/" + its name.</summary>
+public static class DemoCars
+{
+    public const string Folder = "KMTV Demo/";
+
+    public static int Count => KMTV_CarTemplates.All.Count;
+
+    public static string NameAt(int index) => KMTV_CarTemplates.All[index].Name;
+
+    public static void Register(GameContext context)
+    {
+        foreach (var (name, build) in KMTV_CarTemplates.All)
+            if (context.Resources.LoadPrefab(Folder + name) == null) context.Resources.RegisterPrefab(Folder + name, build);
+    }
+
+    /// <summary>The demo car at <paramref name="index"/>, or null when the index is off the list.</summary>
+    public static Prefab? At(GameContext context, int index) =>
+        index >= 0 && index < Count ? context.Resources.LoadPrefab(Folder + NameAt(index)) : null;
+}
