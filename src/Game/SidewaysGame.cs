@@ -68,5 +68,6 @@ public static class SidewaysGame
         scenes.Register(Demo.DemoBlankScenes.Customization, Demo.DemoBlankScenes.BuildCustomization);
         scenes.Register(Demo.DemoBlankScenes.OverrideInputs, Demo.DemoBlankScenes.BuildOverrideInputs);
         scenes.Register(Demo.DemoLobbyScene.Name, Demo.DemoLobbyScene.Build);
+        scenes.Register(Demo.DemoCityScene.OnlineName, Demo.DemoCityScene.BuildOnline);
     }
 }

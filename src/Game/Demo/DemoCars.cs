@@ -8,6 +8,9 @@ public static class DemoCars
 {
     public const string Folder = "KMTV Demo/";
 
+    /// <summary>The same cars for an online room, carrying the state stream: "Photon Vehicles/" + name.</summary>
+    public const string PhotonFolder = "Photon Vehicles/";
+
     public static int Count => KMTV_CarTemplates.All.Count;
 
     public static string NameAt(int index) => KMTV_CarTemplates.All[index].Name;
@@ -15,7 +18,15 @@ public static class DemoCars
     public static void Register(GameContext context)
     {
         foreach (var (name, build) in KMTV_CarTemplates.All)
+        {
             if (context.Resources.LoadPrefab(Folder + name) == null) context.Resources.RegisterPrefab(Folder + name, build);
+            if (context.Resources.LoadPrefab(PhotonFolder + name) == null)
+                context.Resources.RegisterPrefab(PhotonFolder + name, root =>
+                {
+                    build(root);
+                    root.AddComponent<Net.KMTV_PhotonSync>();
+                });
+        }
     }
 
     /// <summary>The demo car at <paramref name="index"/>, or null when the index is off the list.</summary>

@@ -16,7 +16,7 @@ public static class DemoCatalog
         new(DemoScene.BlankOverrideInputs, "INPUT OVERRIDE", "A script drives the car until you take the wheel.", KMTV_DemoSceneLoader.NotShippedText),
         new(DemoScene.Damage, "DAMAGE", "Body deformation.", "Closed: the cars have no body damage to show."),
         new(DemoScene.Transport, "TRANSPORT", "Trucks and trailers.", "Closed: there are no trailers or couplings yet."),
-        new(DemoScene.PhotonLobby, "ONLINE LOBBY", "Rooms and a room chat; a room stays in the lobby for now.", KMTV_DemoSceneLoader.NotShippedText),
-        new(DemoScene.PhotonCity, "ONLINE CITY", "Drive the city with the other players of a room.", "Closed: the online city is not in this build yet."),
+        new(DemoScene.PhotonLobby, "ONLINE LOBBY", "Rooms and a room chat; joining a room opens the online city.", KMTV_DemoSceneLoader.NotShippedText),
+        new(DemoScene.PhotonCity, "ONLINE CITY", "Drive the city with the other players of a room.", KMTV_DemoSceneLoader.NotShippedText),
     };
 }

@@ -23,7 +23,8 @@ public class DemoRegistryTests
         {
             var path = KMTV_UI_SceneSelector.PathFor(scene);
             bool shipped = scene is DemoScene.AIO or DemoScene.City or DemoScene.CitySelectVehicle or DemoScene.Blank
-                or DemoScene.BlankAPI or DemoScene.BlankCustomization or DemoScene.BlankOverrideInputs or DemoScene.PhotonLobby;
+                or DemoScene.BlankAPI or DemoScene.BlankCustomization or DemoScene.BlankOverrideInputs or DemoScene.PhotonLobby
+                or DemoScene.PhotonCity;
             Assert.Equal(shipped, KMTV_DemoSceneLoader.CanOpen(host.Context, path));
         }
         Assert.NotNull(scenes.FindEntry(KMTV_DemoScenes.Instance!.path_demo_protototype));

@@ -1,0 +1,55 @@
+using Sideways.Game.Demo;
+using Sideways.Game.Tests.Net;
+using Sideways.Vehicle;
+
+namespace Sideways.Game.Tests.Demo;
+
+public class OnlineCityTests
+{
+    [Theory]
+    [InlineData(1, 4, 0)]
+    [InlineData(4, 4, 3)]
+    [InlineData(5, 4, 0)] // actors take the points in turn and wrap around
+    [InlineData(8, 4, 3)]
+    [InlineData(3, 1, 0)]
+    [InlineData(2, 0, null)] // no spawn points: no slot, the car goes to the origin
+    public void Each_actor_takes_its_spawn_point_in_turn(int actor, int points, int? slot) =>
+        Assert.Equal(slot, KMTV_PhotonDemo.SpawnSlot(actor, points));
+
+    [Fact]
+    public void The_city_connects_by_itself_and_a_car_spawned_twice_replaces_the_first_for_everyone()
+    {
+        using var room = new OnlineRaceFixture();
+        var alpha = room.Open("Alpha");
+        var bravo = room.Open("Bravo");
+        foreach (var p in new[] { alpha, bravo })
+        {
+            p.Context.MakeCurrent();
+            p.Context.Scenes.LoadImmediate(DemoCityScene.OnlineName);
+            room.Step(); // one game at a time, so the first one's room exists when the second looks for one
+            room.Until(() => p.Session.InRoom && Demo(p).menu!.ActiveSelf);
+        }
+        Assert.Equal(alpha.Session.Client.CurrentRoom!.Name, bravo.Session.Client.CurrentRoom!.Name);
+
+        alpha.Context.MakeCurrent();
+        var demo = Demo(alpha);
+        demo.SelectVehicle(1);
+        var first = demo.Spawn()!;
+        Assert.Same(first, KMTV_SceneManager.Of(alpha.Context).ActivePlayerVehicle);
+        Assert.True(first.CanControl);
+        // Alpha is actor 1: the first spawn point, one unit up.
+        Assert.Equal(demo.spawnPoints[0].Position.X, first.Transform.Position.X, 3);
+        int firstId = alpha.Session.GetViewId(first.SceneObject);
+        room.Until(() => bravo.Session.FindViewObject(firstId) != null);
+
+        alpha.Context.MakeCurrent();
+        demo.SelectVehicle(2);
+        var second = demo.Spawn()!;
+        int secondId = alpha.Session.GetViewId(second.SceneObject);
+        Assert.NotEqual(firstId, secondId);
+        room.Until(() => bravo.Session.FindViewObject(secondId) != null && bravo.Session.FindViewObject(firstId) == null);
+        Assert.Contains(KMTV_DemoVehicles_Photon.Instance!.vehicles[2], bravo.Session.FindViewObject(secondId)!.Name);
+    }
+
+    private static KMTV_PhotonDemo Demo(OnlineRaceFixture.Player p) => p.Context.FindFirst<KMTV_PhotonDemo>()!;
+}
