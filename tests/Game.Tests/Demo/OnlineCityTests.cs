@@ -51,5 +51,24 @@ public class OnlineCityTests
         Assert.Contains(KMTV_DemoVehicles_Photon.Instance!.vehicles[2], bravo.Session.FindViewObject(secondId)!.Name);
     }
 
+    [Fact]
+    public void A_room_joined_in_the_demo_lobby_opens_the_online_city_on_the_same_connection()
+    {
+        using var room = new OnlineRaceFixture();
+        var alpha = room.Open("Alpha");
+        alpha.Context.Scenes.LoadImmediate(DemoLobbyScene.Name);
+        room.Step();
+        var lobby = alpha.Context.FindFirst<KMTV_PhotonManager>()!;
+        lobby.nickPanel!.SetTextWithoutNotify("Alpha");
+        lobby.Connect();
+        room.Until(() => alpha.Session.Client.InLobby);
+        lobby.CreateRoom();
+        room.Until(() => alpha.Context.Scenes.ActiveScene.Name == DemoCityScene.OnlineName && alpha.Context.FindFirst<KMTV_PhotonDemo>() != null);
+        room.Step(2);
+        Assert.True(Demo(alpha).menu!.ActiveSelf);
+        Assert.Equal("Alpha", alpha.Session.Client.NickName); // the city did not connect again under a name of its own
+        Assert.NotNull(Demo(alpha).Spawn());
+    }
+
     private static KMTV_PhotonDemo Demo(OnlineRaceFixture.Player p) => p.Context.FindFirst<KMTV_PhotonDemo>()!;
 }
