@@ -16,7 +16,7 @@ public static class GarageBench
 {
     public static void Run(string[] args)
     {
-        using var host = new HeadlessHost(new GameContext(contentRoot: FindContent()), frameTime: 1f / 60f);
+        using var host = new HeadlessHost(new GameContext(contentRoot: RaceBench.FindContent()), frameTime: 1f / 60f);
         var ctx = host.Context;
         SidewaysGame.Configure(ctx);
         ctx.Scenes.LoadImmediate(StartScreenScene.Name);
@@ -96,12 +96,5 @@ public static class GarageBench
             if (car.Speed >= 100f) return step * 0.02f;
         }
         return float.PositiveInfinity;
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Sideways.slnx"))) return Path.Combine(dir.FullName, "content");
-        return Path.Combine(AppContext.BaseDirectory, "content");
     }
 }

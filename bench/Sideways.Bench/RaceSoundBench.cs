@@ -34,7 +34,7 @@ public static class RaceSoundBench
 
     private static void RunSession(string scene, string outDir, int carIndex)
     {
-        using var host = new HeadlessHost(new GameContext(contentRoot: FindContent()), FrameTime);
+        using var host = new HeadlessHost(new GameContext(contentRoot: RaceBench.FindContent()), FrameTime);
         var ctx = host.Context;
         ctx.SetService(new GameLaunchSettings { AutoDrive = true });
         ctx.SetService(new RunReport());
@@ -136,12 +136,5 @@ public static class RaceSoundBench
         string png = Path.ChangeExtension(wav, ".png");
         bool drawn = SoundBench.Spectrogram(wav, png, $"{Cars[carIndex]} on {scene}: start screen, race (paused 29-31 s), results from 52 s, start screen from 56 s");
         Console.WriteLine($"wrote {wav}{(drawn ? " and " + png : "")}");
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Sideways.slnx"))) return Path.Combine(dir.FullName, "content");
-        return Path.Combine(AppContext.BaseDirectory, "content");
     }
 }

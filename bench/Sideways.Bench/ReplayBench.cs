@@ -33,7 +33,7 @@ public static class ReplayBench
 
             // Headless replay speed.
             var best = Replay.Load(keyboard, null);
-            using (var host = new HeadlessHost(new GameContext(ReplayPlayback.PreferencesOf(best.Header), FindContent())))
+            using (var host = new HeadlessHost(new GameContext(ReplayPlayback.PreferencesOf(best.Header), RaceBench.FindContent())))
             {
                 SidewaysGame.Configure(host.Context);
                 var playback = ReplayPlayback.Start(host.Context, best);
@@ -57,7 +57,7 @@ public static class ReplayBench
 
     private static HeadlessHost NewGame(string? dir, bool autoDrive, bool ghost)
     {
-        var host = new HeadlessHost(new GameContext(contentRoot: FindContent()));
+        var host = new HeadlessHost(new GameContext(contentRoot: RaceBench.FindContent()));
         host.Context.SetService(new GameLaunchSettings { AutoDrive = autoDrive, ReplayDirectory = dir });
         host.Context.Preferences.SetInt(GhostCar.ShowGhostKey, ghost ? 1 : 0);
         SidewaysGame.Configure(host.Context);
@@ -106,12 +106,5 @@ public static class ReplayBench
         }
         Array.Sort(times);
         return times[frames / 2];
-    }
-
-    private static string FindContent()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Sideways.slnx"))) return Path.Combine(d.FullName, "content");
-        return Path.Combine(AppContext.BaseDirectory, "content");
     }
 }
