@@ -150,31 +150,14 @@ public class DriftScoringTests : IDisposable
     {
         _player.currentDriftPoints = 12.5f;
         _player.totalDriftPoints = 3000f;
-        var stream = new QueueStream { IsWriting = true };
+        var stream = new Garage.MemoryNetworkStream();
         _player.OnNetworkSerialize(stream);
         Assert.Equal(new object[] { 12.5f, 3000f }, stream.Values);
 
         var remote = new SceneObject("Remote").AddComponent<VX_PlayerManager>();
-        stream.IsWriting = false;
+        stream.ForReading();
         remote.OnNetworkSerialize(stream);
         Assert.Equal(12.5f, remote.n_currentDriftPoints);
         Assert.Equal(3000f, remote.n_totalDriftPoints);
-    }
-
-    private sealed class QueueStream : Sideways.Game.Platform.INetworkStream
-    {
-        public readonly List<object> Values = new();
-        private int _read;
-        public bool IsWriting { get; set; }
-        public void SendNext(float value) => Values.Add(value);
-        public void SendNext(int value) => Values.Add(value);
-        public void SendNext(bool value) => Values.Add(value);
-        public void SendNext(Vector3 value) => Values.Add(value);
-        public void SendNext(Quaternion value) => Values.Add(value);
-        public float ReceiveFloat() => (float)Values[_read++];
-        public int ReceiveInt() => (int)Values[_read++];
-        public bool ReceiveBool() => (bool)Values[_read++];
-        public Vector3 ReceiveVector3() => (Vector3)Values[_read++];
-        public Quaternion ReceiveQuaternion() => (Quaternion)Values[_read++];
     }
 }
