@@ -67,13 +67,13 @@ public sealed class OnlineRaceTests : IDisposable
         alice.Local!.totalDriftPoints = 120f;
         bob.Local!.totalDriftPoints = 900f;
         carol.Local!.totalDriftPoints = 450f;
-        _room.Step(40);
+        // The points travel with the state stream, whose ticks follow the clock rather than the frames.
+        string[] OrderOn(OnlineRaceFixture.Player p) =>
+            p.Race!.allNetworkPlayersInOrder.Select(c => p.Session.GetOwnerNickname(c.SceneObject)).ToArray();
+        _room.Until(() => _room.Players.All(p => OrderOn(p).SequenceEqual(["Bob", "Carol", "Alice"])));
+        _room.Step(2);
 
-        foreach (var p in _room.Players)
-        {
-            var order = p.Race!.allNetworkPlayersInOrder.Select(c => p.Session.GetOwnerNickname(c.SceneObject)).ToArray();
-            Assert.Equal(["Bob", "Carol", "Alice"], order);
-        }
+        foreach (var p in _room.Players) Assert.Equal(["Bob", "Carol", "Alice"], OrderOn(p));
 
         // Alice's live board stands in ranking order whatever order its lines were made in; her own line is green.
         var hud = alice.Context.FindAll<VX_UICanvasManager>().Single();

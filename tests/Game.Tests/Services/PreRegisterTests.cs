@@ -68,13 +68,14 @@ public class PreRegisterTests
     [Fact]
     public void A_server_that_does_not_answer_in_time_shows_nothing()
     {
-        using var server = new StatusServer { Answer = new(200, $$"""{"is_active":1,"pre_register_link":"{{Campaign}}"}""", Delay: TimeSpan.FromSeconds(5)) };
+        using var server = new StatusServer { Answer = new(200, $$"""{"is_active":1,"pre_register_link":"{{Campaign}}"}""", Delay: TimeSpan.FromSeconds(30)) };
         using var host = GameFixture.NewHost();
         var started = DateTime.UtcNow;
         var (manager, _) = Start(host, server.BaseAddress + ServiceSettings.StatusPath, timeout: 0.5f);
 
         Assert.Equal(WebRequestResult.ConnectionError, manager.Request!.Result);
-        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(4));
+        // Far short of the server's 30 s, with room for a busy machine: the 0.5 s timeout ended the wait.
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(9));
         Assert.False(manager.preRegisterPanel!.ActiveSelf);
     }
 
