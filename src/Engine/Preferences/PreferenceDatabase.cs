@@ -223,6 +223,13 @@ internal sealed class PreferenceDatabase : IDisposable
 
     public void DeleteAll() => _deleteAll.ExecuteNonQuery();
 
+    /// <summary>Caps the file at its present size, as a full disk would (tests); false lifts the cap.</summary>
+    internal void LimitToCurrentSize(bool limit)
+    {
+        var pages = limit ? Convert.ToInt64(Scalar(_connection, "PRAGMA page_count"), System.Globalization.CultureInfo.InvariantCulture) : 1073741823;
+        Execute(_connection, $"PRAGMA max_page_count = {pages}");
+    }
+
     public void Dispose()
     {
         _upsert.Dispose();
