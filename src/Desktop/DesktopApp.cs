@@ -19,7 +19,7 @@ public static class DesktopApp
     public const int ExitProfileInUse = 3;
 
     private const float HeadlessFrameTime = 1f / 60f;
-    private const float MaxFrameTime = 0.1f;
+    private const float MaxFrameTime = Clock.MaxFrameTime;
 
     public static int Run(string[] args) => Run(args, null);
 

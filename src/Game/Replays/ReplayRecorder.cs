@@ -116,6 +116,8 @@ public sealed class ReplayRecorder
         if (_library == null || _context.GetService<GameLaunchSettings>()?.HudDemo != null) return;
         // An online race is not recorded: the other players' cars cannot be driven again from this game's inputs.
         if (Vehicle.KMTV_PlayerPrefs.GetBool(_context.Preferences, VX_GameplayManager.MultiplayerKey, false)) return;
+        // Only the game's own races: a replay of any other scene would be refused when watched.
+        if (Array.IndexOf(ReplayFile.RaceScenes, next.Name) < 0) return;
         Open(next);
     }
 
@@ -129,7 +131,7 @@ public sealed class ReplayRecorder
     private void Open(Scene scene)
     {
         var prefs = _context.Preferences;
-        int level = scene.Name == LevelScene.Name ? prefs.GetInt(DriftLevelProgress.LevelIdKey, 0) : -1;
+        int level = scene.Name == LevelScene.Name ? Math.Clamp(prefs.GetInt(DriftLevelProgress.LevelIdKey, 0), 0, ReplayHeader.MaxLevel) : -1;
         var header = new ReplayHeader
         {
             GameVersion = _gameVersion,
