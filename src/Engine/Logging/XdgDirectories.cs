@@ -25,7 +25,9 @@ internal static class XdgDirectories
     private static string Home()
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home) || !Path.IsPathFullyQualified(home))
+        // With HOME unset and no account entry for the user, the runtime answers the root folder: no home either.
+        bool fallback = home == "/" && Environment.GetEnvironmentVariable("HOME") != "/";
+        if (string.IsNullOrEmpty(home) || !Path.IsPathFullyQualified(home) || fallback)
             throw new InvalidOperationException("Cannot determine the home directory (HOME is not set and the user has none)");
         return home;
     }

@@ -112,13 +112,33 @@ internal sealed class PreferenceDatabase : IDisposable
 
     /// <summary>
     /// Reads the values of a database that cannot be opened for writing (read-only file or folder, held by another
-    /// program) without changing anything: no journal switch, no table creation. Throws when even that fails.
+    /// program) without changing anything: no journal switch, no table creation. A plain read-only open needs to
+    /// make the WAL index beside the file; where the folder refuses even that, the file is read as immutable (as it
+    /// stands on disk). Throws when both fail. <paramref name="plainOpenFails"/> stands in for such a folder in tests.
     /// </summary>
-    public static PreferenceTable ReadOnlySnapshot(string path, TimeSpan busyTimeout, List<(string Key, string Reason)> rejected)
+    public static PreferenceTable ReadOnlySnapshot(string path, TimeSpan busyTimeout, List<(string Key, string Reason)> rejected,
+        out bool immutable, bool plainOpenFails = false)
+    {
+        immutable = false;
+        try
+        {
+            if (plainOpenFails) throw new SqliteException("attempt to write a readonly database", 8);
+            return Snapshot(path, busyTimeout, rejected, immutable: false);
+        }
+        catch (SqliteException)
+        {
+            rejected.Clear();
+            immutable = true;
+            return Snapshot(path, busyTimeout, rejected, immutable: true);
+        }
+    }
+
+    private static PreferenceTable Snapshot(string path, TimeSpan busyTimeout, List<(string Key, string Reason)> rejected, bool immutable)
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
-            DataSource = path,
+            // A URI names the file with its flags; the path is escaped as a URI's must be.
+            DataSource = immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path,
             Mode = SqliteOpenMode.ReadOnly,
             Pooling = false,
             DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),

@@ -98,6 +98,40 @@ public sealed class PreferenceStoreFactoryTests : IDisposable
         Assert.Equal(5, store.GetInt("coins"));
     }
 
+    [Theory]
+    [InlineData(false)] // the file cannot be written, the folder can: the WAL index is made beside it
+    [InlineData(true)]  // neither can: the file is read as it stands
+    public void AProfileThatCannotBeWrittenPlaysOnItsStoredValuesAndChangesNothingOnDisk(bool folderToo)
+    {
+        using (var store = new SqlitePreferenceStore(DatabasePath))
+        {
+            store.SetInt("Currency", 10127);
+            store.SetInt("FalconOwned", 1);
+            store.SetFloat("MasterVolume", 0.4f);
+        }
+        var before = FolderState();
+        using var capture = Log.Capture();
+
+        using (var store = PreferenceStoreFactory.OpenFile(DatabasePath, SqlitePreferenceStore.DefaultBusyTimeout, out var status,
+            folderToo ? PreferenceStoreFactory.Refusal.Folder : PreferenceStoreFactory.Refusal.File))
+        {
+            Assert.IsType<MemoryPreferenceStore>(store);
+            Assert.Equal((10127, 1, 0.4f), (store.GetInt("Currency"), store.GetInt("FalconOwned"), store.GetFloat("MasterVolume")));
+            Assert.False(status.Saving);
+            Assert.Contains("3 stored values were read", status.Notice);
+            Assert.Contains("will not be saved", status.Notice);
+            store.AddInt("Currency", 58);
+            Assert.Equal(10185, store.GetInt("Currency"));
+        }
+        Assert.Single(capture.Entries);
+        if (folderToo) Assert.Equal(before, FolderState());
+        using var reopened = new SqlitePreferenceStore(DatabasePath);
+        Assert.Equal(10127, reopened.GetInt("Currency"));
+    }
+
+    private string FolderState() => string.Join("\n", Directory.GetFiles(_directory.Path).Order()
+        .Select(f => $"{Path.GetFileName(f)} {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)))} {File.GetLastWriteTimeUtc(f):O}"));
+
     private void Damage(string damage)
     {
         switch (damage)
