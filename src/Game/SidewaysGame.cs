@@ -15,6 +15,7 @@ public static class SidewaysGame
     {
         // Stored values of the wrong kind or out of range are logged once and read as the defaults.
         context.Preferences = Platform.StoredPreferences.Checked(context.Preferences);
+        SharedAsset.DeclareBuiltIns(context);
         GameContent.RegisterPrefabs(context);
         context.MakeCurrent();
         var sounds = Platform.GameSounds.Bank(context);
