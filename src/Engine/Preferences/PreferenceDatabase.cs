@@ -112,14 +112,18 @@ internal sealed class PreferenceDatabase : IDisposable
 
     /// <summary>
     /// Reads the values of a database that cannot be opened for writing (read-only file or folder, held by another
-    /// program) without changing anything: no journal switch, no table creation. A plain read-only open needs to
-    /// make the WAL index beside the file; where the folder refuses even that, the file is read as immutable (as it
-    /// stands on disk). Throws when both fail. <paramref name="plainOpenFails"/> stands in for such a folder in tests.
+    /// program) without changing anything: no journal switch, no table creation. The file is read as it stands
+    /// (immutable) unless its write-ahead log holds commits: then a plain read-only open, which needs to make the
+    /// log's index beside the file, and where the folder refuses that, the file as it stands. Throws when all fail.
+    /// <paramref name="plainOpenFails"/> stands in for such a folder in tests.
     /// </summary>
     public static PreferenceTable ReadOnlySnapshot(string path, TimeSpan busyTimeout, List<(string Key, string Reason)> rejected,
         out bool immutable, bool plainOpenFails = false)
     {
-        immutable = false;
+        // Read as it stands unless the write-ahead log holds commits not yet in the file: only a plain read sees
+        // those, and it makes the log's index beside the file. As it stands, nothing on disk is touched at all.
+        immutable = !HasPendingLog(path);
+        if (immutable) return Snapshot(path, busyTimeout, rejected, immutable: true);
         try
         {
             if (plainOpenFails) throw new SqliteException("attempt to write a readonly database", 8);
@@ -131,6 +135,12 @@ internal sealed class PreferenceDatabase : IDisposable
             immutable = true;
             return Snapshot(path, busyTimeout, rejected, immutable: true);
         }
+    }
+
+    private static bool HasPendingLog(string path)
+    {
+        try { return new FileInfo(path + "-wal") is { Exists: true, Length: > 0 }; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
     }
 
     private static PreferenceTable Snapshot(string path, TimeSpan busyTimeout, List<(string Key, string Reason)> rejected, bool immutable)

@@ -99,21 +99,20 @@ public sealed class PreferenceStoreFactoryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)] // the file cannot be written, the folder can: the WAL index is made beside it
-    [InlineData(true)]  // neither can: the file is read as it stands
-    public void AProfileThatCannotBeWrittenPlaysOnItsStoredValuesAndChangesNothingOnDisk(bool folderToo)
+    [InlineData(false)] // the file as it stands: nothing on disk is touched
+    [InlineData(true)]  // commits still in the write-ahead log (another program holds the file): read through it
+    public void AProfileThatCannotBeWrittenPlaysOnItsStoredValuesAndChangesNothingOnDisk(bool pendingLog)
     {
-        using (var store = new SqlitePreferenceStore(DatabasePath))
-        {
-            store.SetInt("Currency", 10127);
-            store.SetInt("FalconOwned", 1);
-            store.SetFloat("MasterVolume", 0.4f);
-        }
+        var writer = new SqlitePreferenceStore(DatabasePath);
+        writer.SetInt("Currency", 10127);
+        writer.SetInt("FalconOwned", 1);
+        writer.SetFloat("MasterVolume", 0.4f);
+        if (!pendingLog) writer.Dispose();
         var before = FolderState();
         using var capture = Log.Capture();
 
         using (var store = PreferenceStoreFactory.OpenFile(DatabasePath, SqlitePreferenceStore.DefaultBusyTimeout, out var status,
-            folderToo ? PreferenceStoreFactory.Refusal.Folder : PreferenceStoreFactory.Refusal.File))
+            pendingLog ? PreferenceStoreFactory.Refusal.File : PreferenceStoreFactory.Refusal.Folder))
         {
             Assert.IsType<MemoryPreferenceStore>(store);
             Assert.Equal((10127, 1, 0.4f), (store.GetInt("Currency"), store.GetInt("FalconOwned"), store.GetFloat("MasterVolume")));
@@ -124,7 +123,8 @@ public sealed class PreferenceStoreFactoryTests : IDisposable
             Assert.Equal(10185, store.GetInt("Currency"));
         }
         Assert.Single(capture.Entries);
-        if (folderToo) Assert.Equal(before, FolderState());
+        if (!pendingLog) Assert.Equal(before, FolderState());
+        writer.Dispose();
         using var reopened = new SqlitePreferenceStore(DatabasePath);
         Assert.Equal(10127, reopened.GetInt("Currency"));
     }
