@@ -43,7 +43,7 @@ public sealed class ReplayWriter : IDisposable
         BinaryPrimitives.WriteUInt16LittleEndian(_buffer.AsSpan(4), ReplayFile.FormatVersion);
         // The header goes out on its own first: a header bigger than the buffer is refused by the reader anyway.
         _used = 10;
-        WriteOut(json);
+        WriteOut(json, durable: true);
         if (Failure is { } failure)
         {
             Discard();
@@ -109,7 +109,7 @@ public sealed class ReplayWriter : IDisposable
     /// <summary>Writes out what is buffered and makes it durable.</summary>
     public void Flush()
     {
-        WriteOut(default);
+        WriteOut(default, durable: true);
         _framesSinceFlush = 0;
         _secondsSinceFlush = 0f;
     }
@@ -119,9 +119,9 @@ public sealed class ReplayWriter : IDisposable
         if (_used + bytes > _buffer.Length) Flush();
     }
 
-    // The one way bytes reach the file: the buffer, then what follows it, then a flush to the disk. After a failure
-    // the buffer is dropped each time and nothing is tried again.
-    private void WriteOut(ReadOnlySpan<byte> more)
+    // The one way bytes reach the file: the buffer, then what follows it, then a flush to the operating system or,
+    // when durable, to the disk. After a failure the buffer is dropped each time and nothing is tried again.
+    private void WriteOut(ReadOnlySpan<byte> more, bool durable)
     {
         if (Failure != null)
         {
@@ -135,7 +135,7 @@ public sealed class ReplayWriter : IDisposable
             _used = 0;
             if (more.Length > 0) _file.Write(more);
             _written += more.Length;
-            if (_file is FileStream disk) disk.Flush(flushToDisk: true);
+            if (_file is FileStream disk) disk.Flush(flushToDisk: durable);
             else _file.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
