@@ -119,7 +119,7 @@ public sealed class Replay
                 case ReplayFile.FrameTag:
                     size = codec.Read(body, scratch, out float dt);
                     // A frame that runs off the end is the tail of a run that was killed, not damage.
-                    if (size < 0 && body.Length < InputFrameCodec.MaxFrameBytes) { complete = false; goto done; }
+                    if (size == -1 && body.Length < InputFrameCodec.MaxFrameBytes) { complete = false; goto done; }
                     if (size < 0) throw Damaged(p);
                     if (!(dt > 0f && dt <= Clock.MaxFrameTime))
                         throw new ReplayFormatException($"frame {offsets.Count + 1} lasts {dt} s; a frame lasts more than 0 and at most {Clock.MaxFrameTime} s");

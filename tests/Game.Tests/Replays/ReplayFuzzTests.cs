@@ -67,6 +67,8 @@ public sealed class ReplayFuzzTests : IDisposable
     [InlineData(1e30f, "lasts 1E+30 s")]
     [InlineData(0f, "lasts 0 s")]
     [InlineData(0.2f, "at most 0.1 s")]
+    [InlineData(-1f, "damaged at byte")] // in the last frame, where a cut-short file also ends: still refused
+    [InlineData(float.NaN, "damaged at byte")]
     public void AFrameTimeTheGameNeverRunsIsRefused(float dt, string reason)
     {
         var header = new ReplayHeader { GameVersion = "1", Scene = "Track1", BuildIndex = 1 };
@@ -77,7 +79,7 @@ public sealed class ReplayFuzzTests : IDisposable
             w.WriteFrame(dt, new InputState());
         }
         var e = Assert.Throws<ReplayFormatException>(() => Replay.Load(path, null));
-        Assert.Contains("frame 2", e.Message);
+        if (dt >= 0f) Assert.Contains("frame 2", e.Message);
         Assert.Contains(reason, e.Message);
     }
 
