@@ -29,6 +29,7 @@ public static class TrackScenes
         FollowCameraRig.Add(layout.CameraStartPosition, layout.CameraStartRotation, clear);
         RaceSceneSetup.AddRaceController(layout.Root.Scene, layout.SpawnPoints, countdown, raceTime, layout.IsNight);
         RaceDirector.Add(layout.RacingLine);
-        GameplayHud.Add(layout.Root.Scene);
+        var hud = GameplayHud.Add(layout.Root.Scene);
+        if (Judging.DriftJudge.Add(layout.Name) is { } judge) Judging.ZoneHud.Attach(hud, judge);
     }
 }

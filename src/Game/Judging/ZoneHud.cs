@@ -1,0 +1,195 @@
+using System.Globalization;
+using System.Numerics;
+using Sideways.Engine;
+using Sideways.Engine.UI;
+using Sideways.Game.Ui;
+
+namespace Sideways.Game.Judging;
+
+/// <summary>
+/// The judges on the HUD: a card at the right naming the zone ahead or the one being driven, its clipping points
+/// as they are hit, the running zone score, and the stars at its exit; on the results card, a table of every
+/// zone's best pass. It reads the judging and writes only its own texts (each only when it changes).
+/// </summary>
+public sealed class ZoneHud : Component
+{
+    private const float StarsShownFor = 3.5f;
+    private static readonly Color Gold = Color.FromBytes(255, 204, 64);
+    private static readonly Color ClipLit = Color.FromBytes(255, 150, 40);
+
+    private DriftJudge? _judge;
+    private Text? _caption, _name, _clips, _score, _stars;
+    private Text[] _rowNames = [], _rowStars = [], _rowScores = [];
+    private Text? _total;
+    private float _starsLeft;
+    private int _seenEnded;
+    private int _shownZone = -2, _shownScore = -1, _shownClipMask = -1;
+    private bool _tableFilled;
+
+    /// <summary>Builds the zone card and the results table into <paramref name="hud"/> for <paramref name="judge"/>.</summary>
+    public static ZoneHud Attach(VX_UICanvasManager hud, DriftJudge judge)
+    {
+        var zoneHud = hud.SceneObject.AddComponent<ZoneHud>();
+        zoneHud._judge = judge;
+        if (hud.gamePlayPanel != null) zoneHud.BuildCard(hud.gamePlayPanel.Transform);
+        if (hud.gameOverPanel != null) zoneHud.BuildTable(hud.gameOverPanel.Transform, judge.Judge!.Set);
+        return zoneHud;
+    }
+
+    private void BuildCard(Transform panel)
+    {
+        var card = HudStyle.RectAt(panel, "ZonePanel", new(1, 0.5f), new(1, 0.5f), new(-36, 130), new(440, 250));
+        HudStyle.Panel(card, HudStyle.PanelBackground, 20);
+        var t = card.Transform;
+        _caption = HudStyle.Label(t, "Caption", "NEXT ZONE", HudStyle.CaptionSize, HudStyle.Muted, TextAnchor.MiddleLeft,
+            AnchorPreset.TopLeft, new(26, -12), new(390, 32));
+        _name = HudStyle.Label(t, "ZoneName", "", 40, HudStyle.TextColor, TextAnchor.MiddleLeft,
+            AnchorPreset.TopLeft, new(24, -44), new(400, 54));
+        _clips = HudStyle.Label(t, "Clips", "", 30, HudStyle.Muted, TextAnchor.MiddleLeft,
+            AnchorPreset.TopLeft, new(26, -104), new(390, 42));
+        _score = HudStyle.Label(t, "ZoneScore", "", 48, HudStyle.Drift, TextAnchor.MiddleLeft,
+            AnchorPreset.TopLeft, new(24, -150), new(250, 70));
+        _stars = HudStyle.Label(t, "Stars", "", 46, Gold, TextAnchor.MiddleRight,
+            AnchorPreset.TopRight, new(-24, -150), new(170, 70));
+    }
+
+    private void BuildTable(Transform gameOver, DriftZoneSet set)
+    {
+        int n = set.zones.Count;
+        var table = HudStyle.RectAt(gameOver, "ZoneTable", new(0.5f, 0.5f), new(1, 1), new(-440, 405), new(320, 130 + 64 * n));
+        HudStyle.Card(table);
+        HudStyle.Accent(table.Transform, Gold);
+        var t = table.Transform;
+        HudStyle.Label(t, "Title", "DRIFT ZONES", 34, HudStyle.TextColor, TextAnchor.MiddleCenter, AnchorPreset.Top, new(0, -18), new(290, 48));
+        _rowNames = new Text[n];
+        _rowStars = new Text[n];
+        _rowScores = new Text[n];
+        for (int i = 0; i < n; i++)
+        {
+            float y = -74 - 64 * i;
+            var row = HudStyle.RectAt(t, "Zone " + (i + 1), new(0.5f, 1), new(0.5f, 1), new(0, y), new(296, 56));
+            HudStyle.Panel(row, HudStyle.RowBackground, 12, shadow: false).OutlineWidth = 0;
+            _rowNames[i] = HudStyle.Label(row.Transform, "Name", set.zones[i].name, 18, HudStyle.TextColor, TextAnchor.MiddleLeft,
+                AnchorPreset.Left, new(12, 0), new(150, 40));
+            _rowStars[i] = HudStyle.Label(row.Transform, "Stars", Stars(0), 18, Gold, TextAnchor.MiddleCenter,
+                AnchorPreset.Center, new(42, 0), new(64, 40));
+            _rowScores[i] = HudStyle.Label(row.Transform, "Score", "—", 20, HudStyle.TextColor, TextAnchor.MiddleRight,
+                AnchorPreset.Right, new(-12, 0), new(70, 40));
+        }
+        _total = HudStyle.Label(t, "Total", "", 22, Gold, TextAnchor.MiddleCenter, AnchorPreset.Bottom, new(0, 16), new(296, 40));
+    }
+
+    /// <summary>"★★☆" for <paramref name="stars"/> of three.</summary>
+    public static string Stars(int stars) => stars switch
+    {
+        <= 0 => "\u2606\u2606\u2606",
+        1 => "\u2605\u2606\u2606",
+        2 => "\u2605\u2605\u2606",
+        _ => "\u2605\u2605\u2605",
+    };
+
+    protected override void OnUpdate()
+    {
+        var judge = _judge?.Judge;
+        if (judge == null || _name == null) return;
+        if (judge.PassesEnded != _seenEnded)
+        {
+            _seenEnded = judge.PassesEnded;
+            _starsLeft = StarsShownFor;
+            ShowEnded(judge);
+            _tableFilled = false;
+        }
+        if (_starsLeft > 0f)
+        {
+            _starsLeft -= Clock.UnscaledDeltaTime;
+            if (_starsLeft > 0f) return;
+            _shownZone = -2;
+        }
+        int zone = judge.ActiveZone;
+        if (zone != _shownZone)
+        {
+            _shownZone = zone;
+            _shownScore = -1;
+            _shownClipMask = -1;
+            int shown = zone >= 0 ? zone : NextZone(judge);
+            _caption!.Content = zone >= 0 ? "IN ZONE" : "NEXT ZONE";
+            _name.Content = judge.Set.zones[shown].name;
+            _stars!.Content = "";
+            _score!.Content = zone >= 0 ? "0" : "";
+            _clips!.Content = ClipsText(judge, shown, zone >= 0 ? judge.Current(zone).ClipHit : null);
+        }
+        if (zone < 0) return;
+        var pass = judge.Current(zone);
+        int mask = Mask(pass.ClipHit);
+        if (mask != _shownClipMask)
+        {
+            _shownClipMask = mask;
+            _clips!.Content = ClipsText(judge, zone, pass.ClipHit);
+            _clips.Color = mask != 0 ? ClipLit : HudStyle.Muted;
+        }
+        int live = (int)(pass.Points / 10f) * 10;
+        if (live != _shownScore)
+        {
+            _shownScore = live;
+            _score!.Content = live.ToString(CultureInfo.CurrentCulture);
+        }
+    }
+
+    protected override void OnLateUpdate()
+    {
+        var judge = _judge?.Judge;
+        if (judge == null || _tableFilled || _rowScores.Length == 0) return;
+        _tableFilled = true;
+        for (int i = 0; i < _rowScores.Length; i++)
+        {
+            var best = judge.Best(i);
+            _rowStars[i].Content = Stars(best.Stars);
+            _rowScores[i].Content = best.Outcome == ZoneOutcome.None ? "—"
+                : best.Outcome == ZoneOutcome.OffRoad && best.Score == 0 ? "OFF"
+                : best.Score.ToString(CultureInfo.CurrentCulture);
+        }
+        _total!.Content = $"TOTAL {judge.TotalScore.ToString(CultureInfo.CurrentCulture)}  {judge.TotalStars}\u2605";
+    }
+
+    private void ShowEnded(ZoneJudge judge)
+    {
+        int z = judge.LastEndedZone;
+        var pass = judge.Current(z);
+        _name!.Content = judge.Set.zones[z].name;
+        _caption!.Content = pass.Outcome switch
+        {
+            ZoneOutcome.Finished => "ZONE CLEARED",
+            ZoneOutcome.OffRoad => "OFF THE ROAD",
+            _ => "ZONE LOST",
+        };
+        _score!.Content = pass.Score.ToString(CultureInfo.CurrentCulture);
+        _stars!.Content = pass.Outcome == ZoneOutcome.Finished ? Stars(pass.Stars) : "";
+        _clips!.Content = $"x{pass.Factor.ToString("0.00", CultureInfo.CurrentCulture)}  " + ClipsText(judge, z, pass.ClipHit);
+    }
+
+    private static int NextZone(ZoneJudge judge)
+    {
+        // The zone ahead is the one after the last driven, in the track's order.
+        int last = judge.LastEndedZone;
+        return last < 0 ? 0 : (last + 1) % judge.Set.zones.Count;
+    }
+
+    private static int Mask(bool[] hits)
+    {
+        int m = 0;
+        for (int i = 0; i < hits.Length; i++) if (hits[i]) m |= 1 << i;
+        return m;
+    }
+
+    private static string ClipsText(ZoneJudge judge, int zone, bool[]? hits)
+    {
+        var clips = judge.Set.zones[zone].clips;
+        Span<char> dots = stackalloc char[clips.Count * 2];
+        for (int i = 0; i < clips.Count; i++)
+        {
+            dots[2 * i] = hits != null && hits[i] ? '\u2713' : '\u2022';
+            dots[2 * i + 1] = ' ';
+        }
+        return "CLIPS " + new string(dots).TrimEnd();
+    }
+}
