@@ -58,8 +58,8 @@ public static class DriftZoneLayouts
             roadReach = half + 1.3f + 0.5f,
             zones =
             {
-                Zone(path, "EAST SWEEPER", arcs: [0, 1], half, 18f, [2300, 3900, 5800], speed: 65f),
-                Zone(path, "WEST HAIRPIN", arcs: [2, 3], half, 18f, [2000, 3500, 5200], speed: 55f),
+                Zone(path, "EAST SWEEPER", arcs: [0, 1], half, 18f, [1200, 2800, 4800], speed: 65f),
+                Zone(path, "WEST HAIRPIN", arcs: [2, 3], half, 18f, [1000, 2500, 4200], speed: 55f),
             },
         };
     }
@@ -75,10 +75,10 @@ public static class DriftZoneLayouts
             roadReach = half + 1.5f,
             zones =
             {
-                Zone(path, "HARBOUR TURN", arcs: [0], half, 14f, [400, 700, 950], speed: 50f),
-                Zone(path, "TOWER TURN", arcs: [1], half, 14f, [400, 700, 950], speed: 50f),
-                Zone(path, "MARKET TURN", arcs: [2], half, 14f, [400, 700, 950], speed: 50f),
-                Zone(path, "DOCK TURN", arcs: [3], half, 14f, [400, 700, 950], speed: 50f),
+                Zone(path, "HARBOUR TURN", arcs: [0], half, 14f, [300, 600, 900], speed: 50f),
+                Zone(path, "TOWER TURN", arcs: [1], half, 14f, [300, 600, 900], speed: 50f),
+                Zone(path, "MARKET TURN", arcs: [2], half, 14f, [300, 600, 900], speed: 50f),
+                Zone(path, "DOCK TURN", arcs: [3], half, 14f, [300, 600, 900], speed: 50f),
             },
         };
     }
