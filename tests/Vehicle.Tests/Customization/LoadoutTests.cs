@@ -118,6 +118,31 @@ public class LoadoutTests
         Assert.Equal((-1, -1), (car.GetLoadout().spoiler, car.GetLoadout().wheel));
     }
 
+    [Theory]
+    [InlineData(9, 5)]
+    [InlineData(6, 5)]
+    [InlineData(-1, 0)] // -1 is also "no part" in a loadout: the car keeps its own engine
+    [InlineData(-4, 0)]
+    [InlineData(3, 3)]
+    public void AStoredLevelOutOfRangeIsAppliedClampedToZeroToFive(int stored, int applied)
+    {
+        using var rig = new CustomizedCarRig();
+        float Torque(int level)
+        {
+            var c = rig.Spawn(x: 40f * level + 100f);
+            c.UpgradeManager!.SetEngineLevel(level);
+            return c.CarController!.Engine!.MaxTorque;
+        }
+        float expected = Torque(applied);
+        rig.Context.Preferences.SetString(KMTV_CarTemplates.Falcon,
+            $"{{\"engineLevel\": {stored}, \"handlingLevel\": {stored}, \"brakeLevel\": {stored}}}");
+
+        var car = rig.Spawn();
+        var upgrades = car.UpgradeManager!;
+        Assert.Equal((applied, applied, applied), (upgrades.EngineLevel, upgrades.HandlingLevel, upgrades.BrakeLevel));
+        Assert.Equal(expected, car.CarController!.Engine!.MaxTorque, 3);
+    }
+
     [Fact]
     public void TheDefaultInitializesOnceAfterTheFirstStepAndAtEnableInitializesOnEveryEnable()
     {
