@@ -40,7 +40,7 @@ internal static class PropFactory
     private static SceneObject Make(Transform parent, string name, Vector3 ground, Mesh mesh, Vector3 box, float mass)
     {
         // On the prop layer: knocking a cone over is not a crash that wipes the drift.
-        var o = new SceneObject(name, parent) { Layer = GameContent.PropLayer };
+        var o = new SceneObject(name, parent) { Layer = RaceLayers.PropLayer };
         o.Transform.Position = ground + new Vector3(0, 0.005f, 0);
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;

@@ -3,6 +3,7 @@ using Sideways.Engine.Audio;
 using Sideways.Game.Content;
 using Sideways.Game.Core;
 using Sideways.Game.Options;
+using Sideways.Game.Platform;
 using Sideways.Game.Tests.Core;
 
 namespace Sideways.Game.Tests.Content;

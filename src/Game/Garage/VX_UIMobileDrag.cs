@@ -1,8 +1,7 @@
 using Sideways.Engine;
 using Sideways.Engine.UI;
-using Sideways.Game.Garage;
 
-namespace Sideways.Game.Ui.Input;
+namespace Sideways.Game.Garage;
 
 /// <summary>Turns a UI element into a drag area for the garage's showroom camera.</summary>
 public sealed class VX_UIMobileDrag : Component, IDragHandler, IInitializePotentialDragHandler

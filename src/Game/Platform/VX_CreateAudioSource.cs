@@ -1,7 +1,7 @@
 using Sideways.Engine;
 using Sideways.Engine.Audio;
 
-namespace Sideways.Game.Options;
+namespace Sideways.Game.Platform;
 
 /// <summary>
 /// Makes ready-configured sound sources on an object: each on its own child, named after the sound, under the

@@ -1,19 +1,17 @@
 using Sideways.Engine;
 using Sideways.Engine.Logging;
 using Sideways.Engine.Physics;
+using Sideways.Game.Core;
 using Sideways.Vehicle;
 
-namespace Sideways.Game.Core;
+namespace Sideways.Game;
 
-/// <summary>The race core's content wiring: physics layers and the catalog car prefabs.</summary>
+/// <summary>The game's content wiring: the race layers' names and the catalog car prefabs.</summary>
 public static class GameContent
 {
-    /// <summary>Layer of the drift assister box in front of every car.</summary>
-    public const int DriftAssisterLayer = 8;
-
-    /// <summary>Layer for loose props (cones, tyre stacks, signs): hitting them never wipes a drift.</summary>
-    public const int PropLayer = 9;
-    public const string PropLayerName = "VX_Prop";
+    public const int DriftAssisterLayer = RaceLayers.DriftAssisterLayer;
+    public const int PropLayer = RaceLayers.PropLayer;
+    public const string PropLayerName = RaceLayers.PropLayerName;
 
     /// <summary>
     /// Names the race layers and registers each catalog car as the prefab of its catalog path ("Player Cars/&lt;name&gt;"):

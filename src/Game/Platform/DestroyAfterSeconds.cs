@@ -1,6 +1,6 @@
 using Sideways.Engine;
 
-namespace Sideways.Game.Options;
+namespace Sideways.Game.Platform;
 
 /// <summary>Destroys its object after <see cref="seconds"/> of game time (a one-shot sound's clip length).</summary>
 public sealed class DestroyAfterSeconds : Component

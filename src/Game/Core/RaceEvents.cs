@@ -1,8 +1,7 @@
 using Sideways.Engine;
 using Sideways.Engine.Logging;
-using Sideways.Game.Core;
 
-namespace Sideways.Game.Platform;
+namespace Sideways.Game.Core;
 
 /// <summary>
 /// Storage of the game's static race and wallet events for one running game, so that handlers subscribed in one

@@ -3,7 +3,7 @@ using Sideways.Engine.Logging;
 using Sideways.Engine.Preferences;
 using Sideways.Vehicle;
 
-namespace Sideways.Game.Options;
+namespace Sideways.Game.Platform;
 
 /// <summary>
 /// Reads the stored options with their defaults. A value outside its range (hand-edited, or from another build) is
@@ -11,29 +11,36 @@ namespace Sideways.Game.Options;
 /// </summary>
 public static class OptionValues
 {
+    public const string ControllerTypeKey = "ControllerType";
+    public const string DrawDistanceKey = "DrawDistance";
+    public const string MasterVolumeKey = "MasterVolume";
+    public const string MusicVolumeKey = "MusicVolume";
+    public const string CameraOffsetKey = "CameraOffset";
+    public const string CameraLookBackKey = "CameraLookBack";
+
     public const int DefaultDrawDistance = 300;
 
     /// <summary>The draw-distance slider's range, in metres.</summary>
     public const int MinDrawDistance = 100;
     public const int MaxDrawDistance = 1000;
 
-    public static int ControllerType(IPreferenceStore store) => store.GetInt(VX_OptionsManager.ControllerTypeKey, 0);
+    public static int ControllerType(IPreferenceStore store) => store.GetInt(ControllerTypeKey, 0);
 
     public static int DrawDistance(IPreferenceStore store)
     {
-        int stored = store.GetInt(VX_OptionsManager.DrawDistanceKey, DefaultDrawDistance);
+        int stored = store.GetInt(DrawDistanceKey, DefaultDrawDistance);
         int value = Math.Clamp(stored, MinDrawDistance, MaxDrawDistance);
-        if (value != stored) Report(VX_OptionsManager.DrawDistanceKey, stored.ToString(), value.ToString());
+        if (value != stored) Report(DrawDistanceKey, stored.ToString(), value.ToString());
         return value;
     }
 
-    public static float MasterVolume(IPreferenceStore store) => Volume(store, VX_OptionsManager.MasterVolumeKey);
+    public static float MasterVolume(IPreferenceStore store) => Volume(store, MasterVolumeKey);
 
-    public static float MusicVolume(IPreferenceStore store) => Volume(store, VX_OptionsManager.MusicVolumeKey);
+    public static float MusicVolume(IPreferenceStore store) => Volume(store, MusicVolumeKey);
 
-    public static bool CameraOffset(IPreferenceStore store) => KMTV_PlayerPrefs.GetBool(store, VX_OptionsManager.CameraOffsetKey, true);
+    public static bool CameraOffset(IPreferenceStore store) => KMTV_PlayerPrefs.GetBool(store, CameraOffsetKey, true);
 
-    public static bool CameraLookBack(IPreferenceStore store) => KMTV_PlayerPrefs.GetBool(store, VX_OptionsManager.CameraLookBackKey, true);
+    public static bool CameraLookBack(IPreferenceStore store) => KMTV_PlayerPrefs.GetBool(store, CameraLookBackKey, true);
 
     private static float Volume(IPreferenceStore store, string key)
     {
