@@ -2,7 +2,7 @@ using System.Numerics;
 using Sideways.Engine;
 using Sideways.Engine.Audio;
 using Sideways.Engine.UI;
-using Sideways.Game.Content;
+using Sideways.Game.Content.Tracks;
 using Sideways.Game.Core;
 using Sideways.Game.Levels;
 using Sideways.Game.Platform;

@@ -50,6 +50,14 @@ public class LayeringTests
     }
 
     [Fact]
+    public void The_subfolders_of_the_game_depend_on_each_other_one_way()
+    {
+        // Content/Tracks, Content/Effects, Content/Sounds, Content/Driver, Ui/Input and the rest, each its own node.
+        var edges = NamespaceGraph.Edges(typeof(SidewaysGame).Assembly, "Sideways.Game", depth: 2);
+        Assert.Empty(NamespaceGraph.Cycles(edges.Keys).Select(c => string.Join(" ↔ ", c)));
+    }
+
+    [Fact]
     public void A_game_folder_uses_only_the_layers_below_its_own()
     {
         var layer = GameLayers.SelectMany((names, i) => names.Select(n => (n, i))).ToDictionary(x => x.n, x => x.i);

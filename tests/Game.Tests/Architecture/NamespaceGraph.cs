@@ -7,7 +7,7 @@ namespace Sideways.Game.Tests.Architecture;
 /// Which top-level namespaces of an assembly use which others, read from the compiled code: base types, interfaces,
 /// fields, signatures, attributes and every type, method and field a method body names. A namespace is the assembly's
 /// root namespace plus its first part (<c>Sideways.Game.Ui.Input</c> counts as <c>Ui</c>), a top-level folder of
-/// the project. Types in the root namespace itself (outside every folder: a project's composition root, its
+/// the project, or with a greater depth its first parts (<c>Ui.Input</c>, <c>Content.Tracks</c>). Types in the root namespace itself (outside every folder: a project's composition root, its
 /// settings and base types) are no node. Compiler-made types (lambdas, iterators) count as the type they were
 /// written in.
 /// </summary>
@@ -22,25 +22,25 @@ internal static class NamespaceGraph
         .ToDictionary(o => o.Value);
 
     /// <summary>Edges "from → to" with, for each, one example of a type that makes it.</summary>
-    public static Dictionary<(string From, string To), string> Edges(Assembly assembly, string root)
+    public static Dictionary<(string From, string To), string> Edges(Assembly assembly, string root, int depth = 1)
     {
         var edges = new Dictionary<(string, string), string>();
-        foreach (var (from, to, user, used) in Uses(assembly, root))
+        foreach (var (from, to, user, used) in Uses(assembly, root, depth))
             edges.TryAdd((from, to), $"{user} uses {used}");
         return edges;
     }
 
     /// <summary>Every use of a type in another namespace of the same assembly, by the outermost types involved.</summary>
-    public static IEnumerable<(string From, string To, string User, string Used)> Uses(Assembly assembly, string root)
+    public static IEnumerable<(string From, string To, string User, string Used)> Uses(Assembly assembly, string root, int depth = 1)
     {
         foreach (var type in assembly.GetTypes())
         {
-            string? from = NodeOf(type, root);
+            string? from = NodeOf(type, root, depth);
             if (from == null) continue;
             foreach (var used in Uses(type))
             {
                 if (used.Assembly != assembly) continue;
-                string? to = NodeOf(used, root);
+                string? to = NodeOf(used, root, depth);
                 if (to == null || to == from) continue;
                 yield return (from, to, Outermost(type).FullName!, Outermost(used).FullName!);
             }
@@ -90,14 +90,13 @@ internal static class NamespaceGraph
         return t;
     }
 
-    private static string? NodeOf(Type type, string root)
+    /// <summary>The node of a type: its namespace under <paramref name="root"/>, cut to <paramref name="depth"/> parts.</summary>
+    private static string? NodeOf(Type type, string root, int depth)
     {
         string? ns = Outermost(type).Namespace;
-        if (ns == null || !(ns == root || ns.StartsWith(root + ".", StringComparison.Ordinal))) return null;
-        if (ns == root) return null;
-        string rest = ns[(root.Length + 1)..];
-        int dot = rest.IndexOf('.');
-        return dot < 0 ? rest : rest[..dot];
+        if (ns == null || !ns.StartsWith(root + ".", StringComparison.Ordinal)) return null;
+        var parts = ns[(root.Length + 1)..].Split('.');
+        return string.Join('.', parts.Take(depth));
     }
 
     private static IEnumerable<Type> Uses(Type type)

@@ -1,6 +1,9 @@
 using System.Reflection;
 using Sideways.Engine;
-using Sideways.Game.Content;
+using Sideways.Game.Content.Driver;
+using Sideways.Game.Content.Effects;
+using Sideways.Game.Content.Sounds;
+using Sideways.Game.Content.Tracks;
 using Sideways.Vehicle;
 
 namespace Sideways.Game.Tests.Content;

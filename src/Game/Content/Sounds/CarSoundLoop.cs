@@ -1,7 +1,7 @@
 using Sideways.Engine;
 using Sideways.Engine.Audio;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Sounds;
 
 /// <summary>A looping positional sound on its own child of a car, started silent; its owner rides its volume.</summary>
 internal static class CarSoundLoop

@@ -2,7 +2,7 @@ using System.Numerics;
 using Sideways.Engine;
 using Sideways.Engine.Rendering;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Tracks;
 
 /// <summary>What sits over and round a track: the sun (or moon), the sky and fog, hills on the horizon, clouds.</summary>
 internal static class SkyKit

@@ -2,7 +2,7 @@ using System.Numerics;
 using Sideways.Engine;
 using Sideways.Vehicle;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Driver;
 
 /// <summary>
 /// Drives a car round a closed racing line with the same inputs a player gives (throttle, brake, steering,

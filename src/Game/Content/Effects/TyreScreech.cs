@@ -1,10 +1,11 @@
 using Sideways.Engine;
 using Sideways.Engine.Audio;
 using Sideways.Engine.Audio.Synthesis;
+using Sideways.Game.Content.Sounds;
 using Sideways.Game.Platform;
 using Sideways.Vehicle;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Effects;
 
 /// <summary>The tyre squeal: synthesized from how hard the rear wheels slide and how fast the car goes, in level and pitch.</summary>
 public sealed class TyreScreech : Component

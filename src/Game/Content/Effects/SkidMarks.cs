@@ -3,7 +3,7 @@ using Sideways.Engine;
 using Sideways.Engine.Rendering;
 using Sideways.Vehicle;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Effects;
 
 /// <summary>
 /// Dark strips on the ground behind sliding wheels, one strip per wheel, lying just above the surface. Each strip

@@ -3,7 +3,7 @@ using Sideways.Engine;
 using Sideways.Engine.Rendering;
 using Sideways.Game.Core;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Tracks;
 
 /// <summary>
 /// Pieces the tracks and the drift park are made of: grass, road ribbons, painted lines, walls and their colliders,

@@ -3,7 +3,7 @@ using Sideways.Engine;
 using Sideways.Engine.Rendering;
 using Sideways.Game.Core;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Tracks;
 
 /// <summary>
 /// Track 1, the daylight drift circuit: a wide asphalt loop with kerbs and gravel traps round an open drift pad,

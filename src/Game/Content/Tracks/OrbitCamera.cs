@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sideways.Engine;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Tracks;
 
 /// <summary>Circles slowly round a point at a fixed distance and height, always looking at it (showroom, attract mode).</summary>
 public sealed class OrbitCamera : Component

@@ -1,6 +1,7 @@
 using Sideways.Engine;
+using Sideways.Game.Content.Sounds;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Effects;
 
 /// <summary>What a player expects to see and hear while driving: tyre smoke, skid marks, engine note, tyre screech, knocks.</summary>
 public static class CarEffects

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Tracks;
 
 /// <summary>
 /// A closed centreline on flat ground, sampled densely: straights joined by circular arcs (a polygon with rounded

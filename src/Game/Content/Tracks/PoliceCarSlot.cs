@@ -5,7 +5,7 @@ using Sideways.Engine.Rendering;
 using Sideways.Game.Core;
 using Sideways.Vehicle;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Tracks;
 
 /// <summary>
 /// A parked police car: one of the vehicle package's car templates in black with white doors and "POLICE" on its

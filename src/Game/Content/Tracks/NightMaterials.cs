@@ -1,7 +1,7 @@
 using Sideways.Engine;
 using Sideways.Engine.Rendering;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Tracks;
 
 /// <summary>Self-lit materials of the night track: windows, lamp heads, neon, warning lights and light pools.</summary>
 internal sealed class NightMaterials

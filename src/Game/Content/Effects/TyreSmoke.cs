@@ -4,7 +4,7 @@ using Sideways.Engine.Rendering;
 using Sideways.Vehicle;
 using Sideways.Vehicle.Customization;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Effects;
 
 /// <summary>
 /// Soft white-grey smoke from sliding wheels: emitted at each wheel's ground contact, more and denser the harder it

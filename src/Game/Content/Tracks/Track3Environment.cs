@@ -3,7 +3,7 @@ using Sideways.Engine;
 using Sideways.Engine.Rendering;
 using Sideways.Game.Core;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Tracks;
 
 /// <summary>
 /// Track 3, free ride at night: a street loop round two blocks of an industrial estate, split by a cross street;

@@ -1,7 +1,7 @@
 using Sideways.Engine;
 using Sideways.Engine.Rendering;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Tracks;
 
 /// <summary>
 /// Makes a lamp's glowing surface follow its light: the emission of the lamp's own material is scaled by the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Sideways.Engine;
 using Sideways.Engine.Rendering;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Tracks;
 
 /// <summary>
 /// What a track builder made and what the race scene needs from it: where cars start, where they are out of bounds,

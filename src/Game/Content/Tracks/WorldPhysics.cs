@@ -2,7 +2,7 @@ using System.Numerics;
 using Sideways.Engine;
 using Sideways.Engine.Physics;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Tracks;
 
 /// <summary>The colliders tracks are made of: static boxes, trigger volumes and light dynamic props.</summary>
 internal static class WorldPhysics

@@ -4,7 +4,7 @@ using Sideways.Engine.Rendering;
 using Sideways.Game.Core;
 using Sideways.Vehicle;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Tracks;
 
 /// <summary>
 /// The start screen's 3D backdrop: a dark showroom stage with a glossy floor, a turntable under the selected car,

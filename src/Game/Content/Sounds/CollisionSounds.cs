@@ -6,7 +6,7 @@ using Sideways.Game.Options;
 using Sideways.Game.Platform;
 using Sideways.Vehicle;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Sounds;
 
 /// <summary>
 /// What a car's knocks sound like, by how hard it hit and what: a soft tap for a cone or tyre stack, a thump for a

@@ -4,7 +4,7 @@ using Sideways.Engine.Physics;
 using Sideways.Engine.Rendering;
 using Sideways.Game.Core;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Tracks;
 
 /// <summary>
 /// Light dynamic props: traffic cones, tyre stacks, oil drums and bins. Each is one object with one mesh, one box

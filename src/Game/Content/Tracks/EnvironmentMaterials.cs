@@ -1,7 +1,7 @@
 using Sideways.Engine;
 using Sideways.Engine.Rendering;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Tracks;
 
 /// <summary>
 /// The few shared materials a track is drawn with. Colours live in vertex colours, so one material serves every

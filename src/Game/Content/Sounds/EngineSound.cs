@@ -4,7 +4,7 @@ using Sideways.Engine.Audio.Synthesis;
 using Sideways.Game.Platform;
 using Sideways.Vehicle;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Sounds;
 
 /// <summary>
 /// The engine note: a synthesized engine that fires at the car's rpm, with the car's own voice (cylinders and exhaust

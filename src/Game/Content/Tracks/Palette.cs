@@ -1,6 +1,6 @@
 using Sideways.Engine;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Tracks;
 
 /// <summary>Colours of the tracks, in one place so day and night read as one game.</summary>
 internal static class Palette
