@@ -160,18 +160,26 @@ public sealed class ReplayFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData(-1, false)]  // less than the largest frame left: the tail of a killed run
-    [InlineData(0, true)]    // a whole record's worth left: damage
+    [InlineData(0, true)]    // a key no keyboard has, with a whole record's worth after it: damage
     [InlineData(400, true)]
+    [InlineData(-1, false)]  // a frame whose keys run past the end of the file: the tail of a killed run
     public void AFrameThatDoesNotDecodeIsDamageWhenARecordsWorthFollows(int leftOver, bool damaged)
     {
         var bytes = File.ReadAllBytes(Record("d.swr", 200, null)).ToList();
         int at = bytes.Count;
-        // Keys changed (0x02), one key, numbered 255: no keyboard has it, so the frame cannot be decoded.
-        var body = new byte[InputFrameCodec.MaxFrameBytes + leftOver];
-        body[0] = 0x02;
-        body[1] = 1;
-        body[2] = 255;
+        byte[] body;
+        if (damaged)
+        {
+            // Keys changed (0x02), one key, numbered 255.
+            body = new byte[InputFrameCodec.MaxFrameBytes + leftOver];
+            (body[0], body[1], body[2]) = ((byte)0x02, (byte)1, (byte)255);
+        }
+        else
+        {
+            // Keys changed, sixty keys announced, twenty written before the file ends.
+            body = new byte[22];
+            (body[0], body[1]) = ((byte)0x02, (byte)60);
+        }
         bytes.Add(ReplayFile.FrameTag);
         bytes.AddRange(body);
 
