@@ -1,3 +1,4 @@
+using Sideways.Game.Platform;
 using System.Numerics;
 using Sideways.Engine;
 using Sideways.Engine.UI;

@@ -2,6 +2,7 @@ using Sideways.Engine;
 using Sideways.Engine.Rendering;
 using Sideways.Engine.UI;
 using Sideways.Game.Core;
+using Sideways.Game.Platform;
 using Sideways.Vehicle;
 
 namespace Sideways.Game.Options;
@@ -14,12 +15,12 @@ namespace Sideways.Game.Options;
 /// </summary>
 public sealed class VX_OptionsManager : Component
 {
-    public const string ControllerTypeKey = "ControllerType";
-    public const string DrawDistanceKey = "DrawDistance";
-    public const string MasterVolumeKey = "MasterVolume";
-    public const string MusicVolumeKey = "MusicVolume";
-    public const string CameraOffsetKey = "CameraOffset";
-    public const string CameraLookBackKey = "CameraLookBack";
+    public const string ControllerTypeKey = OptionValues.ControllerTypeKey;
+    public const string DrawDistanceKey = OptionValues.DrawDistanceKey;
+    public const string MasterVolumeKey = OptionValues.MasterVolumeKey;
+    public const string MusicVolumeKey = OptionValues.MusicVolumeKey;
+    public const string CameraOffsetKey = OptionValues.CameraOffsetKey;
+    public const string CameraLookBackKey = OptionValues.CameraLookBackKey;
 
     public const string TouchscreenName = "Touchscreen";
     public const string AccelerometerName = "Accelerometer";
