@@ -24,7 +24,6 @@ public static class FeelBench
         if (a >= 0 && a + 1 < args.Length) level = Enum.Parse<KMTV_DriftAssistLevel>(args[a + 1], ignoreCase: true);
         var cars = args.Where((x, i) => x != "--assist" && (i == 0 || args[i - 1] != "--assist")).ToArray();
         Console.WriteLine($"drift assist: {level}");
-        if (Environment.GetEnvironmentVariable("FEEL_TRACE") is { } tr) { FeelTrials.LowSpeedTurn(cars[0], level, float.Parse(tr)); return; }
         if (args.Contains("--family"))
         {
             // Every keyboard player on its own: held seconds and peak angle, keys released or kept between the marks.

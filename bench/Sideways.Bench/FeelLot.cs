@@ -20,15 +20,6 @@ internal sealed class FeelLot : IDisposable
         box.Center = new Vector3(0f, -0.5f, 0f);
         KMTV_CarTemplates.Register(Host.Context.Resources);
         Car = KMTV_SceneManager.SpawnVehicle("Player Cars/" + template, Vector3.Zero, tilt ?? Quaternion.Identity, true, true, true)!;
-        // TEMP tuning hook
-        var tune = Environment.GetEnvironmentVariable("FEEL_TUNE");
-        if (!string.IsNullOrEmpty(tune))
-            foreach (var kv in tune.Split(';', StringSplitOptions.RemoveEmptyEntries))
-            {
-                var parts = kv.Split('=');
-                var prop = typeof(KMTV_Stability).GetProperty(parts[0])!;
-                prop.SetValue(Car.Stability, float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
-            }
     }
 
     public HeadlessHost Host { get; }

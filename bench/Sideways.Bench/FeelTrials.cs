@@ -131,8 +131,6 @@ internal static class FeelTrials
             if (frame == 50) keys[(int)Key.D] = keys[(int)Key.W] = false;
             lot.Host.Step();
             peak = MathF.Max(peak, MathF.Abs(lot.Car.BodySlipAngle) * MathUtil.Rad2Deg);
-            if (Environment.GetEnvironmentVariable("FEEL_TRACE") != null && frame % 5 == 0)
-                Console.WriteLine($"{frame * 0.02f:F2} beta {lot.Car.BodySlipAngle * MathUtil.Rad2Deg:F0} v {lot.Car.Speed:F0} thr {lot.Car.ProcessedThrottle:F2} steer {lot.Car.ProcessedSteerInput:F2} gear {lot.Car.CurrentGear} slip {lot.Car.RearAxle!.LeftWheel!.ForwardSlip:F2} yaw {lot.Car.YawRate:F2}");
         }
         return peak;
     }
@@ -235,7 +233,7 @@ internal static class FeelTrials
             {
                 var (steer, off) = Follow(lot, centre, R, ref integral);
                 float v = lot.Car.Speed / 3.6f;
-                lot.Drive(Math.Clamp((target - v) * 0.5f + 0.2f, 0f, 1f), 0f, steer);
+                lot.Drive(Math.Clamp((target - v) * 2f + 0.3f, 0f, 1f), 0f, steer);
                 lot.Host.Step();
                 if (i < 150) continue;
                 var p = lot.Body.Position;
@@ -247,7 +245,12 @@ internal static class FeelTrials
             }
             float vMean = speedSum / n, rMean = radiusSum / n;
             // Short of the target speed the car is at its limit already: the throttle cannot hold more.
-            if (!steady || vMean < target - 0.5f) { misses++; continue; }
+            if (!steady || vMean < target - 0.5f)
+            {
+                // Misses count once the car has held the circle at some speed (the first steps may still settle).
+                if (best.G > 0f) misses++;
+                continue;
+            }
             float g = vMean * vMean / rMean / 9.81f;
             if (g > best.G) best = new SkidpadRun(g, vMean * 3.6f, rMean);
         }

@@ -67,4 +67,19 @@ public class CarResetTests
         pad.Drive(2f, throttle: 1f, steer: 0f);
         Assert.False(reset.Offered);
     }
+
+    [Fact]
+    public void A_car_that_moves_without_getting_along_the_line_is_offered_the_reset_after_five_seconds_off_the_pedals_too()
+    {
+        using var pad = new RealCarFixture();
+        pad.StartRace();
+        var reset = CarReset.Attach(pad.Car.SceneObject, Line);
+        // Straight across the nearest stretch: metres covered, none of them along the line; then a coast.
+        pad.Drive(2f, throttle: 0.4f, steer: 0f);
+        Assert.True(pad.Car.Speed > 10f);
+        pad.Drive(CarReset.StuckSeconds - 2.5f, throttle: 0f, steer: 0f);
+        Assert.False(reset.Offered);
+        pad.Drive(1f, throttle: 0f, steer: 0f);
+        Assert.True(reset.Offered);
+    }
 }
