@@ -75,11 +75,11 @@ public class CarResetTests
         pad.StartRace();
         var reset = CarReset.Attach(pad.Car.SceneObject, Line);
         // Straight across the nearest stretch: metres covered, none of them along the line; then a coast.
-        pad.Drive(2f, throttle: 0.4f, steer: 0f);
-        Assert.True(pad.Car.Speed > 10f);
+        pad.Drive(2f, throttle: 1f, steer: 0f);
+        Assert.True(pad.Car.Speed > 10f, $"{pad.Car.Speed:F0} km/h");
         pad.Drive(CarReset.StuckSeconds - 2.5f, throttle: 0f, steer: 0f);
         Assert.False(reset.Offered);
         pad.Drive(1f, throttle: 0f, steer: 0f);
-        Assert.True(reset.Offered);
+        Assert.True(reset.Offered, $"at {pad.Car.Transform.Position}, {pad.Car.Speed:F0} km/h");
     }
 }
