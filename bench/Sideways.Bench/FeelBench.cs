@@ -24,6 +24,26 @@ public static class FeelBench
         if (a >= 0 && a + 1 < args.Length) level = Enum.Parse<KMTV_DriftAssistLevel>(args[a + 1], ignoreCase: true);
         var cars = args.Where((x, i) => x != "--assist" && (i == 0 || args[i - 1] != "--assist")).ToArray();
         Console.WriteLine($"drift assist: {level}");
+        if (args.Contains("--barriers"))
+        {
+            // A wider sweep of barrier runs: speeds from 150 km/h to top speed, angles every 5°.
+            cars = cars.Where(c => c != "--barriers").ToArray();
+            var yaws = new[] { 0f, 5f, 10f, 15f, 20f, 25f, 30f };
+            foreach (var (name, _) in KMTV_CarTemplates.All.Where(c => cars.Length == 0 || cars.Contains(c.Name)))
+            {
+                float top = Launch(name).TopKmh;
+                foreach (float kmh in new[] { 150f, 170f, 182f, 200f, top })
+                {
+                    if (kmh > top + 1f) continue;
+                    foreach (float slide in new[] { 0f, 20f, -20f })
+                    {
+                        var w = FeelTrials.Barriers(name, kmh, yaws, slide);
+                        Console.WriteLine($"{name,-7} {kmh,4:F0} km/h, sliding {slide,3:F0}°: {w.Through} through, {w.Inside} inside of {w.Runs}, nose {w.Nose * 100f:F0} cm");
+                    }
+                }
+            }
+            return;
+        }
         if (args.Contains("--family"))
         {
             // Every keyboard player on its own: held seconds and peak angle, keys released or kept between the marks.

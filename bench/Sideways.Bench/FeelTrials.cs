@@ -143,7 +143,7 @@ internal static class FeelTrials
     /// whether it ended beyond the face, whether a corner of its body is left inside the wall after 1.5 s, and how
     /// deep the nose went in.
     /// </summary>
-    public static BarrierRun Barrier(string car, float speed, float thickness, float yawDegrees, float wallZ)
+    public static BarrierRun Barrier(string car, float speed, float thickness, float yawDegrees, float wallZ, float slideDegrees = 0f)
     {
         using var lot = new FeelLot(car, size: 400f);
         var wall = new SceneObject("Barrier");
@@ -155,7 +155,7 @@ internal static class FeelTrials
         lot.Run(0.5f);
 
         var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathUtil.Deg2Rad);
-        lot.Body.Rotation = heading;
+        lot.Body.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (yawDegrees + slideDegrees) * MathUtil.Deg2Rad);
         lot.Body.Velocity = Vector3.Transform(Vector3.UnitZ, heading) * speed;
         foreach (var wc in lot.Car.SceneObject.GetComponentsInChildren<WheelCollider>()) wc.AngularVelocity = speed / wc.Radius;
         lot.Drive(1f);
@@ -182,7 +182,7 @@ internal static class FeelTrials
     }
 
     /// <summary>Barrier runs at top speed on the 0.6 m and 0.82 m walls at every angle, the wall swept over one step's travel.</summary>
-    public static (int Through, int Inside, int Runs, float Nose) Barriers(string car, float topKmh, float[] yaws)
+    public static (int Through, int Inside, int Runs, float Nose) Barriers(string car, float topKmh, float[] yaws, float slideDegrees = 0f)
     {
         float speed = topKmh / 3.6f;
         int through = 0, inside = 0, runs = 0;
@@ -191,7 +191,7 @@ internal static class FeelTrials
         foreach (float yaw in yaws)
         for (int k = 0; k < 8; k++)
         {
-            var run = Barrier(car, speed, thickness, yaw, 12f + speed * FeelLot.Step * k / 8f);
+            var run = Barrier(car, speed, thickness, yaw, 12f + speed * FeelLot.Step * k / 8f, slideDegrees);
             runs++;
             if (run.Through) through++;
             if (run.Inside) inside++;
