@@ -7,8 +7,8 @@ namespace Sideways.Game.Core;
 /// <summary>
 /// Puts a stuck player car back on the track: R on the keyboard or Y on a pad fades the picture out, sets the car
 /// down stopped on the nearest point of the racing line, facing along it, and fades back in. A car that makes no
-/// progress along the line for <see cref="StuckSeconds"/> offers the reset on screen; the offer goes when the car gets
-/// on along the line or drives clear of where it was offered.
+/// progress along the line for <see cref="StuckSeconds"/> after the driver pressed a pedal offers the reset on screen;
+/// the offer goes when the car gets on along the line or drives clear of where it was offered.
 /// </summary>
 /// <remarks>
 /// Progress is measured along the line, not as movement: a car that glances off a tyre wall and scrapes along it,
@@ -41,6 +41,7 @@ public sealed class CarReset : Component
     private Vector3 _stuckAt;
     private float[] _arc = Array.Empty<float>();
     private float _mark;
+    private bool _trying;
 
     /// <summary>Whether the on-screen offer to reset is showing.</summary>
     public bool Offered { get; private set; }
@@ -121,10 +122,14 @@ public sealed class CarReset : Component
         {
             _mark = arc;
             _stuckTime = 0f;
+            _trying = false;
             Offered = false;
             return;
         }
-        _stuckTime += dt;
+        // The clock starts with the first pedal since the last progress (a car waiting on the grid is not stuck) and
+        // then runs on, pedals or not: a driver rocking against a wall lets go of the keys now and then.
+        _trying |= MathF.Max(car.ThrottleInput, car.BrakeInput) > 0.3f;
+        if (_trying) _stuckTime += dt;
         if (_stuckTime >= StuckSeconds && _line.Count > 1 && !Offered)
         {
             Offered = true;
@@ -176,6 +181,7 @@ public sealed class CarReset : Component
         _stuckAt = point;
         _mark = ArcPosition(point);
         _stuckTime = 0f;
+        _trying = false;
         Offered = false;
     }
 

@@ -74,6 +74,9 @@ public class CarResetTests
         using var pad = new RealCarFixture();
         pad.StartRace();
         var reset = CarReset.Attach(pad.Car.SceneObject, Line);
+        // Waiting on the grid is not being stuck.
+        pad.Drive(CarReset.StuckSeconds + 1f, throttle: 0f, steer: 0f);
+        Assert.False(reset.Offered);
         // Straight across the nearest stretch: metres covered, none of them along the line; then a coast.
         pad.Drive(2f, throttle: 1f, steer: 0f);
         Assert.True(pad.Car.Speed > 10f, $"{pad.Car.Speed:F0} km/h");
