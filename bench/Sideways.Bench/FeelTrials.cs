@@ -221,7 +221,7 @@ internal static class FeelTrials
         for (int i = 0; i < 500; i++)
         {
             var (steer, _) = Follow(lot, centre, R, ref integral);
-            lot.Drive(Math.Clamp((12f - lot.Car.Speed / 3.6f) * 0.5f + 0.2f, 0f, 1f), 0f, steer);
+            lot.Drive(Math.Clamp((12f - lot.Car.Speed / 3.6f) * 0.5f + 0.2f, 0f, 0.5f), 0f, steer);
             lot.Host.Step();
         }
         for (float target = 12f; target < 40f && misses < 2; target += 0.25f)
