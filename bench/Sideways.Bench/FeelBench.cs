@@ -70,13 +70,14 @@ public static class FeelBench
             float tcsSlip = Launch(name, tractionControl: true).Slip;
             var pad = FeelTrials.Skidpad(name, level);
             var family = FeelTrials.KeyboardFamily(name, level, keepKey: true);
+            var late = FeelTrials.KeyboardFamily(name, level, keepKey: true, collapse: 5f);
             var loose = FeelTrials.KeyboardFamily(name, level);
             var hands = FeelTrials.HandsOff(name, level);
             string low = string.Join("/", LowSpeeds.Select(v => $"{FeelTrials.LowSpeedTurn(name, level, v):F0}°"));
             float creep = SlopeCreep(name);
             var walls = FeelTrials.Barriers(name, launch.TopKmh, BarrierYaws);
             var drop = Drop(name);
-            Console.WriteLine($"{name,-7} | {launch.To100,4:F1} s | {launch.TopKmh,5:F0} km/h ({launch.Gear}/{launch.Gears}) | {launch.Slip,5:F2}, {tcsSlip,4:F2} | {pad.G,4:F2} g ({pad.Kmh:F0}, {pad.Radius:F1} m) | {family.Held,2} of {family.Players} hold 3 s ({loose.Held} keys off) | {hands.Run.Held,4:F1} s from {hands.AtRelease:F0}°{(hands.Run.Spun ? " SPUN" : "")} | {low} | {creep * 1000f,5:F2} mm | {walls.Through}, {walls.Inside} of {walls.Runs}, nose {walls.Nose * 100f:F0} cm | {drop.Rebound * 100f:F1} cm, {drop.Settle:F2} s");
+            Console.WriteLine($"{name,-7} | {launch.To100,4:F1} s | {launch.TopKmh,5:F0} km/h ({launch.Gear}/{launch.Gears}) | {launch.Slip,5:F2}, {tcsSlip,4:F2} | {pad.G,4:F2} g ({pad.Kmh:F0}, {pad.Radius:F1} m) | {family.Held,2} of {family.Players} hold 3 s ({late.Held} steering in at 5°, {loose.Held} keys off) | {hands.Run.Held,4:F1} s from {hands.AtRelease:F0}°{(hands.Run.Spun ? " SPUN" : "")} | {low} | {creep * 1000f,5:F2} mm | {walls.Through}, {walls.Inside} of {walls.Runs}, nose {walls.Nose * 100f:F0} cm | {drop.Rebound * 100f:F1} cm, {drop.Settle:F2} s");
         }
     }
 

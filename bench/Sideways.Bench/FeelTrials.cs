@@ -29,12 +29,12 @@ internal static class FeelTrials
     /// <summary>
     /// A keyboard player (on/off keys, throttle held): up to <paramref name="entryKmh"/> in a straight line, then the
     /// right key and a 0.3 s handbrake tap; checking every <paramref name="reaction"/> s, counter-steers (left key)
-    /// while the slide is over <paramref name="aim"/>°, steers back in (right key) once it has collapsed below 15°,
-    /// and in between holds neither key (with <paramref name="keepKey"/>, keeps the last one instead). Returns the
-    /// longest time over 15° in 10 s and the largest angle.
+    /// while the slide is over <paramref name="aim"/>°, steers back in (right key) once it has collapsed below
+    /// <paramref name="collapse"/>°, and in between holds neither key (with <paramref name="keepKey"/>, keeps the last
+    /// one instead). Returns the longest time over 15° in 10 s and the largest angle.
     /// </summary>
     public static SlideRun KeyboardPlayer(string car, KMTV_DriftAssistLevel level, float reaction, float aim,
-        float entryKmh = 65f, bool keepKey = false)
+        float entryKmh = 65f, bool keepKey = false, float collapse = SlideDegrees)
     {
         using var lot = new FeelLot(car);
         lot.Car.Stability!.AssistLevel = level;
@@ -48,7 +48,7 @@ internal static class FeelTrials
             if (frame % every == 0)
             {
                 if (slide > aim) { keys[(int)Key.A] = true; keys[(int)Key.D] = false; }
-                else if (slide < SlideDegrees) { keys[(int)Key.A] = false; keys[(int)Key.D] = true; }
+                else if (slide < collapse) { keys[(int)Key.A] = false; keys[(int)Key.D] = true; }
                 else if (!keepKey) keys[(int)Key.A] = keys[(int)Key.D] = false;
             }
             lot.Host.Step();
@@ -62,14 +62,15 @@ internal static class FeelTrials
     }
 
     /// <summary>How many of the keyboard family (every reaction, aim and entry speed) hold a slide for 3 s.</summary>
-    public static (int Held, int Players) KeyboardFamily(string car, KMTV_DriftAssistLevel level, bool keepKey = false)
+    public static (int Held, int Players) KeyboardFamily(string car, KMTV_DriftAssistLevel level, bool keepKey = false,
+        float collapse = SlideDegrees)
     {
         int held = 0, players = 0;
         foreach (float reaction in Reactions)
         foreach (float aim in Aims)
         foreach (float entry in EntrySpeeds)
         {
-            var run = KeyboardPlayer(car, level, reaction, aim, entry, keepKey);
+            var run = KeyboardPlayer(car, level, reaction, aim, entry, keepKey, collapse);
             players++;
             if (run.Held >= HoldSeconds && !run.Spun) held++;
         }

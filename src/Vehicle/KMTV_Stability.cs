@@ -122,10 +122,10 @@ public sealed class KMTV_Stability : KMTV_Component
     public float CounterSteerDeadband { get; set; } = 7f;
 
     /// <summary>
-    /// Degrees short of the front axle's path at which the light assist holds a driver's counter-steer, so the front
-    /// tyres keep pulling a little into the turn instead of straightening the car.
+    /// Degrees short of the front axle's path at which the light assist holds a driver's counter-steer (and the wheels
+    /// with the hands off), so the front tyres keep pulling a little into the turn instead of straightening the car.
     /// </summary>
-    public float LightCounterSteerMargin { get; set; } = 8f;
+    public float LightCounterSteerMargin { get; set; } = 10f;
 
     /// <summary>Share of the front axle's path the light assist steers toward with the hands off the steering.</summary>
     public float LightFollow { get; set; } = 1f;
@@ -134,9 +134,10 @@ public sealed class KMTV_Stability : KMTV_Component
     /// The front wheel angle, degrees, at this assist level: from the driver's angle and input (−1..1), the body slip
     /// angle (radians) and the angle of the front axle's path against the car's nose (degrees, positive to the right).
     /// Full adds its own counter-steer (<see cref="CounterSteerDegrees"/>, <see cref="CombineSteer"/>). Light never
-    /// lets the driver's counter-steer turn the wheels past the path (less <see cref="LightCounterSteerMargin"/>),
-    /// which is what kills a slide caught with on/off keys, and eases the wheels toward the path as the driver lets go
-    /// of the steering; it leaves steering into the turn alone.
+    /// lets the driver's counter-steer turn the wheels past the path less <see cref="LightCounterSteerMargin"/> (full
+    /// lock against a slide is what kills it when caught with on/off keys), and eases the wheels to that angle as the
+    /// driver lets go of the steering (the throttle eases too, <see cref="AssistThrottleFactor"/>, so a slide left
+    /// alone dies away); it leaves steering into the turn alone.
     /// </summary>
     public float AssistedSteer(float driverDegrees, float driverInput, float bodySlip, float frontPathDegrees, float speedMs)
     {
@@ -159,7 +160,8 @@ public sealed class KMTV_Stability : KMTV_Component
                     if (MathF.Abs(angle) > cap) angle += (side * cap - angle) * fade;
                 }
                 float handsOff = 1f - Math.Clamp(MathF.Abs(driverInput), 0f, 1f);
-                return angle + (path * LightFollow - angle) * handsOff * fade;
+                float follow = side * MathF.Max(MathF.Abs(path) * LightFollow - LightCounterSteerMargin, 0f);
+                return angle + (follow - angle) * handsOff * fade;
             }
             default:
                 return driverDegrees;

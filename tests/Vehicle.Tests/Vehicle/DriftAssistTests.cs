@@ -41,14 +41,14 @@ public class DriftAssistTests
     }
 
     [Theory]
-    // driver input, body slip (°), front path (°) → front wheel angle with the light assist (30° lock, 8° margin)
-    [InlineData(-1f, -30f, -20f, -12f)] // full counter-steer on the keys: held 8° short of the path
+    // driver input, body slip (°), front path (°) → front wheel angle with the light assist (30° lock, 10° margin)
+    [InlineData(-1f, -30f, -20f, -10f)] // full counter-steer on the keys: held 10° short of the path
     [InlineData(-1f, -30f, -5f, 0f)]    // the path nearly straight ahead: no counter-steer past it at all
-    [InlineData(0f, -30f, -20f, -20f)]  // hands off: the wheels follow the path
+    [InlineData(0f, -30f, -20f, -10f)]  // hands off: the wheels go to the same angle
     [InlineData(0f, -30f, 10f, 0f)]     // hands off while the front swings into the turn: not steered in after it
     [InlineData(1f, -30f, -20f, 30f)]   // steering into the turn: the driver's own
     [InlineData(-1f, -3f, -2f, -30f)]   // no slide (grip cornering): the driver's own
-    public void Light_holds_the_keys_counter_steer_short_of_the_path_and_follows_it_hands_off(float input, float slipDeg, float pathDeg, float expected)
+    public void Light_holds_the_counter_steer_short_of_the_path_on_the_keys_and_hands_off(float input, float slipDeg, float pathDeg, float expected)
     {
         var aids = new KMTV_Stability();
         float angle = aids.AssistedSteer(input * 30f, input, slipDeg * MathUtil.Deg2Rad, pathDeg, 20f);

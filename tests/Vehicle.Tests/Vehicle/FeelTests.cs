@@ -12,16 +12,31 @@ public class FeelTests
 
     public static TheoryData<string> Cars => new(KMTV_CarTemplates.All.Select(c => c.Name));
 
+    // Every car, with players who steer back in as the slide falls below 15° and ones who wait until it is down to 5°.
+    public static TheoryData<string, float> CarsAndCollapses
+    {
+        get
+        {
+            var data = new TheoryData<string, float>();
+            foreach (var (name, _) in KMTV_CarTemplates.All)
+            {
+                data.Add(name, 15f);
+                data.Add(name, 5f);
+            }
+            return data;
+        }
+    }
+
     [Theory]
-    [MemberData(nameof(Cars))]
-    public void With_light_assist_every_keyboard_player_holds_a_slide_for_three_seconds(string car)
+    [MemberData(nameof(CarsAndCollapses))]
+    public void With_light_assist_every_keyboard_player_holds_a_slide_for_three_seconds(string car, float collapse)
     {
         var failed = new List<string>();
         foreach (float reaction in FeelTrials.Reactions)
         foreach (float aim in FeelTrials.Aims)
         foreach (float entry in FeelTrials.EntrySpeeds)
         {
-            var run = FeelTrials.KeyboardPlayer(car, KMTV_DriftAssistLevel.Light, reaction, aim, entry, keepKey: true);
+            var run = FeelTrials.KeyboardPlayer(car, KMTV_DriftAssistLevel.Light, reaction, aim, entry, keepKey: true, collapse);
             if (run.Held < FeelTrials.HoldSeconds || run.Spun)
                 failed.Add($"reaction {reaction} s, aim {aim}°, {entry} km/h: {run.Held:F1} s{(run.Spun ? ", spun" : "")}");
         }
