@@ -59,14 +59,17 @@ public sealed class KMTV_Stability : KMTV_Component
     public KMTV_DriftAssistLevel AssistLevel { get; set; } = KMTV_DriftAssistLevel.Light;
 
     /// <summary>
-    /// The stored assist level: the level's own key when present (a value out of range is clamped), else the earlier
-    /// on/off key (off stays off; on, or nothing stored, gives the default Light). Reading never writes.
+    /// The stored assist level: the level's own key when present (a value out of range reads as the default Light),
+    /// else the earlier on/off key (off stays off; on, or nothing stored, gives the default Light). Reading never writes.
     /// </summary>
     public static KMTV_DriftAssistLevel ReadAssistLevel(IPreferenceStore? store)
     {
         if (store == null) return KMTV_DriftAssistLevel.Light;
         if (store.HasKey(AssistLevelPreferenceKey))
-            return (KMTV_DriftAssistLevel)Math.Clamp(store.GetInt(AssistLevelPreferenceKey, 1), 0, 2);
+        {
+            int level = store.GetInt(AssistLevelPreferenceKey, 1);
+            return level is >= 0 and <= 2 ? (KMTV_DriftAssistLevel)level : KMTV_DriftAssistLevel.Light;
+        }
         return store.HasKey(LegacyDriftAssistPreferenceKey) && store.GetInt(LegacyDriftAssistPreferenceKey, 1) == 0
             ? KMTV_DriftAssistLevel.Off
             : KMTV_DriftAssistLevel.Light;

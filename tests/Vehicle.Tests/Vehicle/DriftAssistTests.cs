@@ -24,8 +24,8 @@ public class DriftAssistTests
     [InlineData(null, 1, KMTV_DriftAssistLevel.Light)]
     [InlineData(2, 0, KMTV_DriftAssistLevel.Full)]
     [InlineData(0, 1, KMTV_DriftAssistLevel.Off)]
-    [InlineData(7, null, KMTV_DriftAssistLevel.Full)]
-    [InlineData(-3, null, KMTV_DriftAssistLevel.Off)]
+    [InlineData(7, 0, KMTV_DriftAssistLevel.Light)] // out of range: the default, not the earlier key
+    [InlineData(-3, null, KMTV_DriftAssistLevel.Light)]
     public void The_stored_choice_sets_the_level_of_every_new_car(int? level, int? legacy, KMTV_DriftAssistLevel expected)
     {
         using var rig = new CarRig();
