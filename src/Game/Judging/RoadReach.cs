@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sideways.Game.Content;
+using Sideways.Game.Content.Tracks;
 
 namespace Sideways.Game.Judging;
 

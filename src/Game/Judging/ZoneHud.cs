@@ -117,6 +117,7 @@ public sealed class ZoneHud : Component
             _stars!.Content = "";
             _score!.Content = zone >= 0 ? "0" : "";
             _clips!.Content = ClipsText(judge, shown, zone >= 0 ? judge.Current(zone).ClipHit : null);
+            _clips.Color = HudStyle.Muted;
         }
         if (zone < 0) return;
         var pass = judge.Current(zone);
@@ -164,7 +165,8 @@ public sealed class ZoneHud : Component
         };
         _score!.Content = pass.Score.ToString(CultureInfo.CurrentCulture);
         _stars!.Content = pass.Outcome == ZoneOutcome.Finished ? Stars(pass.Stars) : "";
-        _clips!.Content = $"x{pass.Factor.ToString("0.00", CultureInfo.CurrentCulture)}  " + ClipsText(judge, z, pass.ClipHit);
+        _clips!.Color = HudStyle.Muted;
+        _clips.Content = $"x{pass.Factor.ToString("0.00", CultureInfo.CurrentCulture)}  " + ClipsText(judge, z, pass.ClipHit);
     }
 
     private static int NextZone(ZoneJudge judge)
