@@ -169,11 +169,38 @@ public static class MainMenuBuilder
         var p = panel.Transform;
         var title = HudStyle.Label(p, "Heading", "CHOOSE A TRACK", 40, HudStyle.TextColor, TextAnchor.MiddleLeft, AnchorPreset.TopLeft, new Vector2(96, -200), new Vector2(800, 60));
         title.RectTransform.Pivot = new Vector2(0, 1);
-        TrackCard(p, "Track1", "TRACK 1", "Daylight circuit  ·  100 s countdown", "Drift for points before the clock runs out.", HudStyle.Drift, new Vector2(96, -290), () => menu.SelectScene(1));
-        TrackCard(p, "Track3", "TRACK 3", "Night estate  ·  free ride", "Street lights, tight corners, no clock.", Color.FromBytes(80, 150, 255), new Vector2(96, -560), () => menu.SelectScene(3));
+        TrackCard(p, "Track1", "TRACK 1", "Daylight circuit  ·  100 s countdown", "Drift for points before the clock runs out.", HudStyle.Drift, new Vector2(96, -290), () => OpenTrack(menu, 1, judged: false));
+        TrackCard(p, "Track3", "TRACK 3", "Night estate  ·  free ride", "Street lights, tight corners, no clock.", Color.FromBytes(80, 150, 255), new Vector2(96, -560), () => OpenTrack(menu, 3, judged: false));
+        JudgedRunCard(p, "Track1JudgedRun", HudStyle.Drift, new Vector2(776, -290), () => OpenTrack(menu, 1, judged: true));
+        JudgedRunCard(p, "Track3JudgedRun", Color.FromBytes(80, 150, 255), new Vector2(776, -560), () => OpenTrack(menu, 3, judged: true));
         content = HudStyle.Rect(p, "TrackSelectContent", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
         Back(p, menu, AnchorPreset.BottomLeft, new Vector2(96, 84));
         return panel.SceneObject;
+    }
+
+    private static void OpenTrack(VX_MainMenuManager menu, int sceneIndex, bool judged)
+    {
+        Judging.JudgedRun.Choose(GameContext.Current.Preferences, judged);
+        menu.SelectScene(sceneIndex);
+    }
+
+    // The track's drift zones only, judged: three attempts, the best counts.
+    private static void JudgedRunCard(Transform parent, string name, Color accent, Vector2 position, Action open)
+    {
+        var button = UiFactory.CreateButton(parent, "", open, ButtonStyle.Secondary, name);
+        button.RectTransform.Place(AnchorPreset.TopLeft, position, new Vector2(270, 240));
+        if (button.TargetGraphic is Image face)
+        {
+            face.Color = GarageUi.CardColor;
+            face.CornerRadius = 26;
+        }
+        var c = button.Transform;
+        var head = HudStyle.Label(c, "Title", "JUDGED\nRUN", 38, HudStyle.TextColor, TextAnchor.UpperLeft, AnchorPreset.TopLeft, new Vector2(30, -28), new Vector2(220, 100));
+        head.RectTransform.Pivot = new Vector2(0, 1);
+        var info = HudStyle.Label(c, "Details", "Zones only  ·  best of 3", 22, accent, TextAnchor.MiddleLeft, AnchorPreset.TopLeft, new Vector2(32, -138), new Vector2(230, 32));
+        info.RectTransform.Pivot = new Vector2(0, 1);
+        var go = HudStyle.Label(c, "Go", "\u2605\u2605\u2605  >", 26, HudStyle.Coin, TextAnchor.MiddleRight, AnchorPreset.BottomRight, new Vector2(-30, 26), new Vector2(200, 36));
+        go.RectTransform.Pivot = new Vector2(1, 0);
     }
 
     private static void TrackCard(Transform parent, string name, string title, string details, string blurb, Color accent, Vector2 position, Action open)

@@ -18,7 +18,10 @@ public sealed class ZoneHud : Component
     private static readonly Color ClipLit = Color.FromBytes(255, 150, 40);
 
     private DriftJudge? _judge;
-    private Text? _caption, _name, _clips, _score, _stars;
+    private Text? _caption, _name, _clips, _score, _stars, _attempt;
+    private Text? _tableTitle;
+    private JudgedRun? _run;
+    private int _shownAttempt = -1;
     private Text[] _rowNames = [], _rowStars = [], _rowScores = [];
     private Text? _total;
     private float _starsLeft;
@@ -31,6 +34,7 @@ public sealed class ZoneHud : Component
     {
         var zoneHud = hud.SceneObject.AddComponent<ZoneHud>();
         zoneHud._judge = judge;
+        zoneHud._run = judge.GetComponent<JudgedRun>();
         if (hud.gamePlayPanel != null) zoneHud.BuildCard(hud.gamePlayPanel.Transform);
         if (hud.gameOverPanel != null) zoneHud.BuildTable(hud.gameOverPanel.Transform, judge.Judge!.Set);
         return zoneHud;
@@ -51,6 +55,8 @@ public sealed class ZoneHud : Component
             AnchorPreset.TopLeft, new(24, -150), new(250, 70));
         _stars = HudStyle.Label(t, "Stars", "", 46, Gold, TextAnchor.MiddleRight,
             AnchorPreset.TopRight, new(-24, -150), new(170, 70));
+        _attempt = HudStyle.Label(t, "Attempt", "", HudStyle.CaptionSize, Gold, TextAnchor.MiddleRight,
+            AnchorPreset.TopRight, new(-24, -12), new(200, 32));
     }
 
     private void BuildTable(Transform gameOver, DriftZoneSet set)
@@ -60,7 +66,7 @@ public sealed class ZoneHud : Component
         HudStyle.Card(table);
         HudStyle.Accent(table.Transform, Gold);
         var t = table.Transform;
-        HudStyle.Label(t, "Title", "DRIFT ZONES", 34, HudStyle.TextColor, TextAnchor.MiddleCenter, AnchorPreset.Top, new(0, -18), new(290, 48));
+        _tableTitle = HudStyle.Label(t, "Title", "DRIFT ZONES", 34, HudStyle.TextColor, TextAnchor.MiddleCenter, AnchorPreset.Top, new(0, -18), new(290, 48));
         _rowNames = new Text[n];
         _rowStars = new Text[n];
         _rowScores = new Text[n];
@@ -92,6 +98,11 @@ public sealed class ZoneHud : Component
     {
         var judge = _judge?.Judge;
         if (judge == null || _name == null) return;
+        if (_run != null && _run.Attempt != _shownAttempt)
+        {
+            _shownAttempt = _run.Attempt;
+            _attempt!.Content = _run.Over ? "" : $"RUN {_run.Attempt + 1}/{JudgedRun.Attempts}";
+        }
         if (judge.PassesEnded != _seenEnded)
         {
             _seenEnded = judge.PassesEnded;
@@ -141,6 +152,11 @@ public sealed class ZoneHud : Component
         var judge = _judge?.Judge;
         if (judge == null || _tableFilled || _rowScores.Length == 0) return;
         _tableFilled = true;
+        if (_run != null)
+        {
+            FillFromRun(_run);
+            return;
+        }
         for (int i = 0; i < _rowScores.Length; i++)
         {
             var best = judge.Best(i);
@@ -150,6 +166,23 @@ public sealed class ZoneHud : Component
                 : best.Score.ToString(CultureInfo.CurrentCulture);
         }
         _total!.Content = $"TOTAL {judge.TotalScore.ToString(CultureInfo.CurrentCulture)}  {judge.TotalStars}\u2605";
+    }
+
+    // A judged run's table is its best attempt's.
+    private void FillFromRun(JudgedRun run)
+    {
+        int best = run.BestAttempt;
+        _tableTitle!.Content = best < 0 ? "JUDGED RUN" : $"BEST: RUN {best + 1}";
+        int stars = 0;
+        for (int i = 0; i < _rowScores.Length; i++)
+        {
+            var outcome = best < 0 ? ZoneOutcome.None : run.Outcome(best, i);
+            int s = best < 0 ? 0 : run.Stars(best, i);
+            stars += s;
+            _rowStars[i].Content = Stars(s);
+            _rowScores[i].Content = outcome == ZoneOutcome.None ? "—" : run.Score(best, i).ToString(CultureInfo.CurrentCulture);
+        }
+        _total!.Content = $"TOTAL {run.BestTotal.ToString(CultureInfo.CurrentCulture)}  {stars}\u2605";
     }
 
     private void ShowEnded(ZoneJudge judge)
