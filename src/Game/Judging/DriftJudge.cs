@@ -85,7 +85,7 @@ public sealed class DriftJudge : Component
     }
 
     /// <summary>What this frame shows of the local car.</summary>
-    internal JudgeSample Sample(float dt)
+    public JudgeSample Sample(float dt)
     {
         var t = _player!.Transform;
         var pos = t.Position;
