@@ -166,6 +166,8 @@ public static class MainMenuBuilder
     private static SceneObject BuildTrackSelect(Transform t, VX_MainMenuManager menu, out RectTransform content)
     {
         var panel = HudStyle.Rect(t, "TrackSelect", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
+        // Back in the menu a judged run is over: the next track is a race unless chosen as a judged run again.
+        Judging.JudgedRun.Choose(GameContext.Current.Preferences, judged: false);
         var p = panel.Transform;
         var title = HudStyle.Label(p, "Heading", "CHOOSE A TRACK", 40, HudStyle.TextColor, TextAnchor.MiddleLeft, AnchorPreset.TopLeft, new Vector2(96, -200), new Vector2(800, 60));
         title.RectTransform.Pivot = new Vector2(0, 1);
@@ -197,7 +199,7 @@ public static class MainMenuBuilder
         var c = button.Transform;
         var head = HudStyle.Label(c, "Title", "JUDGED\nRUN", 38, HudStyle.TextColor, TextAnchor.UpperLeft, AnchorPreset.TopLeft, new Vector2(30, -28), new Vector2(220, 100));
         head.RectTransform.Pivot = new Vector2(0, 1);
-        var info = HudStyle.Label(c, "Details", "Zones only  ·  best of 3", 22, accent, TextAnchor.MiddleLeft, AnchorPreset.TopLeft, new Vector2(32, -138), new Vector2(230, 32));
+        var info = HudStyle.Label(c, "Details", "Zones only  ·  best of 3", 20, accent, TextAnchor.MiddleLeft, AnchorPreset.TopLeft, new Vector2(32, -138), new Vector2(230, 32));
         info.RectTransform.Pivot = new Vector2(0, 1);
         var go = HudStyle.Label(c, "Go", "\u2605\u2605\u2605  >", 26, HudStyle.Coin, TextAnchor.MiddleRight, AnchorPreset.BottomRight, new Vector2(-30, 26), new Vector2(200, 36));
         go.RectTransform.Pivot = new Vector2(1, 0);

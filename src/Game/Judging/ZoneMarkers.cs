@@ -53,9 +53,16 @@ public sealed class ZoneMarkers : Component
     {
         foreach (var p in new[] { gate.left, gate.right })
         {
-            Part(parent, name + " post", LowPoly.Cylinder, new Vector3(p.x, 1.6f, p.z), new Vector3(0.35f, 3.2f, 0.35f), new Color(0.15f, 0.15f, 0.17f), glow: false);
-            Part(parent, name + " lamp", LowPoly.Cylinder, new Vector3(p.x, 3.35f, p.z), new Vector3(0.5f, 0.3f, 0.5f), color, glow: true);
+            Part(parent, name + " post", LowPoly.Cylinder, new Vector3(p.x, 2.6f, p.z), new Vector3(0.45f, 5.2f, 0.45f), new Color(0.15f, 0.15f, 0.17f), glow: false);
+            Part(parent, name + " lamp", LowPoly.Cylinder, new Vector3(p.x, 5.35f, p.z), new Vector3(0.7f, 0.3f, 0.7f), color, glow: true);
         }
+        // A glowing bar across the road between the lamps.
+        var l = new Vector3(gate.left.x, 5.35f, gate.left.z);
+        var r = new Vector3(gate.right.x, 5.35f, gate.right.z);
+        var bar = Part(parent, name + " bar", LowPoly.Cylinder, (l + r) * 0.5f, new Vector3(0.2f, Vector3.Distance(l, r), 0.2f), color, glow: true);
+        // The cylinder's axis (up) laid along the bar.
+        bar.Transform.Rotation = MathUtil.LookRotation(r - l) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        bar.CastShadows = false;
     }
 
     private static MeshRenderer Part(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color color, bool glow)
