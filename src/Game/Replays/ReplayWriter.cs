@@ -5,9 +5,11 @@ using Sideways.Engine;
 namespace Sideways.Game.Replays;
 
 /// <summary>
-/// Appends a run to a replay file as it is driven. Records go into a fixed buffer that is written out and flushed
-/// to the disk every half second of play (or 60 frames, whichever comes first), so a crash loses at most that;
-/// nothing is allocated per frame.
+/// Appends a run to a replay file as it is driven. Records go into a fixed buffer that is handed to the operating
+/// system every half second of play (or 60 frames, whichever comes first): a crash of the game, even a kill -9,
+/// loses at most that, as the system writes out what it was given. The file is forced to the disk (fsync) once,
+/// when the run ends: a power cut or a system crash during a run may lose that run's file, never an earlier run.
+/// Nothing is allocated per frame.
 /// </summary>
 public sealed class ReplayWriter : IDisposable
 {
@@ -20,6 +22,7 @@ public sealed class ReplayWriter : IDisposable
     private int _used;
     private int _framesSinceFlush;
     private float _secondsSinceFlush;
+    private bool _unsynced;
 
     public ReplayWriter(string path, ReplayHeader header)
     {
@@ -32,7 +35,7 @@ public sealed class ReplayWriter : IDisposable
         BinaryPrimitives.WriteInt32LittleEndian(start[6..], json.Length);
         _file.Write(start);
         _file.Write(json);
-        _file.Flush(true);
+        _unsynced = true;
     }
 
     public string Path { get; }
@@ -84,18 +87,26 @@ public sealed class ReplayWriter : IDisposable
         BinaryPrimitives.WriteInt32LittleEndian(s[11..], result.Drifts);
         BinaryPrimitives.WriteSingleLittleEndian(s[15..], result.RaceSeconds);
         _used += 1 + ReplayFile.EndBytes;
-        Flush();
+        Flush(durable: true);
     }
 
-    /// <summary>Writes out what is buffered and makes it durable.</summary>
-    public void Flush()
+    /// <summary>
+    /// Hands what is buffered to the operating system (a reader of the file sees it, a crash of the game keeps it);
+    /// <paramref name="durable"/> also forces the file to the disk.
+    /// </summary>
+    public void Flush(bool durable = false)
     {
         if (_used > 0)
         {
             _file.Write(_buffer, 0, _used);
             _used = 0;
+            _unsynced = true;
         }
-        _file.Flush(true);
+        if (durable && _unsynced)
+        {
+            _file.Flush(true);
+            _unsynced = false;
+        }
         _framesSinceFlush = 0;
         _secondsSinceFlush = 0f;
     }
@@ -107,7 +118,7 @@ public sealed class ReplayWriter : IDisposable
 
     public void Dispose()
     {
-        try { Flush(); }
+        try { Flush(durable: true); }
         finally { _file.Dispose(); }
     }
 }
