@@ -22,7 +22,8 @@ public static class VehicleBench
         foreach (int cars in new[] { 1, 8, 32 })
         {
             var r = Measure(cars, steps);
-            Console.WriteLine($"cars {cars,2}: physics step median {r.StepMedian:F3} ms (p95 {r.StepP95:F3}), " +
+            double goal = cars switch { 1 => 0.22, 8 => 0.40, _ => 0.9 };
+            Console.WriteLine($"cars {cars,2}: physics step median {r.StepMedian:F3} ms (goal <= {goal:F2}: {(r.StepMedian <= goal ? "met" : "MISSED")}; p95 {r.StepP95:F3}), " +
                               $"frame median {r.FrameMedian:F3} ms, {r.StepBytes:F1} B/step, {r.FrameBytes:F1} B/frame, " +
                               $"{(r.StepMedian - baseline) / cars:F3} ms per car, speeds {r.MinSpeed:F0}-{r.MaxSpeed:F0} km/h, grounded {r.Grounded:P0}");
         }

@@ -36,6 +36,7 @@ public sealed class Animator : Component
     {
         var s = new AnimatorState(name, clip, speed);
         _states[name] = s;
+        if (clip != null) _player.Reserve(clip.Tracks.Count); // a panel's pop-up first shown mid-race allocates nothing
         DefaultState ??= name;
         return s;
     }
