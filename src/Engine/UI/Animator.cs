@@ -124,6 +124,8 @@ public sealed class Animator : Component
         _states = new Dictionary<string, AnimatorState>(_states);
         _triggers = new HashSet<string>();
         _player = new ClipPlayer();
+        foreach (var state in _states.Values)
+            if (state.Clip != null) _player.Reserve(state.Clip.Tracks.Count);
         _current = null;
     }
 }
