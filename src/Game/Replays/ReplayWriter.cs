@@ -8,7 +8,8 @@ namespace Sideways.Game.Replays;
 /// Appends a run to a replay file as it is driven. Records go into a fixed buffer that is handed to the operating
 /// system every half second of play (or 60 frames, whichever comes first): a crash of the game, even a kill -9,
 /// loses at most that, as the system writes out what it was given. The file is forced to the disk (fsync) once,
-/// when the run ends: a power cut or a system crash during a run may lose that run's file, never an earlier run.
+/// when it is closed at the end of the run: a power cut or a system crash before then may lose that run's file
+/// (the system usually writes it out within half a minute anyway), never an earlier run.
 /// Nothing is allocated per frame. Every write to the file goes through one place (<see cref="WriteOut"/>): when
 /// the disk refuses one (full, removed) the writer keeps the error in <see cref="Failure"/> and writes nothing
 /// more, so the game never stops over its replay.
@@ -106,7 +107,7 @@ public sealed class ReplayWriter : IDisposable
         BinaryPrimitives.WriteInt32LittleEndian(s[11..], result.Drifts);
         BinaryPrimitives.WriteSingleLittleEndian(s[15..], result.RaceSeconds);
         _used += 1 + ReplayFile.EndBytes;
-        Flush(durable: true);
+        Flush(); // the disk gets it with the rest when the file is closed (the results screen's frames follow)
     }
 
     /// <summary>
