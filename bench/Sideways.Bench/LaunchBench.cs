@@ -37,7 +37,10 @@ public static class LaunchBench
                 for (int i = 0; i < runs; i++) firsts[i] = FirstFrame(root, scratch.FullName, dll, i);
                 double f = Median(firsts);
                 Console.WriteLine($"first window frame of the built program, median of {runs}: {f:F3} s (goal <= 0.6 s: {(f <= 0.6 ? "met" : "MISSED")}); machine load {LoadAverage()}");
+                Sideways.Bench.Figures.Add("first window frame of the built program (median)", $"{f:F3} s (goal <= 0.6 s: {(f <= 0.6 ? "met" : "missed")})");
             }
+            Sideways.Bench.Figures.Add("headless race through `./play.sh` / from the built program, from process start (median)",
+                $"{p:F2} s / {b:F2} s ({p / b:F2}×); {GameSeconds / b:F0}× real time (goal 100×: {(b <= 1.05 ? "met" : "missed")})");
         }
         finally
         {

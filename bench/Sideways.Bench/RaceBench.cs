@@ -45,13 +45,21 @@ public static class RaceBench
         Console.WriteLine($"allocated in the timed frames, main thread: {allocated / (double)frames:F1} B/frame; gen0 collections {GC.CollectionCount(0) - gc0}");
         Console.WriteLine($"whole race, every thread: steady {meter.SteadyBytesPerFrame:F1} B/frame over {meter.SteadyFrames} frames; "
             + $"finish {(meter.BurstComplete ? $"{meter.BurstBytes / 1024.0:F1} KB over its frame and the next 2 s ({meter.BurstFrames} frames)" : "not reached")}; largest frame {meter.LargestFrameBytes / 1024.0:F1} KB");
-        Console.WriteLine($"goal 0 B/frame in the steady race on every thread: {(meter.SteadyBytesPerFrame < 0.05 ? "met" : "MISSED")}");
+        bool met = meter.SteadyBytesPerFrame < 0.05;
+        Console.WriteLine($"goal 0 B/frame in the steady race on every thread: {(met ? "met" : "MISSED")}");
+        Sideways.Bench.Figures.Add("headless race, frame median", $"{times[frames / 2]:F3} ms");
+        Sideways.Bench.Figures.Add($"headless race, steady (main thread, frames 600–{600 + frames})", $"{allocated / (double)frames:F1} B/frame");
+        Sideways.Bench.Figures.Add("headless race recording its replay, steady (every thread, frames 600–finish)",
+            $"{meter.SteadyBytesPerFrame:F1} B/frame (goal 0: {(met ? "met" : "missed")})");
+        if (meter.BurstComplete) Sideways.Bench.Figures.Add("headless race, finish", $"{meter.BurstBytes / 1024.0:F1} KB");
         if (report != null && report.TryGet("drifts", out var drifts) && report.TryGet("totalDriftPoints", out var points) && report.TryGet("totalDriftCoins", out var coins))
+        {
             Console.WriteLine($"race result: {drifts} drifts, {points} points, {coins} coins");
+            Sideways.Bench.Figures.Add("headless race, result of the scripted driver", $"{drifts} drifts, {points} points, {coins} coins");
+        }
         host.Context.GetService<Sideways.Game.Replays.ReplayRecorder>()?.Close();
         try { replays.Delete(recursive: true); }
         catch (IOException) { } // a scratch folder left in the temp folder
-
     }
 
     internal static string FindContent()
