@@ -20,6 +20,7 @@ public static class VehicleBench
         var runs = new[] { 1, 8, 32, 0 }.ToDictionary(cars => cars, cars => Measure(cars, steps));
         double baseline = runs[0].StepMedian;
         Console.WriteLine($"no cars (track and props only): physics step median {baseline:F3} ms");
+        Sideways.Bench.Figures.Add("physics step, the track and 30 awake props with no car", $"{baseline:F3} ms");
         foreach (int cars in new[] { 1, 8, 32 })
         {
             var r = runs[cars];
