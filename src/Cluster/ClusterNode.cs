@@ -1,0 +1,151 @@
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Orleans;
+using Orleans.Configuration;
+using Orleans.Hosting;
+using Orleans.Runtime;
+using Sideways.Server;
+using StackExchange.Redis;
+
+namespace Sideways.Cluster;
+
+/// <summary>
+/// This process as a node of a cluster: an Orleans silo whose membership lives in Redis, and the
+/// <see cref="ClusterRoomDirectory"/> the room service uses instead of its in-memory one.
+/// </summary>
+public sealed class ClusterNode : IAsyncDisposable
+{
+    private readonly IHost _host;
+    private readonly ConnectionMultiplexer? _redis;
+    private readonly ServerLog _log;
+
+    private ClusterNode(IHost host, ConnectionMultiplexer? redis, ClusterRoomDirectory directory, ServerLog log)
+    {
+        _host = host;
+        _redis = redis;
+        Directory = directory;
+        _log = log;
+    }
+
+    public ClusterRoomDirectory Directory { get; }
+
+    /// <summary>The directory this node will use, named by the address players reach it at. Made before the silo
+    /// starts, so that the room service can open its port first.</summary>
+    public static ClusterRoomDirectory CreateDirectory(ServerSettings settings, int udpPort, ServerLog log) =>
+        new($"{PublicHost(settings)}:{udpPort}", settings.Region, log);
+
+    /// <summary>Joins the cluster in <see cref="ServerSettings.ClusterRedis"/>; throws when it cannot.</summary>
+    public static async Task<ClusterNode> StartAsync(ServerSettings settings, ClusterRoomDirectory directory, ServerLog log, CancellationToken cancel = default)
+    {
+        string redisAddress = settings.ClusterRedis ?? throw new ArgumentException("no cluster address", nameof(settings));
+        var advertised = Resolve(PublicHost(settings));
+        var builder = new HostApplicationBuilder(new HostApplicationBuilderSettings { DisableDefaults = true });
+        builder.Logging.ClearProviders();
+        builder.Logging.SetMinimumLevel(LogLevel.Information);
+        builder.Logging.AddProvider(new ServerLogProvider(log));
+        builder.UseOrleans(silo =>
+        {
+            silo.UseRedisClustering(o => o.ConfigurationOptions = RedisOptions(redisAddress));
+            silo.Configure<ClusterOptions>(o =>
+            {
+                o.ClusterId = "sideways";
+                o.ServiceId = "sideways";
+            });
+            silo.ConfigureEndpoints(advertised, settings.SiloPort, 0, listenOnAnyHostAddress: true);
+            silo.Configure<ClusterMembershipOptions>(o =>
+            {
+                // A node killed outright is declared dead within a few seconds: probes every second, two missed
+                // in a row make a suspicion, and two nodes' votes (one when only two are left) the death.
+                o.ProbeTimeout = TimeSpan.FromSeconds(1);
+                o.NumMissedProbesLimit = 2;
+                o.NumVotesForDeathDeclaration = 2;
+                o.TableRefreshTimeout = TimeSpan.FromSeconds(2);
+                o.IAmAliveTablePublishTimeout = TimeSpan.FromSeconds(10);
+                o.DeathVoteExpirationTimeout = TimeSpan.FromSeconds(30);
+            });
+            silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = TimeSpan.FromSeconds(5));
+        });
+        var host = builder.Build();
+        await host.StartAsync(cancel).ConfigureAwait(false);
+
+        // A connection of our own to the same Redis: the room-name counter, and one line when Redis goes or comes.
+        ConnectionMultiplexer? redis = null;
+        try
+        {
+            redis = await ConnectionMultiplexer.ConnectAsync(RedisOptions(redisAddress)).ConfigureAwait(false);
+            redis.ConnectionFailed += (_, e) =>
+            {
+                if (e.ConnectionType == ConnectionType.Interactive)
+                    log.Warning($"Redis at {redisAddress} unreachable ({e.FailureType}): rooms on this node keep running; no node can join or be declared gone until it is back");
+            };
+            redis.ConnectionRestored += (_, e) =>
+            {
+                if (e.ConnectionType == ConnectionType.Interactive) log.Info($"Redis at {redisAddress} reachable again");
+            };
+        }
+        catch (RedisException e)
+        {
+            log.Warning($"no connection of our own to Redis at {redisAddress} ({e.Message}); new room names carry this node's tag");
+        }
+
+        var siloAddress = host.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress;
+        var grains = host.Services.GetRequiredService<IGrainFactory>();
+        string key = $"sideways:{settings.Region}:room-number";
+        directory.Start(grains, siloAddress, redis == null ? null : count => redis.GetDatabase().StringIncrementAsync(key, count));
+        log.Info($"joined the cluster at Redis {redisAddress} as node {directory.LocalNode} (silo {siloAddress}), region '{settings.Region}'");
+        return new ClusterNode(host, redis, directory, log);
+    }
+
+    /// <summary>Takes this node's rooms off the directory and leaves the cluster.</summary>
+    public async Task StopAsync()
+    {
+        var grains = _host.Services.GetRequiredService<IGrainFactory>();
+        var silo = _host.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress;
+        await Directory.StopAsync(grains, silo, goodbye: true).ConfigureAwait(false);
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        try { await _host.StopAsync(timeout.Token).ConfigureAwait(false); }
+        catch (OperationCanceledException) { _log.Warning("leaving the cluster took too long; stopped anyway"); }
+        if (_redis != null) await _redis.CloseAsync().ConfigureAwait(false);
+        _log.Info("left the cluster");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Directory.DisposeAsync().ConfigureAwait(false);
+        _host.Dispose();
+        _redis?.Dispose();
+    }
+
+    private static ConfigurationOptions RedisOptions(string address)
+    {
+        var o = ConfigurationOptions.Parse(address);
+        o.AbortOnConnectFail = false;
+        o.ConnectTimeout = 3000;
+        o.SyncTimeout = 3000;
+        o.AsyncTimeout = 3000;
+        return o;
+    }
+
+    private static string PublicHost(ServerSettings settings) => settings.PublicHost ?? MachineAddress();
+
+    // The first IPv4 address of this machine that is not loopback; loopback when there is none.
+    private static string MachineAddress()
+    {
+        try
+        {
+            foreach (var a in Dns.GetHostAddresses(Dns.GetHostName()))
+                if (a.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(a)) return a.ToString();
+        }
+        catch (SocketException) { }
+        return "127.0.0.1";
+    }
+
+    private static IPAddress Resolve(string host)
+    {
+        if (IPAddress.TryParse(host, out var ip)) return ip;
+        return Dns.GetHostAddresses(host).First(a => a.AddressFamily == AddressFamily.InterNetwork);
+    }
+}
