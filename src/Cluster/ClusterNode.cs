@@ -4,6 +4,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Orleans;
+using Orleans.Clustering.Redis;
 using Orleans.Configuration;
 using Orleans.Hosting;
 using Orleans.Runtime;
@@ -18,12 +19,17 @@ namespace Sideways.Cluster;
 /// </summary>
 public sealed class ClusterNode : IAsyncDisposable
 {
-    private readonly IHost _host;
+    private static readonly TimeSpan WatchPeriod = TimeSpan.FromSeconds(2);
+    private readonly ServerSettings _settings;
     private readonly ConnectionMultiplexer? _redis;
     private readonly ServerLog _log;
+    private readonly CancellationTokenSource _stop = new();
+    private IHost _host;
+    private Task? _watch;
 
-    private ClusterNode(IHost host, ConnectionMultiplexer? redis, ClusterRoomDirectory directory, ServerLog log)
+    private ClusterNode(ServerSettings settings, IHost host, ConnectionMultiplexer? redis, ClusterRoomDirectory directory, ServerLog log)
     {
+        _settings = settings;
         _host = host;
         _redis = redis;
         Directory = directory;
@@ -41,37 +47,10 @@ public sealed class ClusterNode : IAsyncDisposable
     public static async Task<ClusterNode> StartAsync(ServerSettings settings, ClusterRoomDirectory directory, ServerLog log, CancellationToken cancel = default)
     {
         string redisAddress = settings.ClusterRedis ?? throw new ArgumentException("no cluster address", nameof(settings));
-        var advertised = Resolve(PublicHost(settings));
-        var builder = new HostApplicationBuilder(new HostApplicationBuilderSettings { DisableDefaults = true });
-        builder.Logging.ClearProviders();
-        builder.Logging.SetMinimumLevel(LogLevel.Information);
-        builder.Logging.AddProvider(new ServerLogProvider(log));
-        builder.UseOrleans(silo =>
-        {
-            silo.UseRedisClustering(o => o.ConfigurationOptions = RedisOptions(redisAddress));
-            silo.Configure<ClusterOptions>(o =>
-            {
-                o.ClusterId = "sideways";
-                o.ServiceId = "sideways";
-            });
-            silo.ConfigureEndpoints(advertised, settings.SiloPort, 0, listenOnAnyHostAddress: true);
-            silo.Configure<ClusterMembershipOptions>(o =>
-            {
-                // A node killed outright is declared dead within a few seconds: probes every second, two missed
-                // in a row make a suspicion, and two nodes' votes (one when only two are left) the death.
-                o.ProbeTimeout = TimeSpan.FromSeconds(1);
-                o.NumMissedProbesLimit = 2;
-                o.NumVotesForDeathDeclaration = 2;
-                o.TableRefreshTimeout = TimeSpan.FromSeconds(2);
-                o.IAmAliveTablePublishTimeout = TimeSpan.FromSeconds(10);
-                o.DeathVoteExpirationTimeout = TimeSpan.FromSeconds(30);
-            });
-            silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = TimeSpan.FromSeconds(5));
-        });
-        var host = builder.Build();
-        await host.StartAsync(cancel).ConfigureAwait(false);
+        var host = await StartSiloAsync(settings, log, cancel).ConfigureAwait(false);
 
-        // A connection of our own to the same Redis: the room-name counter, and one line when Redis goes or comes.
+        // A connection of our own to the same Redis: the room-name counter, the membership watch, and one line
+        // when Redis goes or comes.
         ConnectionMultiplexer? redis = null;
         try
         {
@@ -91,20 +70,126 @@ public sealed class ClusterNode : IAsyncDisposable
             log.Warning($"no connection of our own to Redis at {redisAddress} ({e.Message}); new room names carry this node's tag");
         }
 
-        var siloAddress = host.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress;
-        var grains = host.Services.GetRequiredService<IGrainFactory>();
-        string key = $"sideways:{settings.Region}:room-number";
-        directory.Start(grains, siloAddress, redis == null ? null : count => redis.GetDatabase().StringIncrementAsync(key, count));
-        log.Info($"joined the cluster at Redis {redisAddress} as node {directory.LocalNode} (silo {siloAddress}), region '{settings.Region}'");
-        return new ClusterNode(host, redis, directory, log);
+        var node = new ClusterNode(settings, host, redis, directory, log);
+        node.StartDirectory();
+        log.Info($"joined the cluster at Redis {redisAddress} as node {directory.LocalNode} (silo {node.Silo}), region '{settings.Region}'");
+        if (redis != null) node._watch = Task.Run(() => node.WatchMembershipAsync(node._stop.Token));
+        return node;
+    }
+
+    private SiloAddress Silo => _host.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress;
+
+    private void StartDirectory()
+    {
+        var grains = _host.Services.GetRequiredService<IGrainFactory>();
+        var redis = _redis;
+        string key = $"sideways:{_settings.Region}:room-number";
+        Directory.Start(grains, Silo, redis == null ? null : count => redis.GetDatabase().StringIncrementAsync(key, count));
+    }
+
+    private static async Task<IHost> StartSiloAsync(ServerSettings settings, ServerLog log, CancellationToken cancel)
+    {
+        var advertised = Resolve(PublicHost(settings));
+        var builder = new HostApplicationBuilder(new HostApplicationBuilderSettings { DisableDefaults = true });
+        builder.Logging.ClearProviders();
+        builder.Logging.SetMinimumLevel(LogLevel.Information);
+        builder.Logging.AddProvider(new ServerLogProvider(log));
+        builder.UseOrleans(silo =>
+        {
+            silo.UseRedisClustering(o => o.ConfigurationOptions = RedisOptions(settings.ClusterRedis!));
+            silo.Configure<ClusterOptions>(o =>
+            {
+                o.ClusterId = ClusterId;
+                o.ServiceId = ClusterId;
+            });
+            silo.ConfigureEndpoints(advertised, settings.SiloPort, 0, listenOnAnyHostAddress: true);
+            silo.Configure<ClusterMembershipOptions>(o =>
+            {
+                // A node killed outright is declared dead within a few seconds: probes every second, two missed
+                // in a row make a suspicion, and two nodes' votes (one when only two are left) the death.
+                o.ProbeTimeout = TimeSpan.FromSeconds(1);
+                o.NumMissedProbesLimit = 2;
+                o.NumVotesForDeathDeclaration = 2;
+                o.TableRefreshTimeout = TimeSpan.FromSeconds(2);
+                o.IAmAliveTablePublishTimeout = TimeSpan.FromSeconds(10);
+                o.DeathVoteExpirationTimeout = TimeSpan.FromSeconds(30);
+            });
+            silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = TimeSpan.FromSeconds(5));
+        });
+        var host = builder.Build();
+        try { await host.StartAsync(cancel).ConfigureAwait(false); }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+        return host;
+    }
+
+    private const string ClusterId = "sideways";
+
+    // Redis restarted without its data has lost the membership table, and Orleans does not write a running silo
+    // back into it: a node started now would make a cluster of its own. A node that finds itself missing from the
+    // table (or marked dead while it runs) twice in a row joins again under a new silo; its room service, rooms
+    // and players are not touched, and its directory sends all of its rooms to whichever directory it finds.
+    private async Task WatchMembershipAsync(CancellationToken stop)
+    {
+        var table = RedisClusteringOptions.DefaultCreateRedisKey(new ClusterOptions { ClusterId = ClusterId, ServiceId = ClusterId });
+        int misses = 0;
+        while (!stop.IsCancellationRequested)
+        {
+            try { await Task.Delay(WatchPeriod, stop).ConfigureAwait(false); }
+            catch (OperationCanceledException) { break; }
+            if (_redis is not { IsConnected: true }) { misses = 0; continue; }
+            try
+            {
+                var entry = await _redis.GetDatabase().HashGetAsync(table, Silo.ToString()).ConfigureAwait(false);
+                bool present = entry.HasValue && !((string?)entry ?? "").Contains("\"Status\":6", StringComparison.Ordinal);
+                misses = present ? 0 : misses + 1;
+            }
+            catch (RedisException) { misses = 0; continue; }
+            if (misses < 2) continue;
+            misses = 0;
+            _log.Warning("this node is missing from the cluster's membership in Redis (Redis restarted without its data?): joining the cluster again; rooms and players stay");
+            await RejoinAsync(stop).ConfigureAwait(false);
+        }
+    }
+
+    private async Task RejoinAsync(CancellationToken stop)
+    {
+        await Directory.StopAsync(null, null, goodbye: false).ConfigureAwait(false);
+        using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5)))
+        {
+            try { await _host.StopAsync(timeout.Token).ConfigureAwait(false); }
+            catch (Exception e) when (e is not OutOfMemoryException) { /* leaving a cluster that has forgotten us */ }
+        }
+        _host.Dispose();
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                _host = await StartSiloAsync(_settings, _log, stop).ConfigureAwait(false);
+                StartDirectory();
+                _log.Info($"joined the cluster again as silo {Silo}");
+                return;
+            }
+            catch (OperationCanceledException) when (stop.IsCancellationRequested) { return; }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                _log.Warning($"joining the cluster again failed ({e.Message.Split('\n')[0]}); retrying in 5 s");
+                try { await Task.Delay(TimeSpan.FromSeconds(5), stop).ConfigureAwait(false); }
+                catch (OperationCanceledException) { return; }
+            }
+        }
     }
 
     /// <summary>Takes this node's rooms off the directory and leaves the cluster.</summary>
     public async Task StopAsync()
     {
+        _stop.Cancel();
+        if (_watch != null) await _watch.ConfigureAwait(false);
         var grains = _host.Services.GetRequiredService<IGrainFactory>();
-        var silo = _host.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress;
-        await Directory.StopAsync(grains, silo, goodbye: true).ConfigureAwait(false);
+        await Directory.StopAsync(grains, Silo, goodbye: true).ConfigureAwait(false);
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
         try { await _host.StopAsync(timeout.Token).ConfigureAwait(false); }
         catch (OperationCanceledException) { _log.Warning("leaving the cluster took too long; stopped anyway"); }

@@ -224,6 +224,7 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IAsyncDisposable
     public void Start(IGrainFactory grains, SiloAddress silo, Func<long, Task<long>>? takeRoomNumbers)
     {
         _stop = new CancellationTokenSource();
+        _sendFull = true; // a new silo: the directory hears every room of this node again
         var grain = grains.GetGrain<IRoomDirectoryGrain>(_region);
         _loop = Task.Run(() => RunAsync(grain, silo, takeRoomNumbers, _stop.Token));
     }

@@ -175,6 +175,42 @@ public sealed class ClusterTests(ClusterFixture cluster, ITestOutputHelper outpu
         Pump.Until(() => watcher.Rooms.ContainsKey(rebuilt), Listed, back, survivor, watcher);
     }
 
+    [RedisFact]
+    public void With_Redis_gone_the_nodes_keep_their_rooms_and_when_it_is_back_empty_the_cluster_goes_on()
+    {
+        Require();
+        using var host = A.Player("Keeper");
+        using var guest = A.Player("Visitor");
+        using var watcher = B.Player("Onlooker");
+        TestPlayer[] all = [host, guest, watcher];
+        Pump.Connect(all);
+        host.Client.CreateRoom("Lighthouse", new RoomOptions());
+        watcher.Client.JoinLobby();
+        Pump.Until(() => watcher.Rooms.ContainsKey("Lighthouse"), Listed, all);
+        int[] before = cluster.Nodes.Select(n => n.Process!.Count("unreachable")).ToArray();
+
+        cluster.KillRedis();
+        // Each node says so once, and goes on serving its room: a player of its own still joins it.
+        Pump.Until(() => cluster.Nodes.All(n => n.Process!.Count("unreachable") > before[Array.IndexOf(cluster.Nodes, n)]), Listed, all);
+        guest.Client.JoinRoom("Lighthouse");
+        Pump.Until(() => guest.Client.InRoom && host.Has("entered Visitor"), Listed, all);
+        Pump.For(3000, all);
+        Assert.All(cluster.Nodes, n => Assert.Equal(before[Array.IndexOf(cluster.Nodes, n)] + 1, n.Process!.Count("unreachable")));
+
+        // Back, without the data it had (nothing was saved): listings go on and a node restarted now joins them.
+        cluster.StartRedis();
+        foreach (var n in cluster.Nodes) n.Process!.WaitFor("reachable again", ClusterFixture.StartTimeoutMs);
+        C.Kill();
+        C.Start();
+        using var late = C.Player("Latecomer2");
+        Pump.Connect(late);
+        late.Client.CreateRoom("Afterwards", new RoomOptions());
+        // The nodes that ran through the outage find themselves missing from the new table and join again.
+        Pump.Until(() => watcher.Rooms.ContainsKey("Afterwards") && watcher.Rooms.TryGetValue("Lighthouse", out var r) && r.PlayerCount == 2,
+            ClusterFixture.StartTimeoutMs, [.. all, late]);
+        Assert.All(new[] { A, B }, n => Assert.Equal(1, n.Process!.Count("joined the cluster again")));
+    }
+
     /// <summary>One float of car state each way.</summary>
     private sealed class CarStream(float x = 0) : INetworkObserver
     {
