@@ -37,6 +37,8 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
     // hops this one has taken (a stale directory could send a player round in a circle).
     private IMessage? _redirected;
     private int _redirectHops;
+    private RegionEndpoint? _endpoint, _origin;
+    private bool _returning;
     private const int MaxRedirectHops = 3;
 
     public RoomClient(IClientTransport transport, ClientSettings settings)
@@ -160,6 +162,7 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
     {
         State = ClientState.ConnectingToServer;
         ConnectedRegion = region.Code;
+        _endpoint = region;
         _scratch.Reset();
         new ConnectPayload(ProtocolLimits.Version, TextSanitizer.Clean(NickName, ProtocolLimits.MaxNickname)).Write(_scratch);
         _transport.Connect(region.Host, region.Port, _scratch.Span);
@@ -408,7 +411,17 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
 
     void IClientTransportListener.OnDisconnected(DisconnectCause cause, string text)
     {
+        if (_redirected != null && _origin != null && !_returning)
+        {
+            // The node the room is on did not answer: back to the one the player came from, where the join fails.
+            _settings.Log?.Invoke($"The room's server did not answer ({cause}); back to {_origin.Host}:{_origin.Port}.");
+            _redirected = null;
+            _returning = true;
+            Reconnect(_origin);
+            return;
+        }
         _redirected = null;
+        _returning = false;
         State = ClientState.Disconnected;
         Disconnected(cause, text);
     }
@@ -456,6 +469,13 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
             case WelcomeMessage m:
                 OnlinePlayers = m.OnlinePlayers;
                 RoomCount = m.Rooms;
+                if (_returning)
+                {
+                    _returning = false;
+                    if (LocalProperties.Count > 0) Queue(new SetPlayerPropertiesMessage(0, Cleaned(LocalProperties)));
+                    JoinFailed(new OperationFailedMessage(_pendingJoin, FailureCode.RoomNotFound, "The room's server did not answer."));
+                    break;
+                }
                 if (_redirected is { } again)
                 {
                     // Arrived at the node hosting the room: the same join again, as if nothing had happened.
@@ -550,14 +570,21 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
         _redirected = _pendingOperation;
         if (_redirected == null) return;
         _settings.Log?.Invoke($"The room '{m.RoomName}' is on {m.Host}:{m.Port}; connecting there.");
-        // Leave this node without a word to the game and connect to the other under the same nickname; the state
-        // stays "joining" until the room is joined there (or the join fails).
+        _origin = _endpoint;
+        Reconnect(new RegionEndpoint(ConnectedRegion ?? "", m.Host, m.Port));
+    }
+
+    // Leaves this node without a word to the game and connects to another under the same nickname; the state stays
+    // "joining" until the room is joined there (or the join fails).
+    private void Reconnect(RegionEndpoint to)
+    {
         _reliableOut.Reset(); _reliableEnds.Clear();
         _stateOut.Reset(); _stateEnds.Clear();
         _transport.Disconnect();
+        _endpoint = to;
         _scratch.Reset();
         new ConnectPayload(ProtocolLimits.Version, TextSanitizer.Clean(NickName, ProtocolLimits.MaxNickname)).Write(_scratch);
-        _transport.Connect(m.Host, m.Port, _scratch.Span);
+        _transport.Connect(to.Host, to.Port, _scratch.Span);
     }
 
     private void JoinFailed(OperationFailedMessage m)
