@@ -171,6 +171,8 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
     public void Disconnect()
     {
         if (State == ClientState.Disconnected) return;
+        _redirected = null; // asked for: no hop back to the node the player came from
+        _returning = false;
         if (State == ClientState.FindingBestRegion)
         {
             State = ClientState.Disconnected;
