@@ -90,6 +90,8 @@ public sealed class ClusterTests(ClusterFixture cluster, ITestOutputHelper outpu
 
     public enum Way { ByName, JoinOrCreate, QuickMatch }
 
+    public enum Failure { KillDirectoryHost, KillOther, StopOther }
+
     [RedisTheory]
     [InlineData(Way.ByName)]
     [InlineData(Way.JoinOrCreate)]
@@ -133,17 +135,19 @@ public sealed class ClusterTests(ClusterFixture cluster, ITestOutputHelper outpu
     }
 
     [RedisTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_killed_node_leaves_every_lobby_within_ten_seconds_and_rejoins_when_restarted(bool holdsTheDirectory)
+    [InlineData(Failure.KillDirectoryHost)]
+    [InlineData(Failure.KillOther)]
+    [InlineData(Failure.StopOther)]
+    public void A_failed_node_leaves_every_lobby_within_ten_seconds_and_rejoins_when_restarted(Failure failure)
     {
         Require();
         // Killing the node that holds the directory adds its loss: the other nodes' rooms must come back in the
-        // directory started afresh elsewhere. Any other node goes through the cluster's membership alone.
+        // directory started afresh elsewhere. Any other node goes through the cluster's membership alone; one
+        // stopped by SIGTERM says goodbye to its players and to the directory.
         var directory = cluster.DirectoryHost();
-        var victim = holdsTheDirectory ? directory : cluster.Nodes.First(n => n != directory);
+        var victim = failure == Failure.KillDirectoryHost ? directory : cluster.Nodes.First(n => n != directory);
         var others = cluster.Nodes.Where(n => n != victim).ToArray();
-        string doomedRoom = $"Doomed {holdsTheDirectory}", survivorRoom = $"Survivor {holdsTheDirectory}", rebuilt = $"Rebuilt {holdsTheDirectory}";
+        string doomedRoom = $"Doomed {failure}", survivorRoom = $"Survivor {failure}", rebuilt = $"Rebuilt {failure}";
         using var doomed = victim.Player("Doomed");
         using var survivor = others[0].Player("Survivor");
         using var watcher = others[1].Player("Watcher");
@@ -154,15 +158,20 @@ public sealed class ClusterTests(ClusterFixture cluster, ITestOutputHelper outpu
         watcher.Client.JoinLobby();
         Pump.Until(() => watcher.Rooms.ContainsKey(doomedRoom) && watcher.Rooms.ContainsKey(survivorRoom), Listed, all);
 
-        victim.Kill();
         var clock = Stopwatch.StartNew();
+        if (failure == Failure.StopOther)
+        {
+            Assert.Equal(0, victim.Process!.Terminate(ClusterFixture.StartTimeoutMs));
+            Pump.Until(() => doomed.CauseText == "Server shutting down", all);
+        }
+        else victim.Kill();
         Pump.Until(() => !watcher.Rooms.ContainsKey(doomedRoom), 20_000, survivor, watcher);
         var gone = clock.Elapsed;
         // The directory lived on the killed node: the rooms of the living are registered again, and stay.
         Pump.For(2000, survivor, watcher);
         Assert.True(watcher.Rooms.ContainsKey(survivorRoom), "a living node's room left the lobby with the directory");
-        Assert.True(gone < TimeSpan.FromSeconds(10), $"the killed node's room was listed for {gone.TotalSeconds:F1} s");
-        output.WriteLine($"the killed node's room left the lobby after {gone.TotalSeconds:F1} s");
+        Assert.True(gone < TimeSpan.FromSeconds(10), $"the failed node's room was listed for {gone.TotalSeconds:F1} s");
+        output.WriteLine($"the failed node's room left the lobby after {gone.TotalSeconds:F1} s");
 
         // Restarted, the node rejoins: its lobby lists the others' rooms and its new room reaches theirs.
         victim.Start();

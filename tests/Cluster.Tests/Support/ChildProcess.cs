@@ -45,6 +45,15 @@ public sealed class ChildProcess : IDisposable
         }
     }
 
+    /// <summary>SIGTERM, as a service manager stops it; the exit code, once it has exited.</summary>
+    public int Terminate(int timeoutMs)
+    {
+        using (var kill = Process.Start("kill", $"-TERM {_process.Id}")) kill.WaitForExit();
+        if (!_process.WaitForExit(timeoutMs)) throw new TimeoutException($"still running {timeoutMs} ms after SIGTERM");
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
     /// <summary>SIGKILL: the process gets no chance to say goodbye.</summary>
     public void Kill()
     {
