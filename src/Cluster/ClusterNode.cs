@@ -106,12 +106,15 @@ public sealed class ClusterNode : IAsyncDisposable
             silo.Configure<ClusterMembershipOptions>(o =>
             {
                 // A node killed outright is declared dead within a few seconds: probes every second, two missed
-                // in a row make a suspicion, and two nodes' votes (one when only two are left) the death.
+                // in a row make a suspicion, and two nodes' votes the death. Where there are not two voters left
+                // (two nodes in all, or half of three gone at once) a node that has not written "alive" to the
+                // table for two of its 3 s periods counts as gone.
                 o.ProbeTimeout = TimeSpan.FromSeconds(1);
                 o.NumMissedProbesLimit = 2;
                 o.NumVotesForDeathDeclaration = 2;
                 o.TableRefreshTimeout = TimeSpan.FromSeconds(2);
-                o.IAmAliveTablePublishTimeout = TimeSpan.FromSeconds(10);
+                o.IAmAliveTablePublishTimeout = TimeSpan.FromSeconds(3);
+                o.NumMissedTableIAmAliveLimit = 2;
                 o.DeathVoteExpirationTimeout = TimeSpan.FromSeconds(30);
             });
             silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = TimeSpan.FromSeconds(5));

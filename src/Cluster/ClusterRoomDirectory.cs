@@ -301,7 +301,14 @@ public sealed class ClusterRoomDirectory : IRoomDirectory, IAsyncDisposable
         return q;
     }
 
-    private static string Short(Exception e) => e is TimeoutException ? "no answer in 3 s" : e.GetType().Name + ": " + e.Message.Split('\n')[0];
+    private static string Short(Exception e)
+    {
+        if (e is TimeoutException) return "no answer in 3 s";
+        string text = e.Message.Split('\n')[0];
+        int cut = text.IndexOf(". ", StringComparison.Ordinal);
+        if (cut > 0) text = text[..cut];
+        return text.Length > 160 ? text[..160] + "…" : text;
+    }
 
     /// <summary>Stops the loop; with <paramref name="goodbye"/> the directory is told this node has no rooms left.</summary>
     public async Task StopAsync(IGrainFactory? grains, SiloAddress? silo, bool goodbye)

@@ -5,8 +5,10 @@ using Sideways.Server;
 namespace Sideways.Cluster;
 
 /// <summary>
-/// Orleans' log into the service's: our own grains' lines as they are; Orleans' and the hosting's only from
-/// errors up, at most one line a minute per source, so a long outage does not bury the log.
+/// Orleans' log into the service's: our own grains' lines as they are; the cluster membership's errors and any
+/// other source's critical failures, at most one line a minute per source, so a long outage does not bury the log
+/// (a node that goes away makes Orleans log an error for every call that was on its way there: the directory's own
+/// one line says that).
 /// </summary>
 internal sealed class ServerLogProvider(ServerLog log) : ILoggerProvider
 {
@@ -19,17 +21,22 @@ internal sealed class ServerLogProvider(ServerLog log) : ILoggerProvider
 
     private sealed class Logger(ServerLogProvider owner, string category) : ILogger
     {
-        private readonly bool _ours = category.StartsWith("Sideways.", StringComparison.Ordinal);
+        private readonly LogLevel _least =
+            category.StartsWith("Sideways.", StringComparison.Ordinal) ? LogLevel.Information
+            : category.StartsWith("Orleans.Runtime.MembershipService", StringComparison.Ordinal) ? LogLevel.Error
+            : LogLevel.Critical;
+
+        private bool Ours => _least == LogLevel.Information;
 
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
-        public bool IsEnabled(LogLevel level) => _ours ? level >= LogLevel.Information : level >= LogLevel.Error;
+        public bool IsEnabled(LogLevel level) => level >= _least && level != LogLevel.None;
 
         public void Log<TState>(LogLevel level, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {
             if (!IsEnabled(level)) return;
             string text = formatter(state, exception);
-            if (_ours)
+            if (Ours)
             {
                 if (level >= LogLevel.Warning) owner.Log.Warning(text); else owner.Log.Info(text);
                 return;

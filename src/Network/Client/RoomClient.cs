@@ -571,7 +571,6 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
         // The same operation goes to the other node: a quick match there picks any of its open rooms.
         _redirected = _pendingOperation;
         if (_redirected == null) return;
-        _settings.Log?.Invoke($"The room '{m.RoomName}' is on {m.Host}:{m.Port}; connecting there.");
         _origin = _endpoint;
         Reconnect(new RegionEndpoint(ConnectedRegion ?? "", m.Host, m.Port));
     }
