@@ -301,7 +301,8 @@ public static class DesktopApp
             string? screenshot = options.ScreenshotPath;
             while (!context.QuitRequested && !Raylib.WindowShouldClose())
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) display.FullScreen = !display.FullScreen;
+                // The game's own frames read F11 from the key queue (a quick tap is not lost); the replay viewer's from raylib.
+                if (viewer != null && Raylib.IsKeyPressed(KeyboardKey.F11)) display.FullScreen = !display.FullScreen;
                 if (display.Version != displayVersion)
                 {
                     displayVersion = display.Version;
@@ -318,6 +319,7 @@ public static class DesktopApp
                 else
                 {
                     context.Frame(dt);
+                    if (context.Input.GetKeyDown(Sideways.Engine.Key.F11)) display.FullScreen = !display.FullScreen;
                     audio.Update(context.Audio, dt);
                     meter?.FrameDone(dt);
                     if (context.GetService<Game.Replays.ReplayRecorder>()?.TakeWatchRequest() is { } watch)
@@ -376,6 +378,18 @@ public static class DesktopApp
             Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // A small screen gets all of it: a window at 90 % would make the interface's type too small to read.
+        if (WindowSize.OpensMaximised(monitorWidth, monitorHeight))
+        {
+            Raylib.MaximizeWindow();
+            // Without a window manager to maximise it, the window takes the whole screen itself.
+            if (Raylib.GetScreenWidth() < monitorWidth * 0.95f)
+            {
+                var origin = Raylib.GetMonitorPosition(monitor);
+                Raylib.SetWindowSize(monitorWidth, monitorHeight);
+                Raylib.SetWindowPosition((int)origin.X, (int)origin.Y);
+            }
+        }
     }
 
     // The window follows the display settings: borderless full screen or a window, vertical sync on or off.

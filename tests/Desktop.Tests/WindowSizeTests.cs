@@ -21,4 +21,15 @@ public class WindowSizeTests
             Assert.InRange(width / (double)height, 16 / 9.0 - 0.01, 16 / 9.0 + 0.01);
         }
     }
+
+    [Theory]
+    [InlineData(1024, 768, true)]
+    [InlineData(1366, 768, true)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1280, 1024, true)]    // narrow: a 90 % window would shrink the type below reading size
+    [InlineData(1600, 900, false)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(0, 0, false)]         // size unknown: the reference window
+    public void Small_screens_open_the_window_maximised(int monitorW, int monitorH, bool maximised) =>
+        Assert.Equal(maximised, WindowSize.OpensMaximised(monitorW, monitorH));
 }

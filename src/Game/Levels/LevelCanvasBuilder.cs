@@ -81,6 +81,8 @@ internal static class LevelCanvasBuilder
         var quit = UiFactory.CreateButton(buttons.Transform, "MAIN MENU", QuitRace, ButtonStyle.Secondary, "QuitButton");
         quit.RectTransform.Place(AnchorPreset.Right, Vector2.Zero, new(348, 80));
 
+        // TRY AGAIN has the ring as soon as the card opens; Enter / A presses it.
+        root.AddComponent<Ui.Input.MenuFocusNavigator>().showFocusAtOnce = true;
         hud.levelPanel = card.SceneObject;
         hud.levelName = name;
         hud.progress = bar;

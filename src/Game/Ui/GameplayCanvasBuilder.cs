@@ -37,6 +37,11 @@ public static class GameplayCanvasBuilder
         BuildTemplates(root.Transform, hud);
 
         hud.totalPointsText = hud.totalPointsText.Append(endPoints).ToArray();
+        // Keys and the pad reach every card: a ring on the first button as soon as a card opens, Enter / A presses.
+        var keys = root.AddComponent<Input.MenuFocusNavigator>();
+        keys.showFocusAtOnce = true;
+        keys.skipped.Add(hud.gamePlayPanel!);
+        keys.skipped.Add(root.Transform.Find("Templates")!.SceneObject);
         root.SetActive(true);
         return hud;
     }
@@ -306,6 +311,8 @@ public static class GameplayCanvasBuilder
         hud.levelSkipButton = skip.SceneObject;
         // The options cover the pause card; resuming the race closes them, so the next pause opens on the card.
         var options = Options.OptionsPanelBuilder.Build(panel.Transform, closeWhenRaceResumes: true);
+        options.SceneObject.AddComponent<Input.FocusScope>();
+        hud.pauseOptions = options.SceneObject;
         PauseButton(card.Transform, "OPTIONS", () => options.SceneObject.SetActive(true), ButtonStyle.Secondary, "OptionsButton");
         PauseButton(card.Transform, "QUIT TO MENU", hud.Quit, ButtonStyle.Danger, "QuitButton");
         var hint = HudStyle.Label(card.Transform, "Hint", "Esc to resume", 22, HudStyle.Muted, TextAnchor.MiddleCenter,

@@ -58,6 +58,9 @@ public sealed class VX_UICanvasManager : Component
     /// <summary>The level-skip button of the pause panel, shown only in drift levels.</summary>
     public SceneObject? levelSkipButton;
 
+    /// <summary>The options opened from the pause card; Escape closes them back to the card.</summary>
+    public SceneObject? pauseOptions;
+
     /// <summary>Escape pauses and resumes a running race.</summary>
     public bool escapeTogglesPause = true;
 
@@ -229,8 +232,18 @@ public sealed class VX_UICanvasManager : Component
     protected override void OnUpdate()
     {
         // An advertisement covering the screen owns the game's speed until it closes; Escape must not pause behind it.
-        if (escapeTogglesPause && Input.GetKeyDown(Key.Escape) && Context.GetService<AdsWrapper>()?.IsShowingFullScreenAd != true)
-            TogglePause();
+        if (escapeTogglesPause && Context.GetService<AdsWrapper>()?.IsShowingFullScreenAd != true)
+        {
+            var race = VX_GameplayManager.Instance;
+            bool paused = race != null && race.paused;
+            // While paused, Escape or the pad's B goes back one step: out of the options to the card, then to the race.
+            if (paused && Input.GetButtonDown("Cancel"))
+            {
+                if (pauseOptions != null && pauseOptions.ActiveInHierarchy) pauseOptions.SetActive(false);
+                else TogglePause();
+            }
+            else if (!paused && Input.GetKeyDown(Key.Escape)) TogglePause();
+        }
         CreateMissingLiveScoreLines();
     }
 

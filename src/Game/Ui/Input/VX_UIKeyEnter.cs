@@ -23,6 +23,7 @@ public sealed class VX_UIKeyEnter : Component
         }
         if (string.IsNullOrEmpty(inputName) || !Input.GetButtonDown(inputName)) return;
         if (FirstRunCard.IsShowing(Context)) return; // the controls card is modal
+        if (MenuFocusNavigator.ModalAbove(Context)) return; // so is an advertisement covering the screen
         // Keys typed into a text field are the field's.
         if (UiSystem.Of(Context).EventSystem.KeyboardUsedByText) return;
         button.OnClick.Invoke();
