@@ -39,10 +39,11 @@ public sealed class ReplayWriter : IDisposable
     public int Frames { get; private set; }
     public long Length => _file.Length + _used;
 
-    public void WriteFrame(float dt, InputState state)
+    /// <summary>Appends a frame's inputs; <paramref name="held"/> marks a frame in which the game stood still (paused).</summary>
+    public void WriteFrame(float dt, InputState state, bool held = false)
     {
         Reserve(1 + InputFrameCodec.MaxFrameBytes);
-        _buffer[_used++] = ReplayFile.FrameTag;
+        _buffer[_used++] = held ? ReplayFile.HeldFrameTag : ReplayFile.FrameTag;
         _used += _codec.Write(dt, state, _buffer.AsSpan(_used));
         Frames++;
         _secondsSinceFlush += dt;
