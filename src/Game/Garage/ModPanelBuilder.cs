@@ -152,8 +152,30 @@ internal static class ModPanelBuilder
             var (name, colour) = all[i];
             int price = name is "White" ? 0 : name is "Black" or "Red" or "Blue" ? 1500 : 2500;
             var tile = Tile<KMTV_UI_Color>(p, "Paint " + name, name.ToUpperInvariant(), i, 132, price, price == 0, c => c.colorName = name, out _);
+            // A car's own colour comes with the car.
+            var ctx = tile.SceneObject.Context;
+            tile.SceneObject.GetComponent<VX_UIPurchasable>()!.ownedWith = () => FactoryPaint(ctx) == name;
             GarageUi.Swatch(tile.Transform, colour, new Vector2(0, -14), new Vector2(104, 104), 52).OutlineWidth = 3;
         }
+    }
+
+    /// <summary>The palette paint nearest the factory colour of the car on display, or null.</summary>
+    internal static string? FactoryPaint(GameContext context)
+    {
+        var paint = GarageTarget.Customizer(context)?.PaintManager;
+        if (paint == null || !paint.HasFactoryColor) return null;
+        var factory = paint.FactoryColor;
+        string? best = null;
+        float bestDistance = float.MaxValue;
+        var all = KMTV_PaintColors.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var (n, c) = all[i];
+            float dr = c.r - factory.r, dg = c.g - factory.g, db = c.b - factory.b;
+            float d = dr * dr + dg * dg + db * db;
+            if (d < bestDistance) { bestDistance = d; best = n; }
+        }
+        return best;
     }
 
     private static void FillRims(Transform p)

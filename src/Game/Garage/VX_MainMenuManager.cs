@@ -147,9 +147,17 @@ public sealed class VX_MainMenuManager : Component
             VX_UIInformer.Instance?.Info("Not Enough Coins! You have to earn " + GarageText.Whole(entry.price - balance) + " more coins to buy this vehicle");
             return;
         }
-        Context.Preferences.SetInt(VX_API.OwnershipKey(entry), 1);
-        GarageWallet.TrySpend(entry.price);
-        SpawnPlayer();
+        int index = selectedPlayerCarIndex;
+        PurchaseConfirm.Buy(Context, entry.CarName.ToUpperInvariant(), entry.price, isCar: true, () =>
+        {
+            // The balance may have changed while the question was up; spend first, own only what was paid for.
+            if (!GarageWallet.TrySpend(entry.price)) return;
+            Context.Preferences.SetInt(VX_API.OwnershipKey(entry), 1);
+            // A bought car is the one to race with.
+            selectedPlayerCarIndex = index;
+            SelectCar();
+            SpawnPlayer();
+        });
     }
 
     public void SelectPrevious()

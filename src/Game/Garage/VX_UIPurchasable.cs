@@ -36,7 +36,16 @@ public sealed class VX_UIPurchasable : Component, IPointerClickHandler
     // What the labels show now, so a frame without a change formats nothing.
     private int _shown = -1;
 
+    /// <summary>
+    /// Owned without buying while this holds (a paint that is the shown car's own colour); asked every frame, so it
+    /// follows the car on display.
+    /// </summary>
+    public Func<bool>? ownedWith;
+
     public bool CanPurchase => canPurchase;
+
+    /// <summary>Bought, free, or owned with the car on display.</summary>
+    public bool Owned => unlocked || (ownedWith?.Invoke() ?? false);
 
     public string UnlockKey => UnlockPrefix + SceneObject.Name;
 
@@ -61,15 +70,16 @@ public sealed class VX_UIPurchasable : Component, IPointerClickHandler
     {
         int coins = GarageWallet.Balance;
         canPurchase = coins >= price;
-        bool usable = canPurchase || unlocked;
+        bool owned = Owned;
+        bool usable = canPurchase || owned;
         SetItems(usable);
-        if (button != null) button.Interactable = unlocked;
-        if (lockImage != null && lockImage.ActiveSelf == unlocked) lockImage.SetActive(!unlocked);
-        int state = unlocked ? 1 : 0;
+        if (button != null) button.Interactable = owned;
+        if (lockImage != null && lockImage.ActiveSelf == owned) lockImage.SetActive(!owned);
+        int state = owned ? 1 : 0;
         if (state != _shown && priceText != null)
         {
             _shown = state;
-            priceText.Content = unlocked ? OwnedText : GarageText.Whole(price);
+            priceText.Content = owned ? OwnedText : GarageText.Whole(price);
         }
     }
 
@@ -95,17 +105,28 @@ public sealed class VX_UIPurchasable : Component, IPointerClickHandler
             Enabled = false;
             return;
         }
-        if (unlocked) return;
+        if (Owned) return;
         int coins = GarageWallet.Balance;
-        if (GarageWallet.TrySpend(price))
+        if (coins >= price)
         {
-            unlocked = true;
-            Context.Preferences.SetInt(UnlockKey, 1);
-            Context.FindObject(PurchaseSoundObject)?.GetComponent<AudioSource>()?.Play();
-            if (unlockAudioclip != null)
-                VX_CreateAudioSource.NewAudioSource(SceneObject, unlockAudioclip.Name, 0f, 0f, 1f, unlockAudioclip, false, true, true);
+            PurchaseConfirm.Buy(Context, SceneObject.Name.ToUpperInvariant(), price, isCar: false, Unlock);
             return;
         }
         VX_UIInformer.Instance?.Info(GarageText.Whole(price - coins) + ShortfallText);
+    }
+
+    private void Unlock()
+    {
+        if (unlocked || IsDestroyed || !GarageWallet.TrySpend(price)) return;
+        unlocked = true;
+        Context.Preferences.SetInt(UnlockKey, 1);
+        Context.FindObject(PurchaseSoundObject)?.GetComponent<AudioSource>()?.Play();
+        if (unlockAudioclip != null)
+            VX_CreateAudioSource.NewAudioSource(SceneObject, unlockAudioclip.Name, 0f, 0f, 1f, unlockAudioclip, false, true, true);
+        // What is bought is fitted at once, as its own press would.
+        SetItems(true);
+        if (button == null) return;
+        button.Interactable = true;
+        button.OnClick.Invoke();
     }
 }

@@ -67,14 +67,16 @@ public sealed class MenuFocusNavigator : Component
             Hide();
             return;
         }
-        if (showFocusAtOnce) _keyboard = true;
+        // A dialog shows its ring at once too, so Enter always presses what is ringed.
+        bool dialog = OpenScope() != null;
+        if (showFocusAtOnce || dialog) _keyboard = true;
         var direction = ReadDirection();
         if (direction != Vector2.Zero)
         {
             _keyboard = true;
             Move(direction);
         }
-        else if (!showFocusAtOnce && Input.MouseDelta != Vector2.Zero)
+        else if (!showFocusAtOnce && !dialog && Input.MouseDelta != Vector2.Zero)
         {
             _keyboard = false;
             Hide();
