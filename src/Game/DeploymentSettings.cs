@@ -31,6 +31,14 @@ public sealed record DeploymentSettings
     /// <summary>Status host, bug-report address, promoted store ids, push app id.</summary>
     public ServiceSettings Services { get; init; } = new();
 
+    /// <summary>Seconds between the daily wheel's free spins (one day as shipped; a test deployment may shorten it).</summary>
+    public int TimedWheelIntervalSeconds { get; init; } = DefaultTimedWheelIntervalSeconds;
+
+    public const int DefaultTimedWheelIntervalSeconds = 24 * 60 * 60;
+
+    /// <summary>The daily wheel's interval; a value of 0 or less in the file falls back to one day.</summary>
+    public TimeSpan TimedWheelInterval => TimeSpan.FromSeconds(TimedWheelIntervalSeconds > 0 ? TimedWheelIntervalSeconds : DefaultTimedWheelIntervalSeconds);
+
     /// <summary>Room services by region; none means online play runs on the game's own local service.</summary>
     public Net.NetworkOptions Network { get; init; } = new();
 
@@ -53,6 +61,8 @@ public sealed record DeploymentSettings
                 Placements = settings.Placements ?? new(),
                 Services = settings.Services ?? new(),
             };
+            if (settings.TimedWheelIntervalSeconds <= 0)
+                Log.Warning("settings", $"{path}: timedWheelIntervalSeconds must be above 0; the wheel waits one day.");
             settings.Ads.Validate();
             settings.Services.Validate();
             return settings;

@@ -47,7 +47,14 @@ public sealed class RewardsScreen : Component
         var cark = PrizeWheelPanel.Build(left.Transform, 440);
         var right = UiFactory.CreateRect(t, "Timed Wheel Slot");
         right.Place(AnchorPreset.Right, new Vector2(-40, 0), new Vector2(760, 800));
-        var timed = TimedWheelPanel.Build(right.Transform, diameter: 440);
+        var interval = settings.TimedWheelInterval;
+        var timed = TimedWheelPanel.Build(right.Transform, configure: w =>
+        {
+            // The free-spin interval is the deployment's, not the component's ten-second default.
+            w.TimerMaxHours = (int)interval.TotalHours;
+            w.TimerMaxMinutes = interval.Minutes;
+            w.TimerMaxSeconds = interval.Seconds;
+        }, diameter: 440);
 
         var centre = UiFactory.CreateRect(t, "Centre Column");
         centre.Place(AnchorPreset.Center, Vector2.Zero, new Vector2(280, 800));
