@@ -128,9 +128,9 @@ public static class LevelSelectPanel
         var look = UiFactory.CreateRect(parent, "New", active: false);
         look.Stretch();
         Paint(look, Color.Clear, 16, 3, theme.Secondary);
-        var pill = Shape(look.Transform, "Badge", AnchorPreset.TopRight, new Vector2(8, 10), new Vector2(62, 26));
-        Paint(pill, theme.Secondary, 13);
-        var text = UiFactory.CreateText(pill.Transform, "NEW", 16, Color.White, TextAnchor.MiddleCenter, bold: true, name: "Caption");
+        var pill = Shape(look.Transform, "Badge", AnchorPreset.TopRight, new Vector2(8, 10), new Vector2(70, 30));
+        Paint(pill, theme.Secondary, 15);
+        var text = UiFactory.CreateText(pill.Transform, "NEW", 20, Color.White, TextAnchor.MiddleCenter, bold: true, name: "Caption");
         text.RectTransform.Stretch();
         return look.SceneObject;
     }

@@ -105,8 +105,8 @@ public static class GameplayCanvasBuilder
             pauseImage.CornerRadius = 46;
         }
         if (pause.GetComponentInChildren<Text>() is { } pauseLabel) pauseLabel.FontSize = 34;
-        HudStyle.Label(p, "PauseHint", "ESC", 18, HudStyle.Muted, TextAnchor.MiddleCenter,
-            AnchorPreset.TopRight, new(-36, -132), new(92, 24));
+        HudStyle.Label(p, "PauseHint", "ESC", 20, HudStyle.Muted, TextAnchor.MiddleCenter,
+            AnchorPreset.TopRight, new(-36, -132), new(92, 26));
 
         // Drift meter, bottom centre: multiplier badge and combo bar.
         var meter = HudStyle.RectAt(p, "DriftMeter", new(0.5f, 0), new(0.5f, 0), new(0, 44), new(720, 112));
