@@ -313,6 +313,7 @@ public static class GameplayCanvasBuilder
         var options = Options.OptionsPanelBuilder.Build(panel.Transform, closeWhenRaceResumes: true);
         options.SceneObject.AddComponent<Input.FocusScope>();
         hud.pauseOptions = options.SceneObject;
+        hud.pauseCard = card.SceneObject;
         PauseButton(card.Transform, "OPTIONS", () => options.SceneObject.SetActive(true), ButtonStyle.Secondary, "OptionsButton");
         PauseButton(card.Transform, "QUIT TO MENU", hud.Quit, ButtonStyle.Danger, "QuitButton");
         var hint = HudStyle.Label(card.Transform, "Hint", "Esc to resume", 22, HudStyle.Muted, TextAnchor.MiddleCenter,

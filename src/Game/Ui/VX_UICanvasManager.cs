@@ -61,6 +61,9 @@ public sealed class VX_UICanvasManager : Component
     /// <summary>The options opened from the pause card; Escape closes them back to the card.</summary>
     public SceneObject? pauseOptions;
 
+    /// <summary>The pause card, hidden while the options cover it (it would show through them).</summary>
+    public SceneObject? pauseCard;
+
     /// <summary>Escape pauses and resumes a running race.</summary>
     public bool escapeTogglesPause = true;
 
@@ -245,6 +248,11 @@ public sealed class VX_UICanvasManager : Component
             else if (!paused && Input.GetKeyDown(Key.Escape)) TogglePause();
         }
         CreateMissingLiveScoreLines();
+        if (pauseCard != null && pauseOptions != null)
+        {
+            bool card = !pauseOptions.ActiveSelf;
+            if (pauseCard.ActiveSelf != card) pauseCard.SetActive(card);
+        }
     }
 
     protected override void OnLateUpdate()

@@ -22,11 +22,14 @@ public class KeyboardCardTests
         // The options have the ring to themselves while they are open.
         keys.Tap(Key.Down);
         Assert.True(keys.Focused!.Transform.IsChildOf(hud.Hud.pauseOptions.Transform));
+        Assert.False(hud.Hud.pauseCard!.ActiveInHierarchy); // the card does not show through the options
 
         keys.Tap(Key.Escape); // back to the card, still paused
         Assert.False(hud.Hud.pauseOptions.ActiveInHierarchy);
         Assert.True(hud.Race.paused);
         Assert.True(hud.Hud.optionsPanel!.ActiveSelf);
+        Assert.True(hud.Hud.pauseCard.ActiveInHierarchy);
+        Assert.Equal("OptionsButton", keys.Focused?.SceneObject.Name);
 
         keys.Tap(Key.Escape); // and back to the race
         Assert.False(hud.Race.paused);

@@ -32,6 +32,8 @@ public sealed class MenuFocusNavigator : Component
     private Selectable? _focused;
     private RectTransform? _ring;
     private Vector2 _heldDirection;
+    private FocusScope? _lastScope;
+    private Selectable? _returnTo;
     private float _nextRepeat;
 
     // True while the player drives the menu with keys or a pad: a panel that opens then gets a focus at once.
@@ -67,8 +69,17 @@ public sealed class MenuFocusNavigator : Component
             Hide();
             return;
         }
-        // A dialog shows its ring at once too, so Enter always presses what is ringed.
-        bool dialog = OpenScope() != null;
+        // A dialog shows its ring at once too, so Enter always presses what is ringed; closing it gives the ring back
+        // to the widget that opened it.
+        var scope = OpenScope();
+        bool dialog = scope != null;
+        if (!ReferenceEquals(scope, _lastScope))
+        {
+            if (scope != null && _lastScope == null) _returnTo = Focused;
+            else if (scope == null && _returnTo != null && !_returnTo.IsMissing() && _returnTo.SceneObject.ActiveInHierarchy) Focus(_returnTo);
+            if (scope == null) _returnTo = null;
+            _lastScope = scope;
+        }
         if (showFocusAtOnce || dialog) _keyboard = true;
         var direction = ReadDirection();
         if (direction != Vector2.Zero)
