@@ -87,9 +87,11 @@ public static class LevelSelectPanel
         target.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -72), new Vector2(Tile.X, 28));
 
         // A cleared level says "CLEARED" (below the newest playable level every level was won).
+        // In place of the accent stripe, under the target and time.
         var cleared = UiFactory.CreateRect(t, "Cleared", active: false);
-        cleared.Place(AnchorPreset.Bottom, new Vector2(0, 18), new Vector2(Tile.X - 20, 22));
-        var clearedText = UiFactory.CreateText(cleared.Transform, "CLEARED", 20, theme.Success, TextAnchor.MiddleCenter, bold: true, name: "Caption");
+        cleared.Place(AnchorPreset.Bottom, new Vector2(0, 3), new Vector2(Tile.X - 28, 24));
+        Paint(cleared, theme.Success, 12);
+        var clearedText = UiFactory.CreateText(cleared.Transform, "CLEARED", 20, Color.White, TextAnchor.MiddleCenter, bold: true, name: "Caption");
         clearedText.RectTransform.Stretch();
         var mark = button.SceneObject.AddComponent<LevelClearedMark>();
         mark.levelId = id;
@@ -119,7 +121,7 @@ public static class LevelSelectPanel
         Paint(body, theme.TextMuted, 5);
         Paint(Shape(body.Transform, "Keyhole", AnchorPreset.Center, Vector2.Zero, new Vector2(6, 10)), theme.PanelRaised, 3);
         var caption = UiFactory.CreateText(look.Transform, "LOCKED", 20, theme.TextMuted, TextAnchor.MiddleCenter, bold: true, name: "Caption");
-        caption.RectTransform.Place(AnchorPreset.Bottom, new Vector2(0, 18), new Vector2(Tile.X, 22));
+        caption.RectTransform.Place(AnchorPreset.Bottom, new Vector2(0, 3), new Vector2(Tile.X, 24));
         return look.SceneObject;
     }
 

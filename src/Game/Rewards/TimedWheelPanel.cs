@@ -70,7 +70,7 @@ public static class TimedWheelPanel
         var timerWrap = UiFactory.CreatePanel(root, "Next Turn Timer", new Color(0, 0, 0, 0.35f), 16, shadow: false);
         timerWrap.RectTransform.Place(AnchorPreset.BottomRight, new Vector2(-48, 142), new Vector2(400, 52));
         // Says when the next free spin comes: a countdown, or "Ready!" once it is there.
-        var timerCaption = UiFactory.CreateText(timerWrap.Transform, "NEXT FREE SPIN", 22, theme.TextMuted, TextAnchor.MiddleLeft, bold: true, name: "Timer Caption");
+        var timerCaption = UiFactory.CreateText(timerWrap.Transform, "NEXT FREE SPIN", 24, theme.TextMuted, TextAnchor.MiddleLeft, bold: true, name: "Timer Caption");
         timerCaption.RectTransform.Stretch(16, 0, 200, 0);
         var timer = UiFactory.CreateText(timerWrap.Transform, "", 30, theme.Success, TextAnchor.MiddleRight, bold: true, name: "Timer");
         timer.RectTransform.Stretch(210, 0, 16, 0);

@@ -7,6 +7,14 @@ namespace Sideways.Game.Tests.Ui;
 /// <summary>Every text the main menu's panels show is at least 12 pixels tall on the screens players have.</summary>
 public class ScreenTextSizeTests
 {
+    // The type's height on screen: its size through every scale between it and its canvas.
+    private static float Pixels(Text text, Canvas canvas)
+    {
+        float scale = canvas.ScaleFactor;
+        for (var t = text.Transform; t != null && t != canvas.Transform; t = t.Parent) scale *= t.LocalScale.Y;
+        return text.FontSize * scale;
+    }
+
     [Theory]
     [InlineData(1024, 768)]
     [InlineData(1280, 720)]
@@ -25,7 +33,7 @@ public class ScreenTextSizeTests
                 foreach (var text in canvas.SceneObject.GetComponentsInChildren<Text>())
                 {
                     if (text.Content.Length == 0 || text.Color.a < 0.05f) continue;
-                    float px = text.FontSize * canvas.ScaleFactor;
+                    float px = Pixels(text, canvas);
                     if (px < 12f) small.Add($"{entry}: '{text.Content}' ({text.SceneObject.Name}) {px:F1} px");
                 }
             }
@@ -50,7 +58,7 @@ public class ScreenTextSizeTests
             foreach (var canvas in hud.Context.FindAll<Canvas>())
                 foreach (var text in canvas.SceneObject.GetComponentsInChildren<Text>())
                 {
-                    float px = text.FontSize * canvas.ScaleFactor;
+                    float px = Pixels(text, canvas);
                     if (text.Content.Length > 0 && text.Color.a >= 0.05f && px < 12f) small.Add($"{screen}: '{text.Content}' ({text.SceneObject.Name}) {px:F1} px");
                 }
         }
