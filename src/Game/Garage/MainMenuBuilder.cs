@@ -81,7 +81,7 @@ public static class MainMenuBuilder
     private static void BuildTopBar(Transform t, VX_MainMenuManager menu)
     {
         // The logo sits on a plate of its own: the showroom's wall lettering turns past behind it.
-        var plate = HudStyle.Rect(t, "Logo Plate", AnchorPreset.TopLeft, new Vector2(64, -28), new Vector2(640, 156));
+        var plate = HudStyle.Rect(t, "Logo Plate", AnchorPreset.TopLeft, new Vector2(64, -28), new Vector2(580, 156));
         plate.Pivot = new Vector2(0, 1);
         HudStyle.Panel(plate, new Color(0.02f, 0.025f, 0.04f, 0.72f), 24, shadow: false);
         var title = HudStyle.Label(t, "Title", "SIDEWAYS", 76, HudStyle.TextColor, TextAnchor.MiddleLeft, AnchorPreset.TopLeft, new Vector2(92, -44), new Vector2(700, 96));

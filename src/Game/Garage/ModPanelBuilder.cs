@@ -24,7 +24,8 @@ internal static class ModPanelBuilder
 
     public static VX_ModHandler Build(Transform view, VX_MainMenuManager menu, SceneObject showroom, SceneObject modView)
     {
-        var column = GarageUi.Card(view, "Categories", AnchorPreset.TopLeft, new Vector2(92, -210), new Vector2(360, 760));
+        // Short enough to end above the item drawer on a 4:3 screen, where the canvas is narrower and the two meet.
+        var column = GarageUi.Card(view, "Categories", AnchorPreset.TopLeft, new Vector2(92, -210), new Vector2(360, 662));
         var handler = column.SceneObject.AddComponent<VX_ModHandler>();
         var c = column.Transform;
         GarageUi.Caption(c, "MODIFY", new Vector2(32, -22), 300);
@@ -61,7 +62,7 @@ internal static class ModPanelBuilder
         for (int i = 0; i < categories.Length; i++)
         {
             var (label, panel) = categories[i];
-            buttons[i] = GarageUi.Button(c, label, null, ButtonStyle.Secondary, "Category " + label, AnchorPreset.Top, new Vector2(0, -74 - i * 68), new Vector2(296, 58), 26);
+            buttons[i] = GarageUi.Button(c, label, null, ButtonStyle.Secondary, "Category " + label, AnchorPreset.Top, new Vector2(0, -72 - i * 58), new Vector2(296, 50), 26);
             var b = buttons[i];
             b.OnClick.AddListener(() => { handler.ChooseClass(panel); handler.CheckButtonColors(b); });
         }
@@ -74,11 +75,11 @@ internal static class ModPanelBuilder
         handler.spoilersButton = buttons[6];
         handler.sirensButton = buttons[7];
 
-        var reset = GarageUi.Button(c, "RESET CAR", null, ButtonStyle.Danger, "Reset Car", AnchorPreset.Top, new Vector2(0, -628), new Vector2(296, 52), 24);
+        var reset = GarageUi.Button(c, "RESET CAR", null, ButtonStyle.Danger, "Reset Car", AnchorPreset.Top, new Vector2(0, -540), new Vector2(296, 50), 24);
         reset.SceneObject.AddComponent<ConfirmedButton>().Bind(reset, "PRESS AGAIN TO RESET", handler.ResetVehicle);
         reset.SceneObject.AddComponent<KMTV_UI_DeleteCustomization>();
         var turn = UiFactory.CreateToggle(c, "Turn the car", isOn: true, style: ToggleStyle.Switch, name: "Auto Rotate");
-        turn.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -690), new Vector2(296, 52));
+        turn.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -598), new Vector2(296, 50));
         turn.OnValueChanged.AddListener(handler.ToggleAutoRotation);
 
         MainMenuBuilder.AnswerCancel(GarageUi.Button(view, "DONE", () =>

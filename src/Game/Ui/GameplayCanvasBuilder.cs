@@ -204,7 +204,7 @@ public static class GameplayCanvasBuilder
         HudStyle.Label(card.Transform, "Title", "RACE OVER", HudStyle.TitleSize, HudStyle.TextColor, TextAnchor.MiddleCenter,
             AnchorPreset.Top, new(0, -40), new(800, 80));
         HudStyle.Label(card.Transform, "Subtitle", "RESULTS", HudStyle.CaptionSize, HudStyle.Muted, TextAnchor.MiddleCenter,
-            AnchorPreset.Top, new(0, -114), new(800, 30));
+            AnchorPreset.Top, new(0, -122), new(800, 30));
 
         var pointsRow = ResultRow(card.Transform, "Row Points", "TOTAL POINTS", -160, HudStyle.TextColor, HudStyle.ValueSize, out endPoints);
         endPoints.SceneObject.AddComponent<VX_CountAnimation>();
