@@ -75,11 +75,12 @@ public sealed class VX_UIPurchasable : Component, IPointerClickHandler
         SetItems(usable);
         if (button != null) button.Interactable = owned;
         if (lockImage != null && lockImage.ActiveSelf == owned) lockImage.SetActive(!owned);
-        int state = owned ? 1 : 0;
+        var language = GameLanguage.Of(Context);
+        int state = (owned ? 1 : 0) | (language.IsEnglish ? 2 : 0);
         if (state != _shown && priceText != null)
         {
             _shown = state;
-            priceText.Content = owned ? OwnedText : GarageText.Whole(price);
+            priceText.Content = owned ? language.Owned : GarageText.Whole(price);
         }
     }
 
@@ -112,7 +113,7 @@ public sealed class VX_UIPurchasable : Component, IPointerClickHandler
             PurchaseConfirm.Buy(Context, SceneObject.Name.ToUpperInvariant(), price, isCar: false, Unlock);
             return;
         }
-        VX_UIInformer.Instance?.Info(GarageText.Whole(price - coins) + ShortfallText);
+        VX_UIInformer.Instance?.Info(GarageText.Whole(price - coins) + GameLanguage.Of(Context).UnlockShortfall);
     }
 
     private void Unlock()

@@ -65,8 +65,10 @@ public static class GameplayCanvasBuilder
         var coinImage = HudStyle.Panel(coin, HudStyle.Coin, 17, shadow: false);
         coinImage.OutlineColor = new Color(0.55f, 0.35f, 0f, 0.9f);
         coinImage.OutlineWidth = 2.5f;
-        HudStyle.Label(coin.Transform, "Sign", HudFormat.Lira, 22, new Color(0.35f, 0.22f, 0f), TextAnchor.MiddleCenter,
-            AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero).ShadowColor = Color.Clear;
+        var sign = HudStyle.Label(coin.Transform, "Sign", HudFormat.Lira, 22, new Color(0.35f, 0.22f, 0f), TextAnchor.MiddleCenter,
+            AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
+        sign.ShadowColor = Color.Clear;
+        sign.SceneObject.AddComponent<LanguageFollower>().Bind(l => sign.Content = l.CoinSign);
         var coins = PopLabel(card.Transform, "CurrentCoins", "0", 40, HudStyle.Coin, TextAnchor.MiddleLeft,
             new(0, 1), new(0, 0.5f), new(76, -142), new(300, 48));
         var coinFx = coins.SceneObject.AddComponent<VX_AnimateTextOnChange>();
@@ -211,6 +213,7 @@ public static class GameplayCanvasBuilder
         var points = Slide(pointsRow, VX_ButtonSlideAnimation.SlideFrom.Left, null);
 
         var coinsRow = ResultRow(card.Transform, "Row Coins", "COINS EARNED", -262, HudStyle.Coin, HudStyle.ValueSize, out var award);
+        CoinIconBeside(coinsRow, award);
         var coins = Slide(coinsRow, VX_ButtonSlideAnimation.SlideFrom.Right, points);
 
         var distanceRow = ResultRow(card.Transform, "Row Distance", "DRIFT DISTANCE", -364, HudStyle.TextColor, HudStyle.ValueSize, out var distance);
@@ -241,6 +244,21 @@ public static class GameplayCanvasBuilder
         layout.ChildControlHeight = true;
         layout.ChildForceExpandHeight = false;
         hud.networkPlayerEndScoreContent = board.Transform;
+    }
+
+    // In English the award is a bare figure with the coin icon after it; as designed the figure carries the lira sign.
+    private static void CoinIconBeside(RectTransform row, Text value)
+    {
+        var icon = HudStyle.RectAt(row.Transform, "CoinIcon", new(1, 0.5f), Centre, new(-48, 0), new(40, 40), active: false);
+        var image = HudStyle.Panel(icon, HudStyle.Coin, 20, shadow: false);
+        image.OutlineColor = new Color(0.55f, 0.35f, 0f, 0.9f);
+        image.OutlineWidth = 2.5f;
+        var place = value.RectTransform.AnchoredPosition;
+        row.SceneObject.AddComponent<LanguageFollower>().Bind(l =>
+        {
+            icon.SceneObject.SetActive(l.IsEnglish);
+            value.RectTransform.AnchoredPosition = l.IsEnglish ? place - new Vector2(56, 0) : place;
+        });
     }
 
     private static RectTransform ResultRow(Transform card, string name, string caption, float y, Color valueColor, float valueSize, out Text value)

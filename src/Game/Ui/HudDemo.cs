@@ -90,7 +90,7 @@ public sealed class HudDemo : Component
                 break;
             case Stage.LevelWon:
                 race.FinishRace();
-                if (Context.FindObject("Title")?.GetComponent<Sideways.Engine.UI.Text>() is { } title) title.Content = "Seviye Basarili";
+                if (Context.FindObject("Title")?.GetComponent<Sideways.Engine.UI.Text>() is { } title) title.Content = GameLanguage.Of(Context).LevelSuccess;
                 _hud!.finisgame();
                 _hud.winOverPanel?.SetActive(true);
                 break;

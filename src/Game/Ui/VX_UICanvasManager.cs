@@ -154,7 +154,7 @@ public sealed class VX_UICanvasManager : Component
         gameOverPanel?.SetActive(true);
         SetAll(totalPointsText, HudFormat.Points(car.SubTotalPoints));
         // The coins as paid (truncated), not rounded: the card must agree with the new balance.
-        SetAll(totalAwardText, HudFormat.Award(VX_GameplayManager.CoinsToPay(car.SubTotalCoins)));
+        SetAll(totalAwardText, GameLanguage.Of(Context).Award(VX_GameplayManager.CoinsToPay(car.SubTotalCoins)));
         SetAll(totalDriftDistanceText, HudFormat.Distance(car.totalDriftDistance));
         AnimateEndPanel();
         // The remembered local car; the finishing car stands in if the spawn was never heard.
