@@ -22,7 +22,7 @@ public class ScreenOverlapTests
         f.Host.Step(2);
         var keys = new KeyWalk(f.Host);
         var found = new List<string>();
-        found.AddRange(Overlaps("garage", f.Menu.carSelectMenu!.Transform));
+        found.AddRange(Overlaps("garage", f.Canvas.Transform.Find("CarSelect")!));
         foreach (var entry in new[] { "Play", "Store", "Options", "Credits", "ReplaysButton", "Rewards", "Modify Car" })
         {
             keys.Press(entry);
@@ -108,8 +108,9 @@ public class ScreenOverlapTests
             if (a.Owner.IsChildOf(b.Owner) || b.Owner.IsChildOf(a.Owner)) continue;
             if (!a.IsButton && !b.IsButton && SameButton(a.Owner, b.Owner)) continue;
             var r = Intersection(a.Rect, b.Rect);
-            // A pixel or two of anti-aliased edge is not an overlap.
-            if (r.X > 2f && r.Y > 2f) found.Add($"{screen}: {a.Name} {Fmt(a.Rect)} overlaps {b.Name} {Fmt(b.Rect)}");
+            // A pixel or two of anti-aliased edge is not an overlap; two buttons need a visible gap between them.
+            float need = a.IsButton && b.IsButton ? -3f : 2f;
+            if (r.X > need && r.Y > need) found.Add($"{screen}: {a.Name} {Fmt(a.Rect)} {(need < 0 ? "touches" : "overlaps")} {b.Name} {Fmt(b.Rect)}");
         }
         return found;
     }
