@@ -85,6 +85,8 @@ public static class MenuServicesPanel
         later.RectTransform.Place(AnchorPreset.Bottom, new Vector2(170, 40), new Vector2(180, 72));
         open.OnClick.AddListener(() => root.SceneObject.SetActive(false));
         later.SceneObject.AddComponent<Ui.Input.VX_UIKeyEnter>().inputName = "Cancel";
+        // A dialog: the ring is on it at once and the garage behind waits.
+        root.SceneObject.AddComponent<Ui.Input.FocusScope>();
 
         manager.preRegisterPanel = root.SceneObject;
         manager.preRegisterButton = open;

@@ -396,6 +396,11 @@ public sealed class AdsWrapper : Component
 
     internal RatingPopupView? RatingView => _rating;
 
+    protected override void OnUpdate()
+    {
+        if (_rating != null) _rating.HandleKeys(Input);
+    }
+
     private void CloseRatingPopup()
     {
         _ratingPending = false;

@@ -183,6 +183,26 @@ public class HouseAdsTests
         Assert.Equal(1, ads.Context.Preferences.GetInt(AdsWrapper.RatingDoneKey, 0));
     }
 
+    [Theory]
+    [InlineData(new[] { Key.Escape }, false)]
+    [InlineData(new[] { Key.Enter }, false)]             // the ring starts on "Later"
+    [InlineData(new[] { Key.Right, Key.Enter }, true)]
+    [InlineData(new[] { Key.Right, Key.Left, Key.Enter }, false)]
+    public void The_rating_popup_answers_keys(Key[] taps, bool rated)
+    {
+        using var ads = new AdsFixture();
+        var w = ads.Wrapper;
+        for (int i = 0; i < 3; i++) w.IncreaseCustomEvent();
+        Assert.True(w.IsRatingPopupShown);
+        var keys = ads.Context.Input.State.Keys;
+        foreach (var key in taps)
+        {
+            keys[(int)key] = true; ads.Host.Step(); keys[(int)key] = false; ads.Host.Step();
+        }
+        Assert.False(w.IsRatingPopupShown);
+        Assert.Equal(rated, w.HasRated);
+    }
+
     [Fact]
     public void Ads_live_on_one_persistent_host_reached_as_a_service()
     {

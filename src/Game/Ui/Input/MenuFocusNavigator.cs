@@ -109,9 +109,9 @@ public sealed class MenuFocusNavigator : Component
         if (_keyboard && Input.GetButtonDown("Submit") && !UiSystem.Of(Context).EventSystem.KeyboardUsedByText) Press(focused);
     }
 
-    /// <summary>True while something the navigators must not reach covers the screen (a full-screen advertisement).</summary>
+    /// <summary>True while something the navigators must not reach covers the screen (a full-screen advertisement, the rating popup).</summary>
     public static bool ModalAbove(GameContext context) =>
-        context.GetService<Sideways.Services.Ads.AdsWrapper>()?.IsShowingFullScreenAd == true;
+        context.GetService<Sideways.Services.Ads.AdsWrapper>() is { } ads && (ads.IsShowingFullScreenAd || ads.IsRatingPopupShown);
 
     // Of the navigators with something to focus, the one on the canvas drawn last acts.
     private bool FrontMost()
