@@ -257,23 +257,31 @@ public sealed class MenuFocusNavigator : Component
         }
     }
 
-    private readonly List<FocusScope> _scopes = new();
-
+    // The open dialog on this canvas: of the scopes open under it, the one opened last.
     private FocusScope? OpenScope()
     {
-        _scopes.Clear();
-        SceneObject.GetComponentsInChildren(false, _scopes);
-        for (int i = _scopes.Count - 1; i >= 0; i--)
-            if (_scopes[i].IsActiveAndEnabled) return _scopes[i];
+        var open = Context.Registry<FocusScope>();
+        for (int i = open.Count - 1; i >= 0; i--)
+            if (open[i].IsActiveAndEnabled && open[i].Transform.IsChildOf(Transform)) return open[i];
         return null;
     }
 
     private void Gather(SceneObject panel)
     {
         _all.Clear();
-        panel.GetComponentsInChildren(false, _all);
+        ActiveSelectables(panel.Transform, _all);
         foreach (var s in _all)
             if (Navigable(s)) _candidates.Add(s);
+    }
+
+    // The selectables of the active objects under t, by index: this runs every frame a card could open, and the
+    // engine's own child walk enumerates through an interface (an allocation per object).
+    private static void ActiveSelectables(Transform t, List<Selectable> into)
+    {
+        if (!t.SceneObject.ActiveInHierarchy) return;
+        t.SceneObject.GetComponents(into);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) ActiveSelectables(children[i], into);
     }
 
     private bool InScope(Selectable s)
