@@ -285,6 +285,7 @@ public static class DesktopApp
         bool fitToMonitor = options.EffectiveFrames == null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var display = DisplaySettings.Of(context);
+        FullScreenKey.Attach(context, display);
         // The back buffer is always multisampled; the quality level switches the multisampling on or off.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (fitToMonitor ? ConfigFlags.HiddenWindow : 0);
         if (display.VSync) flags |= ConfigFlags.VSyncHint;
@@ -318,7 +319,7 @@ public static class DesktopApp
             string? screenshot = options.ScreenshotPath;
             while (!context.QuitRequested && !Raylib.WindowShouldClose())
             {
-                // The game's own frames read F11 from the key queue (a quick tap is not lost); the replay viewer's from raylib.
+                // The game's own frames read F11 inside the frame, from the key queue (FullScreenKey); the replay viewer's here.
                 if (viewer != null && Raylib.IsKeyPressed(KeyboardKey.F11)) display.FullScreen = !display.FullScreen;
                 if (display.Version != displayVersion)
                 {
@@ -336,7 +337,6 @@ public static class DesktopApp
                 else
                 {
                     context.Frame(dt);
-                    if (context.Input.GetKeyDown(Sideways.Engine.Key.F11)) display.FullScreen = !display.FullScreen;
                     audio.Update(context.Audio, dt);
                     meter?.FrameDone(dt);
                     if (context.GetService<Game.Replays.ReplayRecorder>()?.TakeWatchRequest() is { } watch)

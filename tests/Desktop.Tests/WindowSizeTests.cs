@@ -33,3 +33,27 @@ public class WindowSizeTests
     public void Small_screens_open_the_window_maximised(int monitorW, int monitorH, bool maximised) =>
         Assert.Equal(maximised, WindowSize.OpensMaximised(monitorW, monitorH));
 }
+
+public class FullScreenKeyTests
+{
+    [Fact]
+    public void A_tap_seen_only_in_the_key_queue_flips_full_screen_in_its_frame()
+    {
+        using var host = new Sideways.Engine.HeadlessHost();
+        var display = Sideways.Engine.Rendering.DisplaySettings.Of(host.Context);
+        FullScreenKey.Attach(host.Context, display);
+        bool before = display.FullScreen;
+        var state = host.Context.Input.State;
+
+        // Pressed and released between two polls: only the queue holds it, so the key is not down at the frame's end.
+        state.MarkPressed(Sideways.Engine.Key.F11);
+        host.Step();
+        Assert.Equal(!before, display.FullScreen);
+        state.Keys[(int)Sideways.Engine.Key.F11] = false;
+        host.Step(3);
+        Assert.Equal(!before, display.FullScreen); // once per tap
+        state.MarkPressed(Sideways.Engine.Key.F11);
+        host.Step();
+        Assert.Equal(before, display.FullScreen);
+    }
+}
