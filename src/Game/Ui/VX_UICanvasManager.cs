@@ -235,7 +235,7 @@ public sealed class VX_UICanvasManager : Component
     protected override void OnUpdate()
     {
         // An advertisement covering the screen owns the game's speed until it closes; Escape must not pause behind it.
-        if (escapeTogglesPause && Context.GetService<AdsWrapper>()?.IsShowingFullScreenAd != true)
+        if (escapeTogglesPause && !Ui.Input.MenuFocusNavigator.ModalAbove(Context))
         {
             var race = VX_GameplayManager.Instance;
             bool paused = race != null && race.paused;

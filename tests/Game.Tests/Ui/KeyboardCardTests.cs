@@ -66,4 +66,25 @@ public class KeyboardCardTests
         Assert.False(game.Level.TimedOut);
         Assert.Equal(1f, game.Context.Clock.TimeScale);
     }
+
+    [Fact]
+    public void Escape_that_closes_an_ad_over_the_race_does_not_also_pause_it()
+    {
+        using var hud = new HudRaceFixture();
+        var ads = Sideways.Services.Ads.AdsWrapper.EnsureCreated(hud.Context, new Sideways.Services.Ads.AdsOptions
+        {
+            AppId = "test", InterstitialUnitId = "test-interstitial", RewardedUnitId = "test-rewarded", BannerUnitId = "test-banner",
+        });
+        hud.Start();
+        Assert.True(hud.Host.StepUntil(() => ads.IsInterstitialAvailable, 30));
+        Assert.True(ads.ShowInterstitial());
+        var keys = new KeyWalk(hud.Host);
+        keys.Tap(Key.Escape); // too early: the ad stays, the race is not paused behind it
+        Assert.True(ads.IsShowingFullScreenAd);
+        Assert.False(hud.Race.paused);
+        hud.Host.StepSeconds(3.2f);
+        keys.Tap(Key.Escape);
+        Assert.False(ads.IsShowingFullScreenAd);
+        Assert.False(hud.Race.paused);
+    }
 }

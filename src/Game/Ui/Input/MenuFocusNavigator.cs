@@ -111,7 +111,7 @@ public sealed class MenuFocusNavigator : Component
 
     /// <summary>True while something the navigators must not reach covers the screen (a full-screen advertisement, the rating popup).</summary>
     public static bool ModalAbove(GameContext context) =>
-        context.GetService<Sideways.Services.Ads.AdsWrapper>() is { } ads && (ads.IsShowingFullScreenAd || ads.IsRatingPopupShown);
+        context.GetService<Sideways.Services.Ads.AdsWrapper>() is { } ads && (ads.IsFullScreenAdOrItsClosingKey || ads.IsRatingPopupShown);
 
     // Of the navigators with something to focus, the one on the canvas drawn last acts.
     private bool FrontMost()
