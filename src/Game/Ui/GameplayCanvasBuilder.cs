@@ -230,6 +230,7 @@ public static class GameplayCanvasBuilder
         watch.RectTransform.Place(AnchorPreset.Center, Vector2.Zero, new(240, 76));
         var quit = UiFactory.CreateButton(buttons.Transform, "MAIN MENU", hud.Quit, ButtonStyle.Primary, "QuitButton");
         quit.RectTransform.Place(AnchorPreset.Right, Vector2.Zero, new(240, 76));
+        panel.SceneObject.AddComponent<Input.CancelGoesBack>().back = quit;
         Slide(buttons, VX_ButtonSlideAnimation.SlideFrom.Buttom, bankedSlide);
 
         hud.totalAwardText = [award];

@@ -46,7 +46,10 @@ public class KeyboardCardTests
         hud.Race.currentTimer = 0.01f;
         Assert.True(hud.Host.StepUntil(() => hud.Race.IsFinished, 30));
         Assert.True(hud.Host.StepUntil(() => keys.Focused != null, 30));
-        keys.Press("QuitButton");
+        keys.Tap(Key.Escape); // the way back gets the ring; the next Escape takes it
+        Assert.Equal("QuitButton", keys.Focused?.SceneObject.Name);
+        Assert.True(hud.Hud.gameOverPanel!.ActiveSelf);
+        keys.Tap(Key.Escape);
         hud.Host.Step(3);
         Assert.Equal(0, hud.Context.Scenes.ActiveScene.BuildIndex);
     }

@@ -222,6 +222,13 @@ public sealed class MenuFocusNavigator : Component
         return held;
     }
 
+    /// <summary>Puts the ring on <paramref name="target"/> (a card's way back, asked for by Escape).</summary>
+    public void FocusOn(Selectable target)
+    {
+        _keyboard = true;
+        Focus(target);
+    }
+
     private void Focus(Selectable target)
     {
         _focused = target;
