@@ -115,12 +115,9 @@ internal static class StoreBuilder
         Offer(s, 1, "CLIMB THE LADDER", "Twelve drift levels, each with a target and a clock. Clear one to open the next.", "DRIFT LEVELS",
             () => { store.SetActive(false); menu.OpenMenu(menu.sceneSelectMenu); }, HudStyle.Drift);
         Offer(s, 2, "FREE COINS", "Spin the prize wheels and watch an ad for coins.", "WHEELS & ADS",
-            () => { store.SetActive(false); OpenRewards(store.Transform.Parent); }, HudStyle.Success);
+            () => { store.SetActive(false); menu.openRewards?.Invoke(); }, HudStyle.Success);
     }
 
-    // The rewards screen sits on the same canvas, closed until asked for.
-    private static void OpenRewards(Transform? canvas) =>
-        canvas?.Find(Rewards.RewardsScreen.ObjectName)?.SceneObject.GetComponent<Rewards.RewardsScreen>()?.Open();
 
     private static void FillCars(Transform s, VX_MainMenuManager menu, SceneObject store)
     {

@@ -135,7 +135,10 @@ public sealed class VX_MainMenuManager : Component
         RefreshSelectedBadge();
     }
 
-    /// <summary>Buys the displayed car, or says how many coins are missing.</summary>
+    /// <summary>Opens the wheels and free coins (set by the rewards side when it mounts its screen); the store's FREE COINS.</summary>
+    public Action? openRewards;
+
+    /// <summary>Buys the displayed car (after asking), or says how many coins are missing.</summary>
     public void BuyCar()
     {
         var cars = Catalog;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Sideways.Engine;
+using Sideways.Game.Options;
 using Sideways.Engine.Logging;
 using Sideways.Engine.UI;
 using Sideways.Game.Core;

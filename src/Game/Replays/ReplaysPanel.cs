@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Sideways.Engine;
+using Sideways.Game.Options;
 using Sideways.Engine.UI;
 using Sideways.Game.Garage;
 using Sideways.Game.Ui;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sideways.Engine;
+using Sideways.Game.Options;
 using Sideways.Engine.UI;
 
 namespace Sideways.Game.Ui;
@@ -13,7 +14,7 @@ namespace Sideways.Game.Ui;
 /// <see cref="IsShowing"/> before their own hotkeys. It stays "showing" until the end of the frame that dismissed
 /// it, so the key that put it away does not also pick a track.
 /// </remarks>
-public sealed class FirstRunCard : Component
+public sealed class FirstRunCard : Component, Input.IModalCard
 {
     /// <summary>Set to 1 once the player has put the card away.</summary>
     public const string SeenPreference = "FirstRunControlsSeen";
@@ -73,12 +74,15 @@ public sealed class FirstRunCard : Component
 
     protected override void OnEnabled()
     {
-        if (!_dismissed) Context.SetService(this);
+        if (_dismissed) return;
+        Context.SetService(this);
+        Context.SetService<Input.IModalCard>(this);
     }
 
     protected override void OnDisabled()
     {
         if (ReferenceEquals(Context.GetService<FirstRunCard>(), this)) Context.SetService<FirstRunCard>(null);
+        if (ReferenceEquals(Context.GetService<Input.IModalCard>(), this)) Context.SetService<Input.IModalCard>(null);
     }
 
     protected override void OnUpdate()

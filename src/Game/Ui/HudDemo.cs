@@ -1,4 +1,5 @@
 using Sideways.Engine;
+using Sideways.Game.Options;
 using Sideways.Game.Core;
 using Sideways.Game.Platform;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Sideways.Engine;
+using Sideways.Game.Options;
 using Sideways.Engine.UI;
 using Sideways.Game.Core;
 using Sideways.Game.Garage;
