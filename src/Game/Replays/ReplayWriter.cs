@@ -108,7 +108,7 @@ public sealed class ReplayWriter : IDisposable
         BinaryPrimitives.WriteInt32LittleEndian(s[11..], result.Drifts);
         BinaryPrimitives.WriteSingleLittleEndian(s[15..], result.RaceSeconds);
         _used += 1 + ReplayFile.EndBytes;
-        Flush(); // the disk gets it with the rest when the file is closed (the results screen's frames follow)
+        Flush(); // to the disk when the file is closed
     }
 
     /// <summary>
