@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sideways.Engine;
-using Sideways.Engine.Logging;
 using Sideways.Game.Content.Tracks;
 using Sideways.Game.Core;
 using Sideways.Vehicle;
@@ -71,17 +70,7 @@ public sealed class DriftJudge : Component
         var race = VX_GameplayManager.Instance;
         if (race == null || !race.raceStarted || race.paused || race.IsFinished || Clock.DeltaTime <= 0f) return;
         var sample = Sample(Clock.DeltaTime);
-        int ended = Judge.PassesEnded;
         Judge.Step(sample);
-        if (Judge.PassesEnded != ended) LogPass(Judge);
-    }
-
-    private static void LogPass(ZoneJudge judge)
-    {
-        int z = judge.LastEndedZone;
-        var pass = judge.Current(z);
-        Log.Info("judging", $"{judge.Set.zones[z].name}: {pass.Outcome}, {pass.Points:F0} points x{pass.Factor:0.00} = {pass.Score}, " +
-            $"{pass.Stars} stars (angle {pass.MeanAngle:F0}°, {pass.MeanSpeed:F0} km/h, clips {string.Join(" ", pass.ClipClosest.Select(d => d.ToString("F1")))} m)");
     }
 
     /// <summary>What this frame shows of the local car.</summary>

@@ -75,7 +75,7 @@ public sealed class DriftZoneSet
             if (z == null || string.IsNullOrWhiteSpace(z.name)) return $"zone {i + 1} has no name";
             if (!Gate(z.entry) || !Gate(z.exit)) return $"{label} has a gate without two distinct posts";
             if (z.clips == null || z.clips.Count == 0) return $"{label} has no clipping points";
-            if (z.clips.Count > 16) return $"{label} has more than 16 clipping points";
+            if (z.clips.Count > 8) return $"{label} has more than 8 clipping points";
             foreach (var c in z.clips)
             {
                 if (c?.at == null || !Finite(c.at)) return $"{label} has a clipping point without a place";

@@ -18,8 +18,18 @@ public sealed class ZoneHud : Component
     private static readonly Color ClipLit = Color.FromBytes(255, 150, 40);
 
     private DriftJudge? _judge;
-    private Text? _caption, _name, _clips, _score, _stars, _attempt;
+    private Text? _caption, _name, _clips, _score, _stars, _attempt, _factor;
+    // Every text the card can show during a race, made when it is built: the race's frames allocate nothing.
+    private string[][] _clipTexts = [];
+    private string[] _attemptTexts = [];
+    private static readonly Lazy<string[]> FactorTexts = new(() =>
+    {
+        var texts = new string[201];
+        for (int i = 0; i < texts.Length; i++) texts[i] = "x" + (i / 100f).ToString("0.00", CultureInfo.CurrentCulture);
+        return texts;
+    });
     private Text? _tableTitle;
+    private SceneObject? _table;
     private JudgedRun? _run;
     private int _shownAttempt = -1;
     private Text[] _rowNames = [], _rowStars = [], _rowScores = [];
@@ -35,9 +45,26 @@ public sealed class ZoneHud : Component
         var zoneHud = hud.SceneObject.AddComponent<ZoneHud>();
         zoneHud._judge = judge;
         zoneHud._run = judge.GetComponent<JudgedRun>();
+        zoneHud.MakeTexts(judge.Judge!.Set);
         if (hud.gamePlayPanel != null) zoneHud.BuildCard(hud.gamePlayPanel.Transform);
         if (hud.gameOverPanel != null) zoneHud.BuildTable(hud.gameOverPanel.Transform, judge.Judge!.Set);
         return zoneHud;
+    }
+
+    private void MakeTexts(DriftZoneSet set)
+    {
+        _clipTexts = new string[set.zones.Count][];
+        for (int z = 0; z < set.zones.Count; z++)
+        {
+            int clips = set.zones[z].clips.Count;
+            // Each set of hit clipping points, by bit mask.
+            _clipTexts[z] = new string[1 << clips];
+            for (int mask = 0; mask < _clipTexts[z].Length; mask++) _clipTexts[z][mask] = ClipsText(clips, mask);
+        }
+        _attemptTexts = new string[JudgedRun.Attempts];
+        for (int a = 0; a < _attemptTexts.Length; a++) _attemptTexts[a] = $"RUN {a + 1}/{JudgedRun.Attempts}";
+        _ = FactorTexts.Value;
+        HudFormat.WarmRaceTexts();
     }
 
     private void BuildCard(Transform panel)
@@ -50,7 +77,9 @@ public sealed class ZoneHud : Component
         _name = HudStyle.Label(t, "ZoneName", "", 40, HudStyle.TextColor, TextAnchor.MiddleLeft,
             AnchorPreset.TopLeft, new(24, -44), new(400, 54));
         _clips = HudStyle.Label(t, "Clips", "", 30, HudStyle.Muted, TextAnchor.MiddleLeft,
-            AnchorPreset.TopLeft, new(26, -104), new(390, 42));
+            AnchorPreset.TopLeft, new(26, -104), new(270, 42));
+        _factor = HudStyle.Label(t, "Factor", "", 30, HudStyle.TextColor, TextAnchor.MiddleRight,
+            AnchorPreset.TopRight, new(-24, -104), new(120, 42));
         _score = HudStyle.Label(t, "ZoneScore", "", 48, HudStyle.Drift, TextAnchor.MiddleLeft,
             AnchorPreset.TopLeft, new(24, -150), new(250, 70));
         _stars = HudStyle.Label(t, "Stars", "", 46, Gold, TextAnchor.MiddleRight,
@@ -63,6 +92,7 @@ public sealed class ZoneHud : Component
     {
         int n = set.zones.Count;
         var table = HudStyle.RectAt(gameOver, "ZoneTable", new(0.5f, 0.5f), new(1, 1), new(-440, 405), new(320, 130 + 64 * n));
+        _table = table.SceneObject;
         HudStyle.Card(table);
         HudStyle.Accent(table.Transform, Gold);
         var t = table.Transform;
@@ -101,7 +131,7 @@ public sealed class ZoneHud : Component
         if (_run != null && _run.Attempt != _shownAttempt)
         {
             _shownAttempt = _run.Attempt;
-            _attempt!.Content = _run.Over ? "" : $"RUN {_run.Attempt + 1}/{JudgedRun.Attempts}";
+            _attempt!.Content = _run.Over ? "" : _attemptTexts[_run.Attempt];
         }
         if (judge.PassesEnded != _seenEnded)
         {
@@ -127,7 +157,8 @@ public sealed class ZoneHud : Component
             _name.Content = judge.Set.zones[shown].name;
             _stars!.Content = "";
             _score!.Content = zone >= 0 ? "0" : "";
-            _clips!.Content = ClipsText(judge, shown, zone >= 0 ? judge.Current(zone).ClipHit : null);
+            _factor!.Content = "";
+            _clips!.Content = _clipTexts[shown][zone >= 0 ? Mask(judge.Current(zone).ClipHit) : 0];
             _clips.Color = HudStyle.Muted;
         }
         if (zone < 0) return;
@@ -136,21 +167,22 @@ public sealed class ZoneHud : Component
         if (mask != _shownClipMask)
         {
             _shownClipMask = mask;
-            _clips!.Content = ClipsText(judge, zone, pass.ClipHit);
+            _clips!.Content = _clipTexts[zone][mask];
             _clips.Color = mask != 0 ? ClipLit : HudStyle.Muted;
         }
         int live = (int)(pass.Points / 10f) * 10;
         if (live != _shownScore)
         {
             _shownScore = live;
-            _score!.Content = live.ToString(CultureInfo.CurrentCulture);
+            _score!.Content = HudFormat.Points(live);
         }
     }
 
     protected override void OnLateUpdate()
     {
         var judge = _judge?.Judge;
-        if (judge == null || _tableFilled || _rowScores.Length == 0) return;
+        // Filled when the results card shows it, not in the race's frames.
+        if (judge == null || _tableFilled || _rowScores.Length == 0 || _table?.ActiveInHierarchy != true) return;
         _tableFilled = true;
         if (_run != null)
         {
@@ -196,10 +228,11 @@ public sealed class ZoneHud : Component
             ZoneOutcome.OffRoad => "OFF THE ROAD",
             _ => "ZONE LOST",
         };
-        _score!.Content = pass.Score.ToString(CultureInfo.CurrentCulture);
+        _score!.Content = HudFormat.Points(pass.Score);
         _stars!.Content = pass.Outcome == ZoneOutcome.Finished ? Stars(pass.Stars) : "";
         _clips!.Color = HudStyle.Muted;
-        _clips.Content = $"x{pass.Factor.ToString("0.00", CultureInfo.CurrentCulture)}  " + ClipsText(judge, z, pass.ClipHit);
+        _clips.Content = _clipTexts[z][Mask(pass.ClipHit)];
+        _factor!.Content = FactorTexts.Value[Math.Clamp((int)MathF.Round(pass.Factor * 100f), 0, 200)];
     }
 
     private static int NextZone(ZoneJudge judge)
@@ -216,13 +249,12 @@ public sealed class ZoneHud : Component
         return m;
     }
 
-    private static string ClipsText(ZoneJudge judge, int zone, bool[]? hits)
+    private static string ClipsText(int clips, int mask)
     {
-        var clips = judge.Set.zones[zone].clips;
-        Span<char> dots = stackalloc char[clips.Count * 2];
-        for (int i = 0; i < clips.Count; i++)
+        var dots = new char[clips * 2];
+        for (int i = 0; i < clips; i++)
         {
-            dots[2 * i] = hits != null && hits[i] ? '\u2713' : '\u2022';
+            dots[2 * i] = (mask & (1 << i)) != 0 ? '\u2713' : '\u2022';
             dots[2 * i + 1] = ' ';
         }
         return "CLIPS " + new string(dots).TrimEnd();
