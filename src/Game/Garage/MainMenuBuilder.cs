@@ -177,8 +177,8 @@ public static class MainMenuBuilder
         title.RectTransform.Pivot = new Vector2(0, 1);
         TrackCard(p, "Track1", "TRACK 1", "Daylight circuit  ·  100 s countdown", "Drift for points before the clock runs out.", HudStyle.Drift, new Vector2(96, -290), () => OpenTrack(menu, 1, judged: false));
         TrackCard(p, "Track3", "TRACK 3", "Night estate  ·  free ride", "Street lights, tight corners, no clock.", Color.FromBytes(80, 150, 255), new Vector2(96, -560), () => OpenTrack(menu, 3, judged: false));
-        JudgedRunCard(p, "Track1JudgedRun", HudStyle.Drift, new Vector2(776, -290), () => OpenTrack(menu, 1, judged: true));
-        JudgedRunCard(p, "Track3JudgedRun", Color.FromBytes(80, 150, 255), new Vector2(776, -560), () => OpenTrack(menu, 3, judged: true));
+        JudgedRunCard(p, "Track1JudgedRun", "TRACK 1", HudStyle.Drift, new Vector2(96, -818), () => OpenTrack(menu, 1, judged: true));
+        JudgedRunCard(p, "Track3JudgedRun", "TRACK 3", Color.FromBytes(80, 150, 255), new Vector2(436, -818), () => OpenTrack(menu, 3, judged: true));
         content = HudStyle.Rect(p, "TrackSelectContent", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
         Back(p, menu, AnchorPreset.BottomLeft, new Vector2(96, 84));
         return panel.SceneObject;
@@ -191,22 +191,22 @@ public static class MainMenuBuilder
     }
 
     // The track's drift zones only, judged: three attempts, the best counts.
-    private static void JudgedRunCard(Transform parent, string name, Color accent, Vector2 position, Action open)
+    private static void JudgedRunCard(Transform parent, string name, string track, Color accent, Vector2 position, Action open)
     {
         var button = UiFactory.CreateButton(parent, "", open, ButtonStyle.Secondary, name);
-        button.RectTransform.Place(AnchorPreset.TopLeft, position, new Vector2(270, 240));
+        button.RectTransform.Place(AnchorPreset.TopLeft, position, new Vector2(320, 92));
         if (button.TargetGraphic is Image face)
         {
             face.Color = GarageUi.CardColor;
-            face.CornerRadius = 26;
+            face.CornerRadius = 20;
         }
         var c = button.Transform;
-        var head = HudStyle.Label(c, "Title", "JUDGED\nRUN", 38, HudStyle.TextColor, TextAnchor.UpperLeft, AnchorPreset.TopLeft, new Vector2(30, -28), new Vector2(220, 100));
+        var stripe = HudStyle.Rect(c, "Accent", AnchorPreset.StretchLeft, new Vector2(14, 0), new Vector2(6, -36));
+        GarageUi.Paint(stripe, accent, 3);
+        var head = HudStyle.Label(c, "Title", "JUDGED RUN  \u2605\u2605\u2605", 28, HudStyle.TextColor, TextAnchor.MiddleLeft, AnchorPreset.TopLeft, new Vector2(34, -10), new Vector2(280, 40));
         head.RectTransform.Pivot = new Vector2(0, 1);
-        var info = HudStyle.Label(c, "Details", "Zones only  ·  best of 3", 20, accent, TextAnchor.MiddleLeft, AnchorPreset.TopLeft, new Vector2(32, -138), new Vector2(230, 32));
+        var info = HudStyle.Label(c, "Details", track + "  \u00B7  zones, best of 3", 20, accent, TextAnchor.MiddleLeft, AnchorPreset.TopLeft, new Vector2(36, -52), new Vector2(280, 30));
         info.RectTransform.Pivot = new Vector2(0, 1);
-        var go = HudStyle.Label(c, "Go", "\u2605\u2605\u2605  >", 26, HudStyle.Coin, TextAnchor.MiddleRight, AnchorPreset.BottomRight, new Vector2(-30, 26), new Vector2(200, 36));
-        go.RectTransform.Pivot = new Vector2(1, 0);
     }
 
     private static void TrackCard(Transform parent, string name, string title, string details, string blurb, Color accent, Vector2 position, Action open)

@@ -91,28 +91,28 @@ public sealed class ZoneHud : Component
     private void BuildTable(Transform gameOver, DriftZoneSet set)
     {
         int n = set.zones.Count;
-        var table = HudStyle.RectAt(gameOver, "ZoneTable", new(0.5f, 0.5f), new(1, 1), new(-440, 405), new(320, 130 + 64 * n));
+        var table = HudStyle.RectAt(gameOver, "ZoneTable", new(0.5f, 0.5f), new(1, 1), new(-440, 405), new(360, 130 + 64 * n));
         _table = table.SceneObject;
         HudStyle.Card(table);
         HudStyle.Accent(table.Transform, Gold);
         var t = table.Transform;
-        _tableTitle = HudStyle.Label(t, "Title", "DRIFT ZONES", 34, HudStyle.TextColor, TextAnchor.MiddleCenter, AnchorPreset.Top, new(0, -18), new(290, 48));
+        _tableTitle = HudStyle.Label(t, "Title", "DRIFT ZONES", 34, HudStyle.TextColor, TextAnchor.MiddleCenter, AnchorPreset.Top, new(0, -18), new(330, 48));
         _rowNames = new Text[n];
         _rowStars = new Text[n];
         _rowScores = new Text[n];
         for (int i = 0; i < n; i++)
         {
             float y = -74 - 64 * i;
-            var row = HudStyle.RectAt(t, "Zone " + (i + 1), new(0.5f, 1), new(0.5f, 1), new(0, y), new(296, 56));
+            var row = HudStyle.RectAt(t, "Zone " + (i + 1), new(0.5f, 1), new(0.5f, 1), new(0, y), new(336, 56));
             HudStyle.Panel(row, HudStyle.RowBackground, 12, shadow: false).OutlineWidth = 0;
-            _rowNames[i] = HudStyle.Label(row.Transform, "Name", set.zones[i].name, 18, HudStyle.TextColor, TextAnchor.MiddleLeft,
+            _rowNames[i] = HudStyle.Label(row.Transform, "Name", set.zones[i].name, 20, HudStyle.TextColor, TextAnchor.MiddleLeft,
                 AnchorPreset.Left, new(12, 0), new(150, 40));
-            _rowStars[i] = HudStyle.Label(row.Transform, "Stars", Stars(0), 18, Gold, TextAnchor.MiddleCenter,
-                AnchorPreset.Center, new(42, 0), new(64, 40));
+            _rowStars[i] = HudStyle.Label(row.Transform, "Stars", Stars(0), 20, Gold, TextAnchor.MiddleCenter,
+                AnchorPreset.Left, new(180, 0), new(70, 40));
             _rowScores[i] = HudStyle.Label(row.Transform, "Score", "—", 20, HudStyle.TextColor, TextAnchor.MiddleRight,
                 AnchorPreset.Right, new(-12, 0), new(70, 40));
         }
-        _total = HudStyle.Label(t, "Total", "", 22, Gold, TextAnchor.MiddleCenter, AnchorPreset.Bottom, new(0, 16), new(296, 40));
+        _total = HudStyle.Label(t, "Total", "", 22, Gold, TextAnchor.MiddleCenter, AnchorPreset.Bottom, new(0, 16), new(336, 40));
     }
 
     /// <summary>"★★☆" for <paramref name="stars"/> of three.</summary>
