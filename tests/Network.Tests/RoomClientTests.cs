@@ -22,20 +22,22 @@ public sealed class RoomClientTests
     private (RoomClient Client, List<string> Events) NewClient(string nick)
     {
         var events = new List<string>();
-        var client = new RoomClient(_net.CreateClient(), new ClientSettings { Regions = [new RegionEndpoint("eu", "memory", 1)] }) { NickName = nick };
+        var client = new RoomClient(_net.CreateClient(), new ClientSettings { Regions = [new RegionEndpoint("eu", "memory", 1)] })
+        {
+            NickName = nick,
+            Clock = () => _now,
+        };
         client.AddCallbackTarget(new Recorder(events, client));
         return (client, events);
     }
 
     private void Run(Func<bool> condition, params RoomClient[] clients)
     {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
+        for (int frame = 0; !condition(); frame++)
         {
-            Assert.True(clock.ElapsedMilliseconds < 3000, "condition not reached");
+            Assert.True(frame < 1000, "condition not reached");
             _server.Step(_now += 5);
             foreach (var c in clients) c.Service();
-            Thread.Sleep(1);
         }
     }
 

@@ -115,7 +115,7 @@ public sealed class HostileClientTests : IDisposable
         using var rogue = new RogueConnection(new UdpClientTransport(), _server.Port, version: 99);
         Pump.Until(() => { rogue.Poll(); return rogue.Cause != null; }, _host, _guest);
         Assert.Equal(DisconnectCause.ConnectionRejected, rogue.Cause);
-        Assert.Contains("Version mismatch: the server speaks protocol 1, the game speaks 99", rogue.Text);
+        Assert.Contains($"Version mismatch: the server speaks protocol {ProtocolLimits.Version}, the game speaks 99", rogue.Text);
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public sealed class OnlineNetworkSession : INetworkSession, IRoomClientCallbacks
     private readonly Dictionary<SceneObject, NetworkView> _viewsByObject = new();
     private readonly List<SceneObject> _gone = new();
     private bool _disposed;
+    private double _nowMs;
 
     public OnlineNetworkSession(GameContext context, RoomClient client, LocalRoomService? local = null)
     {
@@ -28,6 +29,8 @@ public sealed class OnlineNetworkSession : INetworkSession, IRoomClientCallbacks
         _local = local;
         Client = client;
         client.ObjectFactory = this;
+        // The client paces its sends on the game's own unscaled time: real time in the window, simulated in tests.
+        client.Clock = () => _nowMs;
         client.AddCallbackTarget(this);
         client.SceneLoader = (index, _) => _context.Scenes.LoadScene(index);
         client.LoadedSceneIndex = context.Scenes.ActiveScene.BuildIndex;
@@ -186,6 +189,7 @@ public sealed class OnlineNetworkSession : INetworkSession, IRoomClientCallbacks
         foreach (var obj in _gone)
             if (_viewsByObject.Remove(obj, out var view)) Client.UnregisterView(view);
         _gone.Clear();
+        _nowMs += _context.Clock.UnscaledDeltaTime * 1000.0;
         Client.Service();
     }
 

@@ -25,18 +25,41 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
     private readonly WireWriter _scratch = new(256);
     private readonly StateStream _stream;
     private readonly Queue<Action> _dispatch = new();
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private long _nextSerialize, _nextSend, _nextPing;
+    private double _nextSerialize, _nextSend, _nextPing;
     private int _nextViewSerial = 1;
     private ClientState _stateBeforeJoin;
     private MessageType _pendingJoin;
     private float _rtt = -1;
+
+    // Room events wait here, in their order, while the game loads the room's scene: an object or a call for the new
+    // scene must not land in the old one, which the load is about to destroy.
+    private readonly Queue<IMessage> _held = new();
+    private int _sceneLoading = -1;
+    private int _loadedScene = -1;
+
+    // Objects made for a scene this game has not loaded (yet), with the calls made on them meanwhile: placed when
+    // that scene loads.
+    private readonly Dictionary<int, (InstantiatedMessage Made, List<RpcRelayMessage> Calls)> _unplaced = new();
+    private readonly List<int> _placeScratch = new();
+    private bool _placeDue;
 
     public RoomClient(IClientTransport transport, ClientSettings settings)
     {
         _transport = transport;
         _settings = settings;
         _stream = new StateStream(_stateOut);
+    }
+
+    /// <summary>
+    /// Milliseconds since any fixed start: paces serialization, sending and pings and times the round trip. A
+    /// wall clock unless the owner gives one; the game gives its own unscaled time, so tests run on simulated time.
+    /// </summary>
+    public Func<double> Clock { get; set; } = WallClock();
+
+    private static Func<double> WallClock()
+    {
+        var watch = Stopwatch.StartNew();
+        return () => watch.Elapsed.TotalMilliseconds;
     }
 
     public ClientState State { get; private set; } = ClientState.Disconnected;
@@ -69,8 +92,24 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
     /// <summary>Loads a scene for the game (build index, name); set by the game.</summary>
     public Action<int, string>? SceneLoader { get; set; }
 
-    /// <summary>The build index the game has loaded; the game keeps it current so scene sync loads only changes.</summary>
-    public int LoadedSceneIndex { get; set; } = -1;
+    /// <summary>The build index of the scene the game has loaded; the game sets it once each load is done, so scene
+    /// sync loads only changes, and objects made for that scene are placed in it.</summary>
+    public int LoadedSceneIndex
+    {
+        get => _loadedScene;
+        set
+        {
+            _loadedScene = value;
+            _sceneLoading = -1; // whichever load was asked for, the game has finished one
+            _placeDue = true;
+        }
+    }
+
+    /// <summary>True while the game loads a scene the room asked for; room events wait until it is done.</summary>
+    public bool IsLoadingRoomScene => _sceneLoading >= 0;
+
+    /// <summary>Networked objects received for a scene not loaded here yet.</summary>
+    public int UnplacedObjectCount => _unplaced.Count;
 
     public INetworkObjectFactory? ObjectFactory { get; set; }
 
@@ -176,8 +215,10 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
     public void Service()
     {
         while (_dispatch.TryDequeue(out var action)) action();
+        ReleaseRoomEvents();
         _transport.Poll(this);
-        long now = _clock.ElapsedMilliseconds;
+        ReleaseRoomEvents();
+        double now = Clock();
         if (InRoom && now >= _nextSerialize)
         {
             _nextSerialize = NextTick(_nextSerialize, now, 1000 / Math.Max(1, _settings.SerializationRate));
@@ -188,7 +229,7 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
             _nextPing = now + _settings.PingIntervalMs;
             // Written in place, like states: the pump allocates nothing in steady state.
             _reliableOut.WriteByte((byte)MessageType.Ping);
-            _reliableOut.WriteLong(_clock.ElapsedTicks);
+            _reliableOut.WriteLong(ToMicroseconds(now));
             _reliableEnds.Add(_reliableOut.Length);
             _nextSend = 0;
         }
@@ -201,7 +242,10 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
 
     // Keeps the rate exact on average when frames do not fall on the ticks; after a long stall it starts afresh
     // rather than bursting to catch up.
-    private static long NextTick(long due, long now, int interval) => now - due >= interval ? now + interval : due + interval;
+    private static double NextTick(double due, double now, int interval) => now - due >= interval ? now + interval : due + interval;
+
+    // Pings carry the send time in whole microseconds; the service echoes it untouched.
+    private static long ToMicroseconds(double ms) => (long)(ms * 1000.0);
 
     // ---- lobby and rooms ----
 
@@ -298,7 +342,7 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
         var view = new NetworkView(this, viewId, LocalActorNumber, prefabPath, group);
         if (ObjectFactory != null && !ObjectFactory.Create(view, position, rotation)) return null;
         _views[viewId] = view;
-        Queue(new InstantiateMessage(viewId, prefabPath, position, rotation, group));
+        Queue(new InstantiateMessage(viewId, prefabPath, position, rotation, group, _loadedScene));
         return view;
     }
 
@@ -439,8 +483,14 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
         }
     }
 
-    private void Handle(IMessage message)
+    private void Handle(IMessage message, bool released = false)
     {
+        if (!released && message is InstantiatedMessage or RpcRelayMessage or DestroyedMessage or LoadSceneMessage
+            && CurrentRoom != null && (_sceneLoading >= 0 || _held.Count > 0))
+        {
+            _held.Enqueue(message);
+            return;
+        }
         switch (message)
         {
             case WelcomeMessage m:
@@ -495,15 +545,13 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
                 if (CurrentRoom.Players.TryGetValue(m.Actor, out var master)) Raise(t => t.OnMasterClientSwitched(master));
                 break;
             case RpcRelayMessage m when CurrentRoom != null:
-                if (_views.TryGetValue(m.ViewId, out var view))
-                {
-                    CurrentRoom.Players.TryGetValue(m.Sender, out var sender);
-                    Invoke(view, new RpcCall(sender, m.Sender, view, m.Method, m.Arguments));
-                }
+                if (_views.TryGetValue(m.ViewId, out var view)) Deliver(view, m);
+                else if (_unplaced.TryGetValue(m.ViewId, out var waiting)) waiting.Calls.Add(m);
                 break;
             case InstantiatedMessage m when CurrentRoom != null: RemoteInstantiate(m); break;
             case DestroyedMessage m:
                 if (_views.Remove(m.ViewId, out var gone)) ObjectFactory?.Destroy(gone);
+                _unplaced.Remove(m.ViewId);
                 break;
             case LoadSceneMessage m when CurrentRoom != null:
                 if (AutomaticallySyncScene) LoadScene(m.BuildIndex, m.SceneName);
@@ -512,9 +560,9 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
         }
     }
 
-    private void OnPong(long sentTicks)
+    private void OnPong(long sentMicroseconds)
     {
-        float sample = (float)((_clock.ElapsedTicks - sentTicks) * 1000.0 / Stopwatch.Frequency);
+        float sample = (float)((ToMicroseconds(Clock()) - sentMicroseconds) / 1000.0);
         if (sample < 0 || sample > 60_000) return;
         _rtt = _rtt < 0 ? sample : _rtt * 0.7f + sample * 0.3f;
     }
@@ -549,13 +597,61 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
             LoadScene(m.SceneBuildIndex, m.SceneName);
     }
 
+    private void Deliver(NetworkView view, RpcRelayMessage m)
+    {
+        CurrentRoom!.Players.TryGetValue(m.Sender, out var sender);
+        Invoke(view, new RpcCall(sender, m.Sender, view, m.Method, m.Arguments));
+    }
+
+    /// <summary>Hands the room events held during a scene load to the game once it is done, then places the objects
+    /// waiting for the scene now loaded.</summary>
+    private void ReleaseRoomEvents()
+    {
+        if (_sceneLoading >= 0) return;
+        if (_placeDue)
+        {
+            _placeDue = false;
+            PlaceWaitingObjects();
+        }
+        // A held scene load stops the release again: what follows it belongs to that scene.
+        while (_sceneLoading < 0 && _held.TryDequeue(out var m))
+        {
+            if (CurrentRoom != null) Handle(m, released: true);
+        }
+    }
+
+    private void PlaceWaitingObjects()
+    {
+        if (_unplaced.Count == 0 || CurrentRoom == null) return;
+        _placeScratch.Clear();
+        foreach (var (id, w) in _unplaced) if (w.Made.Scene == _loadedScene) _placeScratch.Add(id);
+        _placeScratch.Sort(); // in the order they were made, per player
+        foreach (int id in _placeScratch)
+        {
+            if (!_unplaced.Remove(id, out var w)) continue;
+            var view = Create(w.Made);
+            foreach (var call in w.Calls) if (CurrentRoom != null) Deliver(view, call);
+        }
+    }
+
     private void RemoteInstantiate(InstantiatedMessage m)
     {
-        if (_views.ContainsKey(m.ViewId)) return;
+        if (_views.ContainsKey(m.ViewId) || _unplaced.ContainsKey(m.ViewId)) return;
+        if (m.Scene >= 0 && m.Scene != _loadedScene)
+        {
+            _unplaced[m.ViewId] = (m, new List<RpcRelayMessage>());
+            return;
+        }
+        Create(m);
+    }
+
+    private NetworkView Create(InstantiatedMessage m)
+    {
         var view = new NetworkView(this, m.ViewId, m.Owner, m.PrefabPath, m.Group);
         if (ObjectFactory != null && !ObjectFactory.Create(view, m.Position, m.Rotation))
             _settings.Log?.Invoke($"Nothing to instantiate at '{m.PrefabPath}' (view {m.ViewId}).");
         _views[m.ViewId] = view;
+        return view;
     }
 
     private void LeftRoom(string reason)
@@ -577,6 +673,8 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
         }
         CurrentRoom = null;
         LocalActorNumber = 0;
+        _held.Clear();
+        _unplaced.Clear();
     }
 
     private void Disconnected(DisconnectCause cause, string text)
@@ -594,9 +692,19 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
 
     private void LoadScene(int buildIndex, string name)
     {
-        LoadedSceneIndex = buildIndex;
-        try { SceneLoader?.Invoke(buildIndex, name); }
-        catch (Exception e) when (e is not OutOfMemoryException) { _settings.Log?.Invoke($"Loading scene {buildIndex} failed: {e}"); }
+        if (SceneLoader == null)
+        {
+            LoadedSceneIndex = buildIndex;
+            return;
+        }
+        // Set before asking: a game that loads at once reports the load from inside the call.
+        _sceneLoading = buildIndex;
+        try { SceneLoader(buildIndex, name); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _settings.Log?.Invoke($"Loading scene {buildIndex} failed: {e}");
+            _sceneLoading = -1;
+        }
     }
 
     private void Invoke(NetworkView view, RpcCall call)

@@ -366,7 +366,7 @@ public sealed class RoomServer : IServerTransportListener
             throw new RuleBrokenException($"instantiated view {m.ViewId} outside its own id range");
         if (room.Views.ContainsKey(m.ViewId)) throw new RuleBrokenException($"instantiated view {m.ViewId} twice");
         if (m.PrefabPath.Length == 0) throw new RuleBrokenException("instantiated an empty resource path");
-        var relay = Encode(new InstantiatedMessage(c.Actor, m.ViewId, m.PrefabPath, m.Position, m.Rotation, m.Group));
+        var relay = Encode(new InstantiatedMessage(c.Actor, m.ViewId, m.PrefabPath, m.Position, m.Rotation, m.Group, m.Scene));
         Cache(c, room, new CachedEvent(c.Actor, m.ViewId, true, relay.ToArray()));
         room.Views[m.ViewId] = c.Actor;
         room.Broadcast(_transport, relay, Delivery.Reliable, exceptActor: c.Actor);
