@@ -96,6 +96,53 @@ public sealed class RoomClientTests
     }
 
     [Fact]
+    public void An_object_made_for_a_scene_not_loaded_here_waits_with_its_calls_and_is_placed_when_the_scene_loads()
+    {
+        var (a, _) = NewClient("Alice");
+        var (b, _) = NewClient("Bob");
+        var made = new Factory();
+        b.ObjectFactory = made;
+        a.LoadedSceneIndex = 3;
+        b.LoadedSceneIndex = 0;
+        a.ConnectUsingSettings();
+        b.ConnectUsingSettings();
+        Run(() => a.IsConnectedAndReady && b.IsConnectedAndReady, a, b);
+        a.CreateRoom("R", new RoomOptions());
+        Run(() => a.InRoom, a, b);
+        b.JoinRoom("R");
+        Run(() => b.InRoom && a.CurrentRoom!.Players.Count == 2, a, b);
+
+        var car = a.Instantiate("Player Cars/Car1", default, System.Numerics.Quaternion.Identity)!;
+        var gone = a.Instantiate("Player Cars/Car2", default, System.Numerics.Quaternion.Identity)!;
+        a.Rpc(car, "Honk", RpcTarget.Others, buffered: false, 7);
+        a.Destroy(gone);
+        Run(() => b.UnplacedObjectCount == 1, a, b);
+        for (int i = 0; i < 10; i++) Run(() => true, a, b);
+        Assert.Empty(made.Created); // not in Bob's menu, which his next load would sweep away
+
+        b.LoadedSceneIndex = 3;
+        b.Service();
+        Assert.Equal([car.ViewId], made.Created);
+        Assert.Equal(0, b.UnplacedObjectCount);
+        Assert.Equal(["Honk 7"], made.Calls);
+    }
+
+    private sealed class Factory : INetworkObjectFactory
+    {
+        public List<int> Created { get; } = new();
+        public List<string> Calls { get; } = new();
+
+        public bool Create(NetworkView view, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+        {
+            Created.Add(view.ViewId);
+            view.AnyRpc = call => Calls.Add($"{call.Method} {call.Arguments[0].AsInt()}");
+            return true;
+        }
+
+        public void Destroy(NetworkView view) => Created.Remove(view.ViewId);
+    }
+
+    [Fact]
     public void Auto_region_connects_to_the_region_that_answers_fastest()
     {
         var log = new ServerLog(null);

@@ -28,7 +28,13 @@ internal sealed class OnlineRaceFixture : IDisposable
     }
 
     public RoomServer Server { get; }
+
+    /// <summary>The in-memory wire, whose script can hold messages back or lose states.</summary>
+    public LoopbackNetwork Net => _net;
     public List<Player> Players { get; } = new();
+
+    /// <summary>Games that skip their frames for now, as a stalled machine would (their messages pile up).</summary>
+    public HashSet<Player> Stalled { get; } = new();
     public bool ServerRunning { get; set; } = true;
 
     public sealed record Player(string Nick, HeadlessHost Host, OnlineNetworkSession Session)
@@ -86,8 +92,13 @@ internal sealed class OnlineRaceFixture : IDisposable
     public void StartRace(int track = 1)
     {
         Players[0].Session.LoadLevel(track);
-        Until(() => Players.All(p => p.Local != null && p.Race!.raceStarted && p.Race.allNetworkPlayers.Count == Players.Count));
+        Until(EveryoneSeesEveryone);
     }
+
+    /// <summary>Every game races its own car, has a copy of every other car and ranks them all.</summary>
+    public bool EveryoneSeesEveryone() =>
+        Players.All(p => p.Local != null && p.Race!.raceStarted && p.Race.allNetworkPlayers.Count == Players.Count
+            && Players.All(o => o == p || p.CopyOf(o) != null));
 
     public void Step(int frames = 1)
     {
@@ -96,6 +107,7 @@ internal sealed class OnlineRaceFixture : IDisposable
             if (ServerRunning) Server.Step(_now += 17);
             foreach (var p in Players)
             {
+                if (Stalled.Contains(p)) continue;
                 p.Context.MakeCurrent();
                 p.Host.Step();
             }
