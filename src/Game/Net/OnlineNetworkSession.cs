@@ -55,10 +55,12 @@ public sealed class OnlineNetworkSession : INetworkSession, IRoomClientCallbacks
             local = LocalRoomService.Start();
             server = new RegionEndpoint("local", "127.0.0.1", local.Port);
         }
-        var client = new RoomClient(new UdpClientTransport(), new ClientSettings
+        int giveUp = deployment.Network.GiveUpAfterMs;
+        var client = new RoomClient(new UdpClientTransport(disconnectTimeoutMs: giveUp), new ClientSettings
         {
             Regions = regions,
             Server = server,
+            GiveUpAfterMs = giveUp,
             Log = message => Log.Warning("network", message),
         });
         var session = new OnlineNetworkSession(context, client, local);

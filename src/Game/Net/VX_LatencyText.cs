@@ -1,45 +1,60 @@
-using System.Collections;
 using Sideways.Engine;
 using Sideways.Engine.UI;
 
 namespace Sideways.Game.Net;
 
-/// <summary>The round-trip time to the server, refreshed once a second while in a room ("87 Ms").</summary>
+/// <summary>
+/// The round-trip time to the server while in a room ("87 Ms"), refreshed once a second; the moment the server falls
+/// silent it says so instead and the round trip shows as unknown.
+/// </summary>
 public sealed class VX_LatencyText : Component
 {
-    private static readonly WaitSeconds Second = new(1f);
+    public const string TroubleText = "Connection trouble: ? Ms";
+    public const string UnknownText = "? Ms";
+
     private Text? text;
     private int _shown = -1;
+    private int _mode = -1; // 0 hidden, 1 round trip, 2 unknown, 3 trouble
+    private float _nextRefresh;
 
     protected override void OnStart()
     {
         text = GetComponent<Text>();
         if (text != null) text.Content = "";
-        StartRoutine(Repeat());
     }
 
-    private IEnumerator Repeat()
+    protected override void OnUpdate()
     {
-        while (true)
-        {
-            yield return Second;
-            UpdateText();
-        }
+        // The figure changes once a second at most; a change of trouble shows at once.
+        if (Mode() == _mode && Clock.UnscaledTime < _nextRefresh) return;
+        _nextRefresh = Clock.UnscaledTime + 1f;
+        UpdateText();
+    }
+
+    private Network.Client.RoomClient? Client() => (Context.GetService<Platform.INetworkSession>() as OnlineNetworkSession)?.Client;
+
+    private int Mode()
+    {
+        var c = Client();
+        if (c == null || !c.IsConnectedAndReady || !c.InRoom) return 0;
+        if (c.ConnectionTroubled) return 3;
+        return c.RoundTripKnown ? 1 : 2;
     }
 
     public void UpdateText()
     {
         if (text == null) return;
-        var client = (Context.GetService<Platform.INetworkSession>() as OnlineNetworkSession)?.Client;
-        if (client == null || !client.IsConnectedAndReady || !client.InRoom)
-        {
-            text.Content = "";
-            _shown = -1;
-            return;
-        }
-        int rtt = client.RoundTripTime;
-        if (rtt == _shown) return;
+        int mode = Mode();
+        int rtt = Client()?.RoundTripTime ?? 0;
+        if (mode == _mode && (mode != 1 || rtt == _shown)) return;
+        _mode = mode;
         _shown = rtt;
-        text.Content = rtt + " Ms";
+        text.Content = mode switch
+        {
+            1 => rtt + " Ms",
+            2 => UnknownText,
+            3 => TroubleText,
+            _ => "",
+        };
     }
 }

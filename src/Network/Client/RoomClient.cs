@@ -26,6 +26,11 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
     private readonly StateStream _stream;
     private readonly Queue<Action> _dispatch = new();
     private double _nextSerialize, _nextSend, _nextPing;
+    private double _lastService = double.NaN, _silentMs;
+
+    // A frame longer than this counts only this much silence: a game that stalled (a long load, a dragged window)
+    // was not listening, and the service's answers are waiting in the queue.
+    private const double MaxSilencePerFrameMs = 250;
     private int _nextViewSerial = 1;
     private ClientState _stateBeforeJoin;
     private MessageType _pendingJoin;
@@ -121,6 +126,15 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
 
     /// <summary>Round trip in whole milliseconds from the application-level ping; 0 before the first answer.</summary>
     public int RoundTripTime => _rtt < 0 ? 0 : (int)MathF.Round(_rtt);
+
+    /// <summary>False before the first answer and while the connection is troubled: the last figure no longer holds.</summary>
+    public bool RoundTripKnown => _rtt >= 0 && !ConnectionTroubled;
+
+    /// <summary>Connected, but nothing has come from the service for <see cref="ClientSettings.TroubleAfterMs"/>.</summary>
+    public bool ConnectionTroubled => IsConnected && _silentMs >= _settings.TroubleAfterMs;
+
+    /// <summary>Milliseconds the client has listened without hearing from the service.</summary>
+    public double SilentMilliseconds => IsConnected ? _silentMs : 0;
 
     public int OnlinePlayers { get; private set; }
     public int RoomCount { get; private set; }
@@ -219,6 +233,7 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
         _transport.Poll(this);
         ReleaseRoomEvents();
         double now = Clock();
+        if (!WatchSilence(now)) return;
         if (InRoom && now >= _nextSerialize)
         {
             _nextSerialize = NextTick(_nextSerialize, now, 1000 / Math.Max(1, _settings.SerializationRate));
@@ -227,10 +242,11 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
         if (IsConnected && now >= _nextPing)
         {
             _nextPing = now + _settings.PingIntervalMs;
-            // Written in place, like states: the pump allocates nothing in steady state.
-            _reliableOut.WriteByte((byte)MessageType.Ping);
-            _reliableOut.WriteLong(ToMicroseconds(now));
-            _reliableEnds.Add(_reliableOut.Length);
+            // Written in place, like states: the pump allocates nothing in steady state. Unreliable, so a lost ping
+            // or answer never holds up the room's reliable traffic, nor it them.
+            _stateOut.WriteByte((byte)MessageType.Ping);
+            _stateOut.WriteLong(ToMicroseconds(now));
+            _stateEnds.Add(_stateOut.Length);
             _nextSend = 0;
         }
         if (now >= _nextSend)
@@ -238,6 +254,29 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
             _nextSend = NextTick(_nextSend, now, 1000 / Math.Max(1, _settings.SendRate));
             Flush();
         }
+    }
+
+    /// <summary>Counts the time without a word from the service; past the give-up limit, disconnects. False when it
+    /// gave up.</summary>
+    private bool WatchSilence(double now)
+    {
+        double frame = double.IsNaN(_lastService) ? 0 : Math.Clamp(now - _lastService, 0, MaxSilencePerFrameMs);
+        _lastService = now;
+        if (State is not (ClientState.ConnectedToMaster or ClientState.JoiningLobby or ClientState.JoinedLobby
+            or ClientState.JoiningRoom or ClientState.Joined or ClientState.LeavingRoom))
+        {
+            _silentMs = 0;
+            return true;
+        }
+        _silentMs += frame;
+        if (_silentMs < _settings.GiveUpAfterMs) return true;
+        string text = $"No answer from the server for {_settings.GiveUpAfterMs / 1000.0:0.#} s.";
+        _settings.Log?.Invoke(text + " Giving up.");
+        State = ClientState.Disconnected;
+        _silentMs = 0;
+        _transport.Disconnect();
+        Disconnected(DisconnectCause.Timeout, text);
+        return false;
     }
 
     // Keeps the rate exact on average when frames do not fall on the ticks; after a long stall it starts afresh
@@ -443,15 +482,19 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
 
     void IClientTransportListener.OnDisconnected(DisconnectCause cause, string text)
     {
+        if (State == ClientState.Disconnected && LastDisconnectCause == DisconnectCause.Timeout) return; // we gave up first
         State = ClientState.Disconnected;
         Disconnected(cause, text);
     }
 
     void IClientTransportListener.OnReceived(ReadOnlySpan<byte> message, Delivery delivery)
     {
+        _silentMs = 0;
         if (delivery == Delivery.State)
         {
             if (StateHeader.TryRead(message, out int viewId, out var block)) ReadState(viewId, block);
+            else if (message.Length == 9 && message[0] == (byte)MessageType.Pong)
+                OnPong(System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(message[1..]));
             return;
         }
         if (message.Length == 9 && message[0] == (byte)MessageType.Pong)

@@ -22,7 +22,8 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
 
     /// <param name="port">UDP port; 0 picks a free one.</param>
     /// <param name="loopbackOnly">Listen on 127.0.0.1 only (the embedded service of local play).</param>
-    public UdpServerTransport(int port, bool loopbackOnly = false)
+    /// <param name="disconnectTimeoutMs">Silence after which a client is dropped.</param>
+    public UdpServerTransport(int port, bool loopbackOnly = false, int disconnectTimeoutMs = 5000)
     {
         _requestedPort = port;
         _bind = loopbackOnly ? IPAddress.Loopback : IPAddress.Any;
@@ -32,7 +33,7 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
             AutoRecycle = true,
             ChannelsCount = ProtocolLimits.ChannelCount,
             UnconnectedMessagesEnabled = true,
-            DisconnectTimeout = 10000,
+            DisconnectTimeout = disconnectTimeoutMs,
             PingInterval = 500,
             IPv6Enabled = false,
             // Take everything waiting at each poll; a cap leaves a backlog that grows into loss and lag under load.

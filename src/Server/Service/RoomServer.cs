@@ -22,6 +22,7 @@ public sealed class RoomServer : IServerTransportListener
     private readonly HashSet<Room> _dirtyRooms = new();
     private readonly List<RoomListEntry> _listScratch = new();
     private readonly WireWriter _writer = new(1024);
+    private readonly byte[] _pong = new byte[9];
     private long _nowMs;
     private long _nextLobbyUpdate, _nextStats;
     private int _lastStatsPlayers = -1, _lastStatsRooms = -1;
@@ -134,7 +135,14 @@ public sealed class RoomServer : IServerTransportListener
         }
         if (delivery == Delivery.State)
         {
-            if (!StateHeader.TryRead(message, out int viewId, out _)) Drop(c, "malformed state message");
+            // Pings travel unreliably too, and so do their answers: the type byte and the client's time, echoed.
+            if (message.Length == 9 && message[0] == (byte)MessageType.Ping)
+            {
+                message.CopyTo(_pong);
+                _pong[0] = (byte)MessageType.Pong;
+                _transport.Send(c.Id, _pong, Delivery.State);
+            }
+            else if (!StateHeader.TryRead(message, out int viewId, out _)) Drop(c, "malformed state message");
             else RelayState(c, viewId, message);
             return;
         }

@@ -28,7 +28,7 @@ public sealed class RoomService : IDisposable
     /// <summary>Starts a service on UDP; <paramref name="loopbackOnly"/> keeps it private to this machine.</summary>
     public static RoomService StartUdp(ServerSettings settings, ServerLog log, bool loopbackOnly = false)
     {
-        var service = new RoomService(new UdpServerTransport(settings.Port, loopbackOnly), settings, log);
+        var service = new RoomService(new UdpServerTransport(settings.Port, loopbackOnly, settings.SilenceTimeoutMs), settings, log);
         service.Start();
         return service;
     }

@@ -11,6 +11,9 @@ public sealed record ServerSettings
 
     public string? LogPath { get; init; }
 
+    /// <summary>Silence after which a client is dropped (the game gives up after the same time).</summary>
+    public int SilenceTimeoutMs { get; init; } = 5000;
+
     /// <summary>Messages per second a connection may send on average, and its burst.</summary>
     public double MessagesPerSecond { get; init; } = 300;
     public double MessageBurst { get; init; } = 600;
