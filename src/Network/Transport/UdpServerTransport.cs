@@ -16,6 +16,9 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
     private readonly IPAddress _bind;
     private readonly int _requestedPort;
     private readonly Dictionary<int, NetPeer> _peers = new();
+    private readonly Dictionary<(IPAddress, int), int> _byEndpoint = new();
+    private readonly FragmentWatch _watch;
+    private readonly ushort _maxFragments;
     private IServerTransportListener? _listener;
     private int _nextConnection;
     private long _lastFlush;
@@ -28,7 +31,12 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
         _requestedPort = port;
         _bind = loopbackOnly ? IPAddress.Loopback : IPAddress.Any;
         LibraryLog.Install();
-        _net = new NetManager(this)
+        // The library reassembles fragments before the service can check a size: cap them just above the largest
+        // message the protocol allows, so an oversize message is refused without being buffered, and watch for
+        // the ones refused, whose senders the service then drops.
+        _maxFragments = ProtocolLimits.MaxReliableMessage / 900 + 2;
+        _watch = new FragmentWatch(_maxFragments);
+        _net = new NetManager(this, _watch)
         {
             AutoRecycle = true,
             ChannelsCount = ProtocolLimits.ChannelCount,
@@ -38,9 +46,7 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
             IPv6Enabled = false,
             // Take everything waiting at each poll; a cap leaves a backlog that grows into loss and lag under load.
             MaxPacketPerManualReceive = 0,
-            // The library reassembles fragments before the service can check a size: cap them just above the
-            // largest message the protocol allows, so an oversize message is refused without being buffered.
-            MaxFragmentsCount = ProtocolLimits.MaxReliableMessage / 900 + 2,
+            MaxFragmentsCount = _maxFragments,
         };
     }
 
@@ -58,7 +64,21 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
         _lastFlush = Environment.TickCount64;
     }
 
-    public void Poll() => _net.PollEvents();
+    public void Poll()
+    {
+        _net.PollEvents();
+        if (_watch.Oversize.Count == 0) return;
+        foreach (var (endPoint, fragments) in _watch.Oversize)
+            if (_byEndpoint.TryGetValue(Key(endPoint), out int id) && _peers.ContainsKey(id))
+                _listener?.OnDiscarded(id, $"oversize message (a reliable message of {fragments} fragments, about "
+                    + $"{fragments * FragmentPayload / 1024} KB; limit {ProtocolLimits.MaxReliableMessage} bytes)");
+        _watch.Oversize.Clear();
+    }
+
+    private static (IPAddress, int) Key(IPEndPoint endPoint) => (endPoint.Address, endPoint.Port);
+
+    // Payload of one fragment at the library's starting MTU, for the size in the log line.
+    private const int FragmentPayload = 1000;
 
     public void Send(int connection, ReadOnlySpan<byte> message, Delivery delivery)
     {
@@ -69,7 +89,9 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
 
     public void Disconnect(int connection, string reason)
     {
-        if (_peers.Remove(connection, out var peer)) _net.DisconnectPeer(peer, Encoding.UTF8.GetBytes(reason));
+        if (!_peers.Remove(connection, out var peer)) return;
+        _byEndpoint.Remove(Key(peer));
+        _net.DisconnectPeer(peer, Encoding.UTF8.GetBytes(reason));
     }
 
     public void Flush()
@@ -85,6 +107,7 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
         _net.DisconnectAll(Encoding.UTF8.GetBytes(reason));
         _net.ManualUpdate(1); // put the goodbyes on the wire before the socket closes
         _peers.Clear();
+        _byEndpoint.Clear();
         _net.Stop();
     }
 
@@ -104,6 +127,7 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
         int id = ++_nextConnection;
         peer.Tag = new ConnectionTag(id, bytes);
         _peers[id] = peer;
+        _byEndpoint[Key(peer)] = id;
         // Reported here rather than from the connected event, which may fire inside Accept, before the tag is set.
         _listener.OnConnected(id, bytes);
     }
@@ -115,6 +139,7 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
         if (peer.Tag is not ConnectionTag tag) return;
         peer.Tag = null;
         _peers.Remove(tag.Id);
+        _byEndpoint.Remove(Key(peer));
         _listener!.OnDisconnected(tag.Id);
     }
 

@@ -119,12 +119,23 @@ public sealed class RoomServer : IServerTransportListener
         if (_connections.Remove(connection, out var c)) LeaveRoom(c, notify: false);
     }
 
+    public void OnDiscarded(int connection, string what)
+    {
+        if (_connections.TryGetValue(connection, out var c)) Drop(c, what);
+    }
+
     public void OnReceived(int connection, ReadOnlySpan<byte> message, Delivery delivery)
     {
         if (!_connections.TryGetValue(connection, out var c)) return;
-        if (!c.Messages.TryTake(_nowMs) || !c.Bytes.TryTake(_nowMs, message.Length))
+        if (!c.Messages.TryTake(_nowMs))
         {
-            Drop(c, "flooding (message rate above the limit)");
+            Drop(c, $"flooding (more than {_settings.MessagesPerSecond:0} messages/s, burst {_settings.MessageBurst:0})");
+            return;
+        }
+        if (!c.Bytes.TryTake(_nowMs, message.Length))
+        {
+            Drop(c, $"flooding (more than {_settings.BytesPerSecond / 1024:0} KB/s, burst {_settings.ByteBurst / 1024:0} KB; "
+                + $"this message {message.Length} bytes)");
             return;
         }
         int cap = delivery == Delivery.State ? ProtocolLimits.MaxStateMessage : ProtocolLimits.MaxReliableMessage;
