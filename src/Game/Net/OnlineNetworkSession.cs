@@ -160,7 +160,7 @@ public sealed class OnlineNetworkSession : INetworkSession, IRoomClientCallbacks
         {
             if (!RemoteCallFilter.Allows(obj, call.Method))
             {
-                Log.Warning("network", $"Refused remote call '{call.Method}' on {obj.Name} from actor {call.SenderActor}: it is not open to other players.");
+                Log.Warning("network", $"Refused remote call '{NameRules.ForLog(call.Method)}' on {obj.Name} from actor {call.SenderActor}: it is not open to other players.");
                 return;
             }
             CurrentRpcSender = call.Sender;

@@ -517,7 +517,7 @@ public sealed class VX_PhotonLobbyManager : Component, IRoomClientCallbacks
 
     private void Inform(string text)
     {
-        Log.Info("lobby", text);
+        Log.Info("lobby", Sideways.Protocol.NameRules.ForLog(text, 400));
         VX_UIInformer.Of(Context)?.Info(text);
     }
 }

@@ -375,7 +375,7 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
     /// room or when the factory cannot make it.</summary>
     public NetworkView? Instantiate(string prefabPath, Vector3 position, Quaternion rotation, byte group = 0)
     {
-        if (!InRoom || prefabPath.Length == 0 || prefabPath.Length > ProtocolLimits.MaxPrefabPath) return null;
+        if (!InRoom || !NameRules.IsResourcePath(prefabPath)) return null;
         if (_nextViewSerial >= ProtocolLimits.ViewIdsPerActor) return null;
         int viewId = LocalActorNumber * ProtocolLimits.ViewIdsPerActor + _nextViewSerial++;
         var view = new NetworkView(this, viewId, LocalActorNumber, prefabPath, group);
@@ -398,7 +398,7 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
     /// at once. Buffered calls reach players who join later, until their author leaves.</summary>
     public bool Rpc(NetworkView view, string method, RpcTarget target, bool buffered, params NetValue[] arguments)
     {
-        if (!InRoom || method.Length == 0 || method.Length > ProtocolLimits.MaxMethodName || arguments.Length > ProtocolLimits.MaxRpcArguments) return false;
+        if (!InRoom || !NameRules.IsMethodName(method) || arguments.Length > ProtocolLimits.MaxRpcArguments) return false;
         if (target == RpcTarget.MasterClient && buffered) return false;
         bool sent = Queue(new RpcMessage(view.ViewId, method, target, buffered, arguments));
         if (target == RpcTarget.All || (target == RpcTarget.MasterClient && IsMasterClient))
@@ -692,7 +692,7 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
     {
         var view = new NetworkView(this, m.ViewId, m.Owner, m.PrefabPath, m.Group);
         if (ObjectFactory != null && !ObjectFactory.Create(view, m.Position, m.Rotation))
-            _settings.Log?.Invoke($"Nothing to instantiate at '{m.PrefabPath}' (view {m.ViewId}).");
+            _settings.Log?.Invoke($"Nothing to instantiate at '{NameRules.ForLog(m.PrefabPath)}' (view {m.ViewId}).");
         _views[m.ViewId] = view;
         return view;
     }
@@ -700,7 +700,7 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
     private void LeftRoom(string reason)
     {
         if (CurrentRoom == null) return;
-        if (reason.Length > 0) _settings.Log?.Invoke($"Left the room: {reason}");
+        if (reason.Length > 0) _settings.Log?.Invoke($"Left the room: {NameRules.ForLog(reason)}");
         ClearRoom();
         State = ClientState.ConnectedToMaster;
         Raise(t => t.OnLeftRoom());
@@ -754,11 +754,11 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
     {
         if (!view.TryGetRpc(call.Method, out var handler))
         {
-            _settings.Log?.Invoke($"View {view.ViewId} has no remote call '{call.Method}'.");
+            _settings.Log?.Invoke($"View {view.ViewId} has no remote call '{NameRules.ForLog(call.Method)}'.");
             return;
         }
         try { handler(call); }
-        catch (Exception e) when (e is not OutOfMemoryException) { _settings.Log?.Invoke($"Remote call {call.Method} failed: {e}"); }
+        catch (Exception e) when (e is not OutOfMemoryException) { _settings.Log?.Invoke($"Remote call {NameRules.ForLog(call.Method)} failed: {e}"); }
     }
 
     private void Raise(Action<IRoomClientCallbacks> callback)

@@ -362,6 +362,9 @@ public sealed class RoomServer : IServerTransportListener
 
     private void Rpc(ClientConnection c, RpcMessage m)
     {
+        if (!NameRules.IsMethodName(m.Method)) throw new RuleBrokenException($"called a method name outside the rule ('{NameRules.ForLog(m.Method)}')");
+        if (_settings.RemoteCalls is { } calls && !calls.Contains(m.Method))
+            throw new RuleBrokenException($"called '{m.Method}', which is not a remote call of the game");
         var room = c.Room;
         if (room == null || !ViewExists(room, m.ViewId)) return; // late: the view or the room went away meanwhile
         if (m.Buffered && m.Target == RpcTarget.MasterClient) throw new RuleBrokenException("buffered a call to the master client");
@@ -379,6 +382,8 @@ public sealed class RoomServer : IServerTransportListener
 
     private void Instantiate(ClientConnection c, InstantiateMessage m)
     {
+        if (!NameRules.IsResourcePath(m.PrefabPath))
+            throw new RuleBrokenException($"instantiated a resource path outside the rule ('{NameRules.ForLog(m.PrefabPath)}')");
         var room = c.Room;
         if (room == null) return;
         if (m.ViewId / ProtocolLimits.ViewIdsPerActor != c.Actor || m.ViewId % ProtocolLimits.ViewIdsPerActor == 0)

@@ -19,7 +19,7 @@ public static class ServerCommandLine
     /// <summary>The settings, or null with <paramref name="error"/> set (empty error: help was asked for).</summary>
     public static ServerSettings? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var s = new ServerSettings();
+        var s = new ServerSettings { RemoteCalls = Protocol.NameRules.GameRemoteCalls };
         error = null;
         for (int i = 0; i < args.Count; i++)
         {

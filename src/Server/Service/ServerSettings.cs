@@ -22,6 +22,10 @@ public sealed record ServerSettings
     public double BytesPerSecond { get; init; } = 64 * 1024;
     public double ByteBurst { get; init; } = 128 * 1024;
 
+    /// <summary>The only method names remote calls may carry; null relays any name that keeps the naming rule. The
+    /// command-line server and the game's own service take the game's list.</summary>
+    public IReadOnlySet<string>? RemoteCalls { get; init; }
+
     /// <summary>Buffered calls and instantiations one player may keep in a room.</summary>
     public int MaxCachedEventsPerPlayer { get; init; } = 256;
 
