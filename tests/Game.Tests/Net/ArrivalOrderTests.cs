@@ -98,3 +98,28 @@ public sealed class ArrivalOrderTests : IDisposable
         _room.Until(_room.EveryoneSeesEveryone);
     }
 }
+
+/// <summary>Two whole games over real UDP through the lossy relay: 20 % loss and 200–300 ms each way.</summary>
+public sealed class LossyRelayRaceTests : IDisposable
+{
+    private readonly OnlineRaceFixture _room = new(loss: 0.2, oneWayDelayMs: 250, jitterMs: 50);
+
+    public void Dispose() => _room.Dispose();
+
+    [Fact]
+    public void BothGamesSeeBothCarsAndTheCopiesFollow()
+    {
+        var alice = _room.Join("Alice");
+        var bob = _room.Join("Bob");
+        _room.StartRace();
+
+        var aliceCar = alice.Local!;
+        aliceCar.Transform.Position += aliceCar.Transform.Forward * 6f;
+        _room.Until(() => Vector3.Distance(bob.CopyOf(alice)!.Transform.Position, aliceCar.Transform.Position) < 1.5f);
+        var bobCar = bob.Local!;
+        bobCar.Transform.Position += bobCar.Transform.Forward * 6f;
+        _room.Until(() => Vector3.Distance(alice.CopyOf(bob)!.Transform.Position, bobCar.Transform.Position) < 1.5f);
+        Assert.True(_room.Relay!.Dropped > 0);
+        Assert.All(_room.Players, p => Assert.True(p.Session.Client.InRoom)); // 20 % loss is trouble enough, not a lost connection
+    }
+}

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Sideways.Engine;
+using Sideways.Network.Diagnostics;
 using Sideways.Game.Core;
 using Sideways.Game.Net;
 using Sideways.Game.Platform;
@@ -19,15 +21,35 @@ internal sealed class OnlineRaceFixture : IDisposable
 {
     public const string RoomName = "Race";
     private readonly LoopbackNetwork _net = new();
-    private long _now;
+    private readonly RoomServer? _server;
+    private readonly RoomService? _udpService;
+    private readonly LossyUdpRelay? _relay;
+    private readonly Stopwatch? _wall;
+    private long _now, _lastFrameTicks;
 
+    /// <summary>Games on the in-memory wire, stepped on simulated time only.</summary>
     public OnlineRaceFixture()
     {
-        Server = new RoomServer(_net.Server, new ServerSettings(), new ServerLog(null));
-        Server.Start();
+        _server = new RoomServer(_net.Server, new ServerSettings(), new ServerLog(null));
+        _server.Start();
     }
 
-    public RoomServer Server { get; }
+    /// <summary>Games over real UDP through the lossy relay to a room service of their own; their frames follow the
+    /// wall clock, as the relay's delays do.</summary>
+    public OnlineRaceFixture(double loss, int oneWayDelayMs, int jitterMs)
+    {
+        _udpService = RoomService.StartUdp(new ServerSettings { Port = 0 }, new ServerLog(null), loopbackOnly: true);
+        _relay = new LossyUdpRelay(_udpService.Port, loss, oneWayDelayMs, jitterMs);
+        _wall = Stopwatch.StartNew();
+    }
+
+    public RoomServer Server => _server ?? throw new InvalidOperationException("the room service runs on its own thread");
+
+    public LossyUdpRelay? Relay => _relay;
+
+    private IClientTransport NewTransport() => _relay == null ? _net.CreateClient() : new UdpClientTransport();
+
+    private RegionEndpoint Endpoint => _relay == null ? new RegionEndpoint("local", "memory", 1) : new RegionEndpoint("local", "127.0.0.1", _relay.Port);
 
     /// <summary>The in-memory wire, whose script can hold messages back or lose states.</summary>
     public LoopbackNetwork Net => _net;
@@ -56,7 +78,7 @@ internal sealed class OnlineRaceFixture : IDisposable
         SidewaysGame.Configure(ctx);
         KMTV_PlayerPrefs.SetBool(ctx.Preferences, VX_GameplayManager.MultiplayerKey, true);
         ctx.Scenes.LoadImmediate(0);
-        var client = new RoomClient(_net.CreateClient(), new ClientSettings { Server = new RegionEndpoint("local", "memory", 1) });
+        var client = new RoomClient(NewTransport(), new ClientSettings { Server = Endpoint });
         var session = new OnlineNetworkSession(ctx, client);
         ctx.SetService<INetworkSession>(session);
         var player = new Player(nick, host, session);
@@ -71,7 +93,7 @@ internal sealed class OnlineRaceFixture : IDisposable
         SidewaysGame.Configure(ctx);
         KMTV_PlayerPrefs.SetBool(ctx.Preferences, VX_GameplayManager.MultiplayerKey, true);
         ctx.Scenes.LoadImmediate(0);
-        var client = new RoomClient(_net.CreateClient(), new ClientSettings { Server = new RegionEndpoint("local", "memory", 1) })
+        var client = new RoomClient(NewTransport(), new ClientSettings { Server = Endpoint })
         {
             NickName = nick,
             AutomaticallySyncScene = true,
@@ -104,7 +126,8 @@ internal sealed class OnlineRaceFixture : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
-            if (ServerRunning) Server.Step(_now += 17);
+            if (_wall != null) FollowTheWallClock();
+            else if (ServerRunning) Server.Step(_now += 17);
             foreach (var p in Players)
             {
                 if (Stalled.Contains(p)) continue;
@@ -116,8 +139,26 @@ internal sealed class OnlineRaceFixture : IDisposable
 
     public void Until(Func<bool> condition, int maxFrames = 1200)
     {
-        for (int i = 0; i < maxFrames && !condition(); i++) Step();
+        // Over real sockets the bound is time, and generous: a busy machine stalls.
+        var deadline = _wall?.Elapsed + TimeSpan.FromSeconds(90);
+        for (int i = 0; (deadline == null ? i < maxFrames : _wall!.Elapsed < deadline) && !condition(); i++) Step();
         Assert.True(condition());
+    }
+
+    // Each frame lasts as long as it really took (at least 5 ms, so the games do not spin).
+    private void FollowTheWallClock()
+    {
+        long ticks = _wall!.ElapsedTicks;
+        double ms = (ticks - _lastFrameTicks) * 1000.0 / Stopwatch.Frequency;
+        if (ms < 5)
+        {
+            Thread.Sleep(5 - (int)ms);
+            ticks = _wall.ElapsedTicks;
+            ms = (ticks - _lastFrameTicks) * 1000.0 / Stopwatch.Frequency;
+        }
+        _lastFrameTicks = ticks;
+        float frame = (float)Math.Clamp(ms / 1000.0, 0.005, 0.1);
+        foreach (var p in Players) p.Host.FrameTime = frame;
     }
 
     public void Dispose()
@@ -128,5 +169,7 @@ internal sealed class OnlineRaceFixture : IDisposable
             p.Session.Dispose();
             p.Host.Dispose();
         }
+        _relay?.Dispose();
+        _udpService?.Stop();
     }
 }
