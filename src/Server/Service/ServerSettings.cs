@@ -11,6 +11,12 @@ public sealed record ServerSettings
 
     public string? LogPath { get; init; }
 
+    /// <summary>Threads serving the port, each with a socket of its own on it; 0 picks from the machine's cores.</summary>
+    public int Threads { get; init; } = 1;
+
+    /// <summary>The threads a setting of <see cref="Threads"/> means on this machine.</summary>
+    public int ThreadCount => Threads > 0 ? Threads : Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+
     /// <summary>Silence after which a client is dropped (the game gives up after the same time).</summary>
     public int SilenceTimeoutMs { get; init; } = 5000;
 
