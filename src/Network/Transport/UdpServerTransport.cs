@@ -22,14 +22,23 @@ public sealed class UdpServerTransport : IShardedServerTransport
     private readonly ushort _maxFragments;
     private IServerTransportListener? _listener;
     private int _nextConnection;
+    private readonly int _receiveBuffer;
+
+    /// <summary>The receive buffer the kernel granted each socket (it reports twice what it counts as data), or 0
+    /// when it could not be read.</summary>
+    public int ReceiveBufferBytes { get; private set; }
 
     /// <param name="port">UDP port; 0 picks a free one.</param>
     /// <param name="loopbackOnly">Listen on 127.0.0.1 only (the embedded service of local play).</param>
     /// <param name="disconnectTimeoutMs">Silence after which a client is dropped.</param>
     /// <param name="shards">Sockets sharing the port, each polled by its own thread.</param>
-    public UdpServerTransport(int port, bool loopbackOnly = false, int disconnectTimeoutMs = 5000, int shards = 1)
+    /// <param name="receiveBufferBytes">Kernel receive buffer asked for each socket: datagrams that arrive while a
+    /// busy machine keeps a shard's thread waiting queue there instead of being dropped.</param>
+    public UdpServerTransport(int port, bool loopbackOnly = false, int disconnectTimeoutMs = 5000, int shards = 1,
+        int receiveBufferBytes = 0)
     {
         _requestedPort = port;
+        _receiveBuffer = receiveBufferBytes;
         _bind = loopbackOnly ? IPAddress.Loopback : IPAddress.Any;
         LibraryLog.Install();
         // The library reassembles fragments before the service can check a size: cap them just above the largest
@@ -55,6 +64,7 @@ public sealed class UdpServerTransport : IShardedServerTransport
         {
             s.Start(_bind, port);
             port = s.Net.LocalPort; // the others join the first one's port
+            ReceiveBufferBytes = s.SizeReceiveBuffer(_receiveBuffer);
         }
     }
 
@@ -135,6 +145,26 @@ public sealed class UdpServerTransport : IShardedServerTransport
             if (!Net.StartInManualMode(bind, IPAddress.IPv6None, port))
                 throw new SocketException((int)SocketError.AddressAlreadyInUse);
             _lastFlush = Environment.TickCount64;
+        }
+
+        /// <summary>Asks for a bigger kernel receive buffer than the library's; returns the size granted.</summary>
+        public int SizeReceiveBuffer(int bytes)
+        {
+            // The library keeps its socket to itself; this version holds it in this field.
+            var socket = typeof(LiteNetManager).GetField("_udpSocketv4", System.Reflection.BindingFlags.NonPublic
+                | System.Reflection.BindingFlags.Instance)?.GetValue(Net) as Socket;
+            if (socket == null) return 0;
+            if (bytes > 0)
+            {
+                try { socket.ReceiveBufferSize = bytes; } catch (SocketException) { }
+                // Above the system's cap only a privileged process may go; an ordinary one keeps the cap.
+                if (socket.ReceiveBufferSize < bytes && OperatingSystem.IsLinux())
+                {
+                    const int SolSocket = 1, SoRcvBufForce = 33;
+                    try { socket.SetRawSocketOption(SolSocket, SoRcvBufForce, BitConverter.GetBytes(bytes)); } catch (SocketException) { }
+                }
+            }
+            return socket.ReceiveBufferSize;
         }
 
         public void Poll()

@@ -35,7 +35,8 @@ public sealed class RoomService : IDisposable
     /// <summary>Starts a service on UDP; <paramref name="loopbackOnly"/> keeps it private to this machine.</summary>
     public static RoomService StartUdp(ServerSettings settings, ServerLog log, bool loopbackOnly = false)
     {
-        var service = new RoomService(new UdpServerTransport(settings.Port, loopbackOnly, settings.SilenceTimeoutMs, settings.ThreadCount), settings, log);
+        var service = new RoomService(new UdpServerTransport(settings.Port, loopbackOnly, settings.SilenceTimeoutMs, settings.ThreadCount,
+            loopbackOnly ? 0 : settings.ReceiveBufferBytes), settings, log);
         service.Start();
         return service;
     }
@@ -51,7 +52,8 @@ public sealed class RoomService : IDisposable
 
     public void Start()
     {
-        _log.Info($"room service listening on UDP port {Transport.Port}" + (_threads.Length > 1 ? $" with {_threads.Length} threads" : ""));
+        string buffer = Transport is UdpServerTransport { ReceiveBufferBytes: > 0 } udp ? $", {udp.ReceiveBufferBytes / 2 / 1024} KB receive buffer per socket" : "";
+        _log.Info($"room service listening on UDP port {Transport.Port}" + (_threads.Length > 1 ? $" with {_threads.Length} threads" : "") + buffer);
         _started = true;
         _running = _threads.Length;
         foreach (var t in _threads) t.Start();
