@@ -408,7 +408,7 @@ public sealed class VX_PhotonLobbyManager : Component, IRoomClientCallbacks
         var sender = _session?.CurrentRpcSender;
         if (client?.CurrentRoom == null || sender == null || sender.ActorNumber != client.CurrentRoom.MasterClientId)
         {
-            Log.Warning("lobby", $"Ignored a kick from {sender?.ToString() ?? "an unknown player"}: only the host kicks.");
+            Log.Warning("lobby", $"Ignored a kick from {Sideways.Protocol.NameRules.ForLog(sender?.ToString() ?? "an unknown player")}: only the host kicks.");
             return;
         }
         if (playerName != client.NickName) return;
