@@ -33,7 +33,13 @@ public static class RoomsBench
         string serverArgs = $"--port {port} --max-players {clients + 100} --max-rooms {rooms + 10}" + (serverThreads > 0 ? $" --threads {serverThreads}" : "");
         using var server = Process.Start(new ProcessStartInfo(exe, serverArgs) { RedirectStandardOutput = true, UseShellExecute = false })!;
         string threadLine = "";
-        server.OutputDataReceived += (_, e) => { if (e.Data?.Contains("listening", StringComparison.Ordinal) == true) threadLine = e.Data; };
+        int droppedLines = 0;
+        string firstDrop = "";
+        server.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.Contains("listening", StringComparison.Ordinal) == true) threadLine = e.Data;
+            if (e.Data?.Contains("dropped", StringComparison.Ordinal) == true && Interlocked.Increment(ref droppedLines) == 1) firstDrop = e.Data;
+        };
         server.BeginOutputReadLine();
         Thread.Sleep(800);
 
@@ -113,6 +119,8 @@ public static class RoomsBench
         Console.WriteLine($"per remote car: down {down / 1024 / (size - 1):F2} KB/s; states received {states / (size - 1):F2}/s per remote car");
         if (rtts.Count > 0)
             Console.WriteLine($"round trip (application ping): median {rtts[rtts.Count / 2]} ms, p95 {rtts[(int)(rtts.Count * 0.95)]} ms, max {rtts[^1]} ms");
+        Console.WriteLine($"connections lost while measured: {results.Sum(r => r.Lost)}; bots dropped by the server in the whole run: {droppedLines}"
+            + (firstDrop.Length > 0 ? $" (first: {firstDrop})" : ""));
     }
 
     /// <summary>How to start this benchmark again: the app host, or dotnet with the assembly.</summary>
@@ -153,6 +161,7 @@ public static class RoomsBench
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         long down0 = bots.Sum(b => b.BytesDown), up0 = bots.Sum(b => b.BytesUp), packets0 = bots.Sum(b => b.PacketsDown);
         long states0 = bots.Sum(b => b.StatesRead);
+        int lost0 = bots.Sum(b => b.Lost);
         var wall = Stopwatch.StartNew();
         var rtts = new List<int>();
         while (wall.Elapsed.TotalSeconds < seconds)
@@ -162,10 +171,12 @@ public static class RoomsBench
                 if (b.Streaming && b.Client.RoundTripKnown) rtts.Add(b.Client.RoundTripTime);
         }
         double elapsed = wall.Elapsed.TotalSeconds;
-        var result = new Result(bots.Count(b => b.Streaming), elapsed, bots.Sum(b => b.BytesDown) - down0, bots.Sum(b => b.BytesUp) - up0,
+        int lost = bots.Sum(b => b.Lost) - lost0;
+        var result = new Result(bots.Count(b => b.Streaming), lost, elapsed, bots.Sum(b => b.BytesDown) - down0, bots.Sum(b => b.BytesUp) - up0,
             bots.Sum(b => b.PacketsDown) - packets0, bots.Sum(b => b.StatesRead) - states0,
             (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds, rtts);
         Console.WriteLine(result.Format());
+        foreach (var (cause, n) in Bot.Causes) Console.Error.WriteLine($"worker {first}: {n} × {cause}");
         Console.Out.Flush();
         while (Console.ReadLine() is { } line && line != "STOP") { }
         Volatile.Write(ref stop, true);
@@ -176,18 +187,18 @@ public static class RoomsBench
         foreach (var b in bots) b.Client.Dispose();
     }
 
-    private sealed record Result(int Ready, double Seconds, long BytesDown, long BytesUp, long PacketsDown, long States, double CpuSeconds, List<int> Rtts)
+    private sealed record Result(int Ready, int Lost, double Seconds, long BytesDown, long BytesUp, long PacketsDown, long States, double CpuSeconds, List<int> Rtts)
     {
         public string Format() => string.Create(CultureInfo.InvariantCulture,
-            $"RESULT {Ready} {Seconds} {BytesDown} {BytesUp} {PacketsDown} {States} {CpuSeconds} {string.Join(",", Rtts)}");
+            $"RESULT {Ready} {Lost} {Seconds} {BytesDown} {BytesUp} {PacketsDown} {States} {CpuSeconds} {string.Join(",", Rtts)}");
 
         public static Result Parse(string line)
         {
             var f = line.Split(' ');
             var c = CultureInfo.InvariantCulture;
-            var rtts = f.Length > 8 && f[8].Length > 0 ? f[8].Split(',').Select(x => int.Parse(x, c)).ToList() : new List<int>();
-            return new Result(int.Parse(f[1], c), double.Parse(f[2], c), long.Parse(f[3], c), long.Parse(f[4], c), long.Parse(f[5], c),
-                long.Parse(f[6], c), double.Parse(f[7], c), rtts);
+            var rtts = f.Length > 9 && f[9].Length > 0 ? f[9].Split(',').Select(x => int.Parse(x, c)).ToList() : new List<int>();
+            return new Result(int.Parse(f[1], c), int.Parse(f[2], c), double.Parse(f[3], c), long.Parse(f[4], c), long.Parse(f[5], c),
+                long.Parse(f[6], c), long.Parse(f[7], c), double.Parse(f[8], c), rtts);
         }
     }
 
@@ -269,6 +280,15 @@ public static class RoomsBench
         public RoomClient Client { get; }
         public bool Streaming { get; private set; }
         public long StatesRead { get; private set; }
+        public int Lost { get; private set; }
+
+        public static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> Causes = new();
+
+        public void OnDisconnected(DisconnectCause cause, string text)
+        {
+            Lost++;
+            Causes.AddOrUpdate(cause + (text.Length > 0 ? ": " + text : ""), 1, (_, n) => n + 1);
+        }
         public long BytesDown => _transport.Statistics.BytesReceived;
         public long BytesUp => _transport.Statistics.BytesSent;
         public long PacketsDown => _transport.Statistics.PacketsReceived;

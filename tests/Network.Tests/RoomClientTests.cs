@@ -127,6 +127,35 @@ public sealed class RoomClientTests
         Assert.Equal(["Honk 7"], made.Calls);
     }
 
+    [Fact]
+    public void Silence_counts_only_while_the_game_listens_and_ends_the_connection_after_five_seconds()
+    {
+        var (a, events) = NewClient("Alice");
+        a.ConnectUsingSettings();
+        Run(() => a.IsConnectedAndReady, a);
+
+        // The service stops answering. A frame of ten seconds (a stalled game) counts as a moment of silence only.
+        _now += 10_000;
+        a.Service();
+        Assert.False(a.ConnectionTroubled);
+        for (int i = 0; i < 9; i++) { _now += 100; a.Service(); }
+        Assert.True(a.ConnectionTroubled); // 1.15 s listened without a word
+        Assert.False(a.RoundTripKnown);
+        while (a.IsConnected && _now < 100_000) { _now += 100; a.Service(); }
+        Assert.Equal(DisconnectCause.Timeout, a.LastDisconnectCause);
+        Assert.InRange(a.SilentMilliseconds, 0, 0);
+        Assert.Equal(["connected", "disconnected Timeout"], events);
+
+        // Any word from the service ends the trouble at once.
+        var (b, _) = NewClient("Bob");
+        b.ConnectUsingSettings();
+        Run(() => b.IsConnectedAndReady, b);
+        for (int i = 0; i < 12; i++) { _now += 100; b.Service(); }
+        Assert.True(b.ConnectionTroubled);
+        Run(() => !b.ConnectionTroubled, b);
+        Assert.True(b.IsConnected);
+    }
+
     private sealed class Factory : INetworkObjectFactory
     {
         public List<int> Created { get; } = new();

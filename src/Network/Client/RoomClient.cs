@@ -26,7 +26,7 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
     private readonly StateStream _stream;
     private readonly Queue<Action> _dispatch = new();
     private double _nextSerialize, _nextSend, _nextPing;
-    private double _lastService = double.NaN, _silentMs;
+    private double _lastService = double.NaN, _silentMs, _lastPing;
 
     // A frame longer than this counts only this much silence: a game that stalled (a long load, a dragged window)
     // was not listening, and the service's answers are waiting in the queue.
@@ -239,9 +239,10 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
             _nextSerialize = NextTick(_nextSerialize, now, 1000 / Math.Max(1, _settings.SerializationRate));
             SerializeOwnedViews();
         }
-        if (IsConnected && now >= _nextPing)
+        if (IsConnected && (now >= _nextPing || (_silentMs >= _settings.QuietPingIntervalMs && now >= _lastPing + _settings.QuietPingIntervalMs)))
         {
             _nextPing = now + _settings.PingIntervalMs;
+            _lastPing = now;
             // Written in place, like states: the pump allocates nothing in steady state. Unreliable, so a lost ping
             // or answer never holds up the room's reliable traffic, nor it them.
             _stateOut.WriteByte((byte)MessageType.Ping);
