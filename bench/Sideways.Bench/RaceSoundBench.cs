@@ -40,6 +40,7 @@ public static class RaceSoundBench
         ctx.SetService(new RunReport());
         SidewaysGame.Configure(ctx);
         ctx.Preferences.SetInt(VX_GameplayManager.SelectedPlayerCarIndexKey, carIndex);
+        ctx.Preferences.SetInt(VX_API.OwnershipKey(VX_PlayerCars.Instance!.playerCars[carIndex]), 1);
         var mixer = ctx.Audio;
         int rate = mixer.SampleRate;
         var groups = new[]

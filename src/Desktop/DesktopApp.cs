@@ -19,7 +19,7 @@ public static class DesktopApp
     public const int ExitProfileInUse = 3;
 
     private const float HeadlessFrameTime = 1f / 60f;
-    private const float MaxFrameTime = 0.1f;
+    private const float MaxFrameTime = Clock.MaxFrameTime;
 
     public static int Run(string[] args) => Run(args, null);
 
@@ -62,20 +62,26 @@ public static class DesktopApp
         // The lock comes before the log: a second start must not rotate away the log of the game it is turned down by.
         // A replay runs on the preferences recorded with it, in memory: it pays nothing into the profile, takes no
         // lock and can be watched while the profile is being played.
+        // With no home directory and no XDG variables there is nowhere to keep a profile: the game still runs.
+        string? noHome = ProfileDatabasePath(options.Profile, out var databasePath);
         string? lockError = null, lockWarning = null;
-        using var profileLock = replay != null ? null : LockProfile(options.Profile, out lockError, out lockWarning);
+        using var profileLock = replay != null || databasePath == null ? null : LockProfile(options.Profile, databasePath, out lockError, out lockWarning);
         if (lockError != null)
         {
             Console.Error.WriteLine($"sideways: {lockError}");
             return ExitProfileInUse;
         }
-        Log.ConfigureFile(firstLine: $"Sideways starting: profile '{options.Profile}', {(options.Headless ? "headless" : "window")}, pid {Environment.ProcessId}");
+        var firstLine = $"Sideways starting: profile '{options.Profile}', {(options.Headless ? "headless" : "window")}, pid {Environment.ProcessId}";
+        // The one line about a missing home says it all; the log file is not looked for where it cannot be.
+        if (noHome == null || Path.IsPathFullyQualified(Environment.GetEnvironmentVariable("XDG_STATE_HOME") ?? ""))
+            Log.ConfigureFile(firstLine: firstLine);
         if (lockWarning != null) Log.Warning("desktop", lockWarning);
         PreferenceStatus? preferenceStatus = null;
         // The HUD demo plays out a race's end, payout included: it runs on a throw-away profile, never the player's.
         IPreferenceStore preferences = replay != null ? Game.Replays.ReplayPlayback.PreferencesOf(replay.Header)
             : options.HudDemo != null ? new MemoryPreferenceStore()
-            : PreferenceStoreFactory.Open(options.Profile, out preferenceStatus);
+            : noHome != null ? InMemoryProfile(noHome, out preferenceStatus)
+            : PreferenceStoreFactory.OpenFile(databasePath!, out preferenceStatus);
         using var context = new GameContext(preferences);
         var report = new RunReport();
         context.SetService(report);
@@ -84,7 +90,8 @@ public static class DesktopApp
         context.SetService(new Game.GameLaunchSettings
         {
             AutoDrive = replay?.Header.AutoDrive ?? options.AutoDrive,
-            ReplayDirectory = replay == null && options.HudDemo == null ? ReplayDirectoryOf(options.Profile) : null,
+            ReplayDirectory = replay == null && options.HudDemo == null && databasePath != null
+                ? Path.Combine(Path.GetDirectoryName(databasePath)!, "replays") : null,
             HudDemo = options.HudDemo,
             ServerHost = options.ServerHost,
             ServerPort = options.ServerPort,
@@ -167,19 +174,10 @@ public static class DesktopApp
 
     // One running game per profile: two would each keep their own copy of the progress. A profile folder that
     // cannot hold the lock file cannot hold the preferences either; the store reports that, so the game goes on.
-    private static ProfileLock? LockProfile(string profile, out string? error, out string? warning)
+    private static ProfileLock? LockProfile(string profile, string databasePath, out string? error, out string? warning)
     {
         error = null;
         warning = null;
-        string databasePath;
-        try
-        {
-            databasePath = PreferencePaths.ForProfile(profile);
-        }
-        catch (InvalidOperationException)
-        {
-            return null;
-        }
         try
         {
             var held = ProfileLock.TryAcquire(databasePath);
@@ -192,6 +190,29 @@ public static class DesktopApp
             warning = $"Cannot lock the profile '{profile}' ({e.Message.TrimEnd('.')}); a second game on it would not be stopped.";
             return null;
         }
+    }
+
+    /// <summary>The profile's database path, or (null path) why there is none: no home directory and no XDG_DATA_HOME.</summary>
+    private static string? ProfileDatabasePath(string profile, out string? databasePath)
+    {
+        try
+        {
+            databasePath = PreferencePaths.ForProfile(profile);
+            return null;
+        }
+        catch (InvalidOperationException e)
+        {
+            databasePath = null;
+            return e.Message.TrimEnd('.');
+        }
+    }
+
+    private static MemoryPreferenceStore InMemoryProfile(string why, out PreferenceStatus status)
+    {
+        var notice = $"{why}, and XDG_DATA_HOME is not set: the game runs on a profile in memory and progress will not be saved this session.";
+        Log.Error("preferences", notice);
+        status = new PreferenceStatus(saving: false, notice, damagedCopyPath: null);
+        return new MemoryPreferenceStore();
     }
 
     /// <summary>Finds the scene the command line named: a build index, or a name (exact, then ignoring case).</summary>
@@ -248,10 +269,6 @@ public static class DesktopApp
         }
         return ExitOk;
     }
-
-    /// <summary>The replays folder beside the profile's preferences.</summary>
-    public static string ReplayDirectoryOf(string profile) =>
-        Path.Combine(Path.GetDirectoryName(PreferencePaths.ForProfile(profile))!, "replays");
 
     private static int RunWindow(GameContext context, SceneEntry entry, LaunchOptions options, WavFileWriter? recorder,
         Game.Replays.Replay? replay, ref int frames)

@@ -41,6 +41,8 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
     public void Update(AudioMixer? mixer, float dt)
     {
         if (mixer == null) return;
+        // However long a frame claims to have been, one frame advances the sound by at most the game's longest frame.
+        if (!(dt <= Sideways.Engine.Clock.MaxFrameTime)) dt = float.IsNaN(dt) ? 0f : Sideways.Engine.Clock.MaxFrameTime;
         if (_failed || (!ReferenceEquals(mixer, _mixer) && !Open(mixer)))
         {
             if (_recorder == null) mixer.Advance(dt);

@@ -45,19 +45,38 @@ public sealed record DeploymentSettings
         }
         try
         {
-            var settings = JsonSerializer.Deserialize<DeploymentSettings>(File.ReadAllText(path), Json) ?? new DeploymentSettings();
-            // A section written as null means "not configured", like a missing one.
-            settings = settings with
+            var text = Engine.DataFileLimits.Read(path, out var tooLarge) ?? throw new InvalidDataException(tooLarge);
+            var read = JsonSerializer.Deserialize<DeploymentSettings>(text, Json);
+            if (read == null)
             {
-                Ads = settings.Ads ?? new(),
-                Placements = settings.Placements ?? new(),
-                Services = settings.Services ?? new(),
+                Log.Error("settings", $"{path} holds null; using the built-in defaults.");
+                return new DeploymentSettings();
+            }
+            // A value written as null means "not configured", like a missing one: named once, the default used.
+            var defaults = new DeploymentSettings();
+            var nulls = new List<string>();
+            T Or<T>(T? value, T fallback, string name) where T : class
+            {
+                if (value != null) return value;
+                nulls.Add(name);
+                return fallback;
+            }
+            var settings = read with
+            {
+                ProductName = Or(read.ProductName, defaults.ProductName, "productName"),
+                Version = Or(read.Version, defaults.Version, "version"),
+                Ads = Or(read.Ads, new(), "ads"),
+                Placements = Or(read.Placements, new(), "placements"),
+                Services = Or(read.Services, new(), "services"),
+                Network = Or(read.Network, new(), "network"),
             };
+            if (nulls.Count > 0)
+                Log.Warning("settings", $"{path}: {string.Join(", ", nulls)} {(nulls.Count == 1 ? "is" : "are")} null; using the built-in defaults for {(nulls.Count == 1 ? "it" : "them")}.");
             settings.Ads.Validate();
             settings.Services.Validate();
             return settings;
         }
-        catch (Exception e) when (e is JsonException or IOException or ArgumentException)
+        catch (Exception e) when (e is JsonException or IOException or ArgumentException or InvalidDataException or UnauthorizedAccessException)
         {
             Log.Error("settings", $"{path} could not be used ({e.Message}); using the built-in defaults.");
             return new DeploymentSettings();

@@ -13,6 +13,9 @@ public static class SidewaysGame
     /// <summary>Registers everything the game needs on a fresh context. Scene 0 is the start screen.</summary>
     public static void Configure(GameContext context)
     {
+        // Stored values of the wrong kind or out of range are logged once and read as the defaults.
+        context.Preferences = Platform.StoredPreferences.Checked(context.Preferences);
+        SharedAsset.DeclareBuiltIns(context);
         GameContent.RegisterPrefabs(context);
         context.MakeCurrent();
         var sounds = Platform.GameSounds.Bank(context);

@@ -8,8 +8,11 @@ public sealed class Clock
     /// <summary>The physics step: 0.02 s.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
 
+    /// <summary>The longest frame the game runs: a slower frame is run as this long (the window loop, replays).</summary>
+    public const float MaxFrameTime = 0.1f;
+
     /// <summary>Upper bound of scaled time simulated in one frame, so a hitch does not snowball into many steps.</summary>
-    public float MaximumDeltaTime { get; set; } = 0.1f;
+    public float MaximumDeltaTime { get; set; } = MaxFrameTime;
 
     /// <summary>
     /// Most physics steps one frame runs (50: a full <see cref="MaximumDeltaTime"/> at ten times normal speed).

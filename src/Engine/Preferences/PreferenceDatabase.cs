@@ -112,13 +112,43 @@ internal sealed class PreferenceDatabase : IDisposable
 
     /// <summary>
     /// Reads the values of a database that cannot be opened for writing (read-only file or folder, held by another
-    /// program) without changing anything: no journal switch, no table creation. Throws when even that fails.
+    /// program) without changing anything: no journal switch, no table creation. The file is read as it stands
+    /// (immutable) unless its write-ahead log holds commits: then a plain read-only open, which needs to make the
+    /// log's index beside the file, and where the folder refuses that, the file as it stands. Throws when all fail.
+    /// <paramref name="plainOpenFails"/> stands in for such a folder in tests.
     /// </summary>
-    public static PreferenceTable ReadOnlySnapshot(string path, TimeSpan busyTimeout, List<(string Key, string Reason)> rejected)
+    public static PreferenceTable ReadOnlySnapshot(string path, TimeSpan busyTimeout, List<(string Key, string Reason)> rejected,
+        out bool immutable, bool plainOpenFails = false)
+    {
+        // Read as it stands unless the write-ahead log holds commits not yet in the file: only a plain read sees
+        // those, and it makes the log's index beside the file. As it stands, nothing on disk is touched at all.
+        immutable = !HasPendingLog(path);
+        if (immutable) return Snapshot(path, busyTimeout, rejected, immutable: true);
+        try
+        {
+            if (plainOpenFails) throw new SqliteException("attempt to write a readonly database", 8);
+            return Snapshot(path, busyTimeout, rejected, immutable: false);
+        }
+        catch (SqliteException)
+        {
+            rejected.Clear();
+            immutable = true;
+            return Snapshot(path, busyTimeout, rejected, immutable: true);
+        }
+    }
+
+    private static bool HasPendingLog(string path)
+    {
+        try { return new FileInfo(path + "-wal") is { Exists: true, Length: > 0 }; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
+    private static PreferenceTable Snapshot(string path, TimeSpan busyTimeout, List<(string Key, string Reason)> rejected, bool immutable)
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
-            DataSource = path,
+            // A URI names the file with its flags; the path is escaped as a URI's must be.
+            DataSource = immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path,
             Mode = SqliteOpenMode.ReadOnly,
             Pooling = false,
             DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
@@ -222,6 +252,13 @@ internal sealed class PreferenceDatabase : IDisposable
     }
 
     public void DeleteAll() => _deleteAll.ExecuteNonQuery();
+
+    /// <summary>Caps the file at its present size, as a full disk would (tests); false lifts the cap.</summary>
+    internal void LimitToCurrentSize(bool limit)
+    {
+        var pages = limit ? Convert.ToInt64(Scalar(_connection, "PRAGMA page_count"), System.Globalization.CultureInfo.InvariantCulture) : 1073741823;
+        Execute(_connection, $"PRAGMA max_page_count = {pages}");
+    }
 
     public void Dispose()
     {

@@ -7,9 +7,15 @@ namespace Sideways.Engine.Preferences;
 /// </summary>
 public sealed class PreferenceStatus
 {
+    /// <summary>The reason a write failure names when the disk is full.</summary>
+    public const string NoSpaceLeft = "no space left on the disk";
+
+    private const string PreferencesSource = "preferences";
+
     private readonly object _gate = new();
     private readonly string? _openNotice;
-    private string? _writeFailure;
+    // What is failing to write right now, by who writes it (the preferences store, the replay recorder), in order.
+    private readonly SortedDictionary<string, (string Notice, string? Reason)> _failures = new(StringComparer.Ordinal);
 
     /// <summary>A status with nothing to report.</summary>
     public PreferenceStatus()
@@ -34,7 +40,7 @@ public sealed class PreferenceStatus
         get
         {
             lock (_gate)
-                return OpenedSaving && _writeFailure == null;
+                return OpenedSaving && _failures.Count == 0;
         }
     }
 
@@ -44,9 +50,28 @@ public sealed class PreferenceStatus
         get
         {
             lock (_gate)
-                return _writeFailure == null ? _openNotice
-                    : _openNotice == null ? _writeFailure
-                    : _openNotice + " " + _writeFailure;
+            {
+                if (_failures.Count == 0) return _openNotice;
+                var failures = string.Join(" ", _failures.Values.Select(f => f.Notice));
+                return _openNotice == null ? failures : _openNotice + " " + failures;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The short reason writes are failing, when it is one a player can act on (<see cref="NoSpaceLeft"/>), for the
+    /// information line; null otherwise.
+    /// </summary>
+    public string? FailureReason
+    {
+        get
+        {
+            lock (_gate)
+            {
+                foreach (var f in _failures.Values)
+                    if (f.Reason != null) return f.Reason;
+                return null;
+            }
         }
     }
 
@@ -58,24 +83,38 @@ public sealed class PreferenceStatus
 
     private bool OpenedSaving { get; }
 
-    internal void WritesFailing(string notice)
+    /// <summary>
+    /// Reports that what <paramref name="source"/> writes is failing (<paramref name="notice"/> for the player,
+    /// <paramref name="reason"/> a short reason or null), or, with a null notice, that it works again.
+    /// </summary>
+    public void Report(string source, string? notice, string? reason = null)
     {
+        ArgumentNullException.ThrowIfNull(source);
         lock (_gate)
         {
-            _writeFailure = notice;
+            if (notice == null)
+            {
+                if (!_failures.Remove(source)) return;
+            }
+            else
+            {
+                if (_failures.TryGetValue(source, out var was) && was == (notice, reason)) return;
+                _failures[source] = (notice, reason);
+            }
             Version++;
         }
         Changed?.Invoke();
     }
 
-    internal void WritesWorking()
+    internal void WritesFailing(string notice, string? reason) => Report(PreferencesSource, notice, reason);
+
+    internal void WritesWorking() => Report(PreferencesSource, null);
+
+    /// <summary>Whether <paramref name="e"/> says the disk (or the file system's quota) is full.</summary>
+    public static bool IsDiskFull(Exception e) => e switch
     {
-        lock (_gate)
-        {
-            if (_writeFailure == null) return;
-            _writeFailure = null;
-            Version++;
-        }
-        Changed?.Invoke();
-    }
+        // ENOSPC on Linux, ERROR_DISK_FULL / ERROR_HANDLE_DISK_FULL on Windows; EDQUOT counts too.
+        IOException io => (io.HResult & 0xFFFF) is 28 or 122 or 39 or 112,
+        _ => e.InnerException != null && IsDiskFull(e.InnerException),
+    };
 }

@@ -40,13 +40,17 @@ public static class PreferenceStoreFactory
     public static IPreferenceStore OpenFile(string databasePath, out PreferenceStatus status) =>
         OpenFile(databasePath, SqlitePreferenceStore.DefaultBusyTimeout, out status);
 
-    internal static IPreferenceStore OpenFile(string databasePath, TimeSpan busyTimeout, out PreferenceStatus status)
+    /// <summary>Tests: what refuses writing, whoever runs them (root writes anywhere).</summary>
+    internal enum Refusal { None, File, Folder }
+
+    internal static IPreferenceStore OpenFile(string databasePath, TimeSpan busyTimeout, out PreferenceStatus status, Refusal readOnly = Refusal.None)
     {
         var path = Path.GetFullPath(databasePath);
         Exception failure;
         try
         {
             status = new PreferenceStatus();
+            if (readOnly != Refusal.None || !Writable(path)) throw new SqliteException("the file cannot be written", 8);
             return OpenRetryingWhileBusy(path, busyTimeout, status);
         }
         catch (Exception ex) when (IsDamaged(ex))
@@ -59,11 +63,12 @@ public static class PreferenceStoreFactory
         }
 
         var busy = IsBusy(failure);
+        bool full = !busy && DiskFull(path);
         var why = busy
             ? $"The preferences file '{path}' is in use by another program ({Reason(failure)})"
-            : $"Cannot open the preferences file '{path}' ({Reason(failure)})";
+            : $"Cannot open the preferences file '{path}' ({(full ? PreferenceStatus.NoSpaceLeft + ": " : "")}{Reason(failure)})";
         // The busy timeout has been waited out already; the read is a last short try.
-        return ReadOnly(path, busy ? RetryPause : busyTimeout, why, out status);
+        return ReadOnly(path, busy ? RetryPause : busyTimeout, why, readOnly == Refusal.Folder, out status);
     }
 
     // SQLite's busy handler waits inside one statement; some lock states (a recovering journal, a writer that
@@ -116,26 +121,64 @@ public static class PreferenceStoreFactory
     }
 
     // The file is left exactly as it is; the session plays with the values it holds where they can be read.
-    private static IPreferenceStore ReadOnly(string path, TimeSpan busyTimeout, string why, out PreferenceStatus status)
+    private static IPreferenceStore ReadOnly(string path, TimeSpan busyTimeout, string why, bool readOnlyFolder, out PreferenceStatus status)
     {
+        string? unreadable = null;
         if (File.Exists(path))
         {
             try
             {
                 var rejected = new List<(string Key, string Reason)>();
-                var values = PreferenceDatabase.ReadOnlySnapshot(path, busyTimeout, rejected);
+                var values = PreferenceDatabase.ReadOnlySnapshot(path, busyTimeout, rejected, out _, readOnlyFolder);
                 foreach (var (key, reason) in rejected)
                     SqlitePreferenceStore.LogRejected(path, key, reason);
-                status = NotSaving($"{why}. Its values were read, but progress will not be saved this session.");
+                status = NotSaving($"{why}. Its {values.Count} stored value{(values.Count == 1 ? " was" : "s were")} read, but progress will not be saved this session.");
                 return new MemoryPreferenceStore(values);
             }
-            catch (Exception ex) when (ex is SqliteException or InvalidOperationException or IOException)
+            catch (Exception ex) when (ex is SqliteException or InvalidOperationException or IOException or UriFormatException)
             {
                 // Not even readable: nothing more to save from it.
+                unreadable = $" It cannot be read either ({Reason(ex)}).";
             }
         }
-        status = NotSaving($"{why}; progress will not be saved this session.");
+        status = NotSaving($"{why}; progress will not be saved this session.{unreadable}");
         return new MemoryPreferenceStore();
+    }
+
+    // SQLite opens a file it cannot write read-only without a word, and would then make its journal files beside
+    // it: a file the player made read-only is found out first, and read as it stands.
+    private static bool Writable(string path)
+    {
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+        catch (IOException)
+        {
+            // Missing, or held: SQLite makes, waits for or reports it.
+            return true;
+        }
+    }
+
+    // SQLite reports a disk that is full at open as a plain I/O error (it cannot make its journal files): the free
+    // space of the folder says which it was.
+    private static bool DiskFull(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(path)!;
+            while (!Directory.Exists(folder) && Path.GetDirectoryName(folder) is { } parent) folder = parent;
+            return new DriveInfo(folder).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
     }
 
     // Damage means the file itself is broken. A busy or locked file is healthy, and anything else (permissions,

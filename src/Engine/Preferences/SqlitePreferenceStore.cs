@@ -179,6 +179,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
+    /// <summary>Lets the file grow no more, as a full disk would (tests).</summary>
+    internal void SimulateFullDisk(bool full)
+    {
+        lock (_gate)
+            _database.LimitToCurrentSize(full);
+    }
+
     public void Dispose()
     {
         lock (_gate)
@@ -233,6 +240,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private static bool IsStorageFailure(Exception ex) => ex is SqliteException or InvalidOperationException;
 
+    // SQLITE_FULL: the database or the disk under it is full.
+    private static bool IsDiskFull(Exception ex) =>
+        (ex is SqliteException sqlite && (sqlite.SqliteErrorCode & 0xFF) == 13) || PreferenceStatus.IsDiskFull(ex);
+
     // A game should not crash over a setting, but the player must hear about it: one error per run of failures
     // (a broken disk would otherwise log every frame), and a note once writes work again.
     private void WriteFailed(string what, Exception ex)
@@ -240,10 +251,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         if (_writeFailing)
             return;
         _writeFailing = true;
-        var reason = ex.Message.TrimEnd('.');
-        Log.Error(Channel, $"Cannot {what} in '{DatabasePath}': {reason}. The change is kept for this session only; "
-            + "further failures are not logged until a write succeeds.");
-        Status.WritesFailing($"Progress is not being saved: writing '{DatabasePath}' fails ({reason}).");
+        bool full = IsDiskFull(ex);
+        var reason = full ? PreferenceStatus.NoSpaceLeft : ex.Message.TrimEnd('.');
+        Log.Error(Channel, $"Cannot {what} in '{DatabasePath}': {(full ? $"{reason} ({ex.Message.TrimEnd('.')})" : reason)}. "
+            + "The change is kept for this session only; further failures are not logged until a write succeeds.");
+        Status.WritesFailing($"Progress is not being saved: writing '{DatabasePath}' fails ({reason}).", full ? reason : null);
     }
 
     private void WriteSucceeded()

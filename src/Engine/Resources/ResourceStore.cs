@@ -16,6 +16,7 @@ public sealed class ResourceStore
     private readonly Dictionary<string, object> _assets = new();
     private readonly Dictionary<string, Prefab> _prefabs = new();
     private readonly Dictionary<string, FailedLoad> _failures = new();
+    private readonly HashSet<string> _builtIn = new(StringComparer.Ordinal);
 
     // What a failed file looked like when it failed, and when it was last looked at.
     private record struct FailedLoad(DateTime WriteTime, long Length, long CheckedAt);
@@ -28,6 +29,17 @@ public sealed class ResourceStore
 
     /// <summary>Folder holding resources/ and scenes/; found beside the executable or up from the working directory.</summary>
     public string ContentRoot { get; }
+
+    /// <summary>
+    /// Says that the game has built-in values for the asset at <paramref name="path"/>: the one line a missing or
+    /// broken file costs then says they are used, and nothing else needs to.
+    /// </summary>
+    public void DeclareBuiltIn(string path) => _builtIn.Add(path);
+
+    /// <summary>Whether <see cref="DeclareBuiltIn"/> was called for <paramref name="path"/>.</summary>
+    public bool HasBuiltIn(string path) => _builtIn.Contains(path);
+
+    private string Fallback(string path) => _builtIn.Contains(path) ? " The built-in values are used." : "";
 
     /// <summary>Registers a data asset made in code (it wins over a file of the same path).</summary>
     public void RegisterAsset(string path, object asset) => _assets[path] = asset;
@@ -50,17 +62,19 @@ public sealed class ResourceStore
         }
         _failures.Remove(path);
         if (!IsInside(file)) { Fail(path, file, $"Resource path '{path}' leaves the content folder."); return null; }
-        if (!File.Exists(file)) { Fail(path, file, null); return null; }
-        string text;
-        try { text = File.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (!File.Exists(file)) { Fail(path, file, _builtIn.Contains(path) ? $"Resource '{path}' ({file}) is missing.{Fallback(path)}" : null); return null; }
+        string? text;
+        try { text = DataFileLimits.Read(file, out var tooLarge) ?? throw new InvalidDataException(tooLarge); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Fail(path, file, $"Cannot read {file}: {e.Message}");
+            Fail(path, file, e is InvalidDataException
+                ? $"Resource '{path}' ({file}) is not used: {e.Message}.{Fallback(path)} It is read again once it changes."
+                : $"Cannot read {file}: {e.Message}{Fallback(path)}");
             return null;
         }
         if (!JsonRecord.TryFromJson<T>(text, out var asset, out var error) || asset == null)
         {
-            Fail(path, file, $"Resource '{path}' ({file}) is not valid: {(string.IsNullOrEmpty(error) ? "the file holds null" : error)}. It is read again once it changes.");
+            Fail(path, file, $"Resource '{path}' ({file}) is not valid: {(string.IsNullOrEmpty(error) ? "the file holds null" : error.TrimEnd('.'))}.{Fallback(path)} It is read again once it changes.");
             return null;
         }
         if (asset is ILoadedAsset checks)

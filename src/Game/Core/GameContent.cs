@@ -25,20 +25,26 @@ public static class GameContent
         layers.SetLayerName(DriftAssisterLayer, VX_PlayerManager.DriftAssisterLayer);
         layers.SetLayerName(PropLayer, PropLayerName);
 
-        var catalog = SharedAsset.Get<VX_PlayerCars>(context);
-        var cars = catalog?.playerCars;
-        if (catalog == null || cars == null || cars.Length == 0)
-        {
-            Log.Error("content", "The car catalog is missing or empty; no player cars are registered.");
-            return;
-        }
+        var catalog = SharedAsset.GetOrDefault<VX_PlayerCars>(context);
+        if (!catalog.playerCars.Any(e => KMTV_CarTemplates.Find(e.CarName) != null))
+            catalog.UseBuiltIn($"none of its {catalog.playerCars.Length} cars has a vehicle template");
+        var known = Register(context, catalog);
+        // An unknown car stays out of the catalog altogether, so nothing offers or spawns a car that cannot be built.
+        if (known.Count != catalog.playerCars.Length) catalog.playerCars = known.ToArray();
+    }
+
+    private static List<VX_PlayerCars.SelectablePlayerCars> Register(GameContext context, VX_PlayerCars catalog)
+    {
+        var cars = catalog.playerCars;
         var known = new List<VX_PlayerCars.SelectablePlayerCars>(cars.Length);
         foreach (var entry in cars)
         {
             var build = KMTV_CarTemplates.Find(entry.CarName);
             if (build == null)
             {
-                Log.Error("content", $"The catalog car '{entry.car}' has no vehicle template named '{entry.CarName}'; it is left out of the catalog.");
+                var shown = entry.car.Length > 60 ? entry.car[..60] + "…" : entry.car;
+                Log.Error("content", $"{catalog.SourceFile ?? "The car catalog"}: the car '{shown}' has no vehicle template named "
+                    + $"'{(entry.CarName.Length > 60 ? entry.CarName[..60] + "…" : entry.CarName)}'; it is left out of the catalog.");
                 continue;
             }
             known.Add(entry);
@@ -50,7 +56,6 @@ public static class GameContent
                 Garage.CarCustomization.Fit(root);
             });
         }
-        // An unknown car stays out of the catalog altogether, so nothing offers or spawns a car that cannot be built.
-        if (known.Count != cars.Length) catalog.playerCars = known.ToArray();
+        return known;
     }
 }

@@ -30,11 +30,20 @@ public static class SharedAsset
         var fallback = context.GetService<Fallback<T>>();
         if (fallback == null)
         {
-            Log.Error("resources", $"The data asset '{typeof(T).Name}' is missing or broken in {context.Resources.ContentRoot}; using the built-in values.");
+            // Declared built-ins were named with the file's own line already.
+            if (!context.Resources.HasBuiltIn(typeof(T).Name))
+                Log.Error("resources", $"The data asset '{typeof(T).Name}' is missing or broken in {context.Resources.ContentRoot}; using the built-in values.");
             fallback = new Fallback<T>(new T());
             context.SetService(fallback);
         }
         return fallback.Value;
+    }
+
+    /// <summary>Declares the assets the game has built-in values for (see <see cref="ResourceStore.DeclareBuiltIn"/>).</summary>
+    public static void DeclareBuiltIns(GameContext context)
+    {
+        context.Resources.DeclareBuiltIn(nameof(VX_Settings));
+        context.Resources.DeclareBuiltIn(nameof(VX_PlayerCars));
     }
 
     private sealed class Fallback<T>(T value) where T : class

@@ -375,8 +375,20 @@ public sealed class VX_GameplayManager : VX_Core
             Log.Warning(Channel, $"Car index {selectedPlayerCarIndex} is not in the catalog of {cars.Length}; using car 0.");
             selectedPlayerCarIndex = 0;
         }
+        if (!Owned(cars[selectedPlayerCarIndex]))
+        {
+            // The race is driven in a car the player has: the first one owned (a free car counts as owned).
+            int owned = Array.FindIndex(cars, Owned);
+            if (owned < 0) owned = 0;
+            Log.Warning(Channel, $"The selected car {selectedPlayerCarIndex} ({cars[selectedPlayerCarIndex].CarName}) is not owned; "
+                + $"racing car {owned} ({cars[owned].CarName}).");
+            selectedPlayerCarIndex = owned;
+        }
         return cars[selectedPlayerCarIndex];
     }
+
+    private bool Owned(VX_PlayerCars.SelectablePlayerCars entry) =>
+        entry.price <= 0 || Context.Preferences.GetInt(VX_API.OwnershipKey(entry), 0) == 1;
 
     private Transform SpawnPoint(int index)
     {

@@ -64,7 +64,7 @@ public sealed class VX_MainMenuManager : Component
     public static int StoredCarIndex(GameContext context)
     {
         int index = context.Preferences.GetInt(SelectedPlayerCarIndexKey, 0);
-        int count = SharedAsset.Get<VX_PlayerCars>(context)?.playerCars.Length ?? 0;
+        int count = SharedAsset.GetOrDefault<VX_PlayerCars>(context).playerCars.Length;
         if (index >= 0 && index < count) return index;
         if (count > 0) Log.Warning("garage", $"The stored car {index} is not in the catalog of {count} cars; showing the first car.");
         return 0;

@@ -113,9 +113,13 @@ public sealed class InputFrameCodec
         return p;
     }
 
+    /// <summary>What <see cref="Read"/> returns for a frame that holds what no frame can (a key that does not exist, a
+    /// negative frame time): damage, whereas -1 is a frame cut short by the end of the data.</summary>
+    public const int Invalid = -2;
+
     /// <summary>
-    /// Decodes one frame from <paramref name="from"/> into <paramref name="state"/>; returns the bytes read, or -1 when
-    /// the frame is cut short or names a key or button that does not exist.
+    /// Decodes one frame from <paramref name="from"/> into <paramref name="state"/>; returns the bytes read, -1 when
+    /// the frame is cut short, or <see cref="Invalid"/>.
     /// </summary>
     public int Read(ReadOnlySpan<byte> from, InputState state, out float dt)
     {
@@ -125,10 +129,11 @@ public sealed class InputFrameCodec
         int p = 1;
         if ((flags & DtChanged) != 0)
         {
-            if (!ReadFloat(from, ref p, out dt) || !float.IsFinite(dt) || dt < 0f) return -1;
+            if (!ReadFloat(from, ref p, out dt)) return -1;
+            if (!float.IsFinite(dt) || dt < 0f) return Invalid;
             _lastDt = dt;
         }
-        if (float.IsNaN(dt)) return -1;
+        if (float.IsNaN(dt)) return Invalid;
 
         _last.CopyTo(state);
         Array.Clear(state.KeysPressed);
@@ -143,7 +148,7 @@ public sealed class InputFrameCodec
             for (int i = 0; i < n; i++)
             {
                 int k = from[p++];
-                if (k >= state.Keys.Length) return -1;
+                if (k >= state.Keys.Length) return Invalid;
                 state.Keys[k] = !state.Keys[k];
             }
         }
@@ -155,7 +160,7 @@ public sealed class InputFrameCodec
             for (int i = 0; i < n; i++)
             {
                 int k = from[p++];
-                if (k >= state.KeysPressed.Length) return -1;
+                if (k >= state.KeysPressed.Length) return Invalid;
                 state.KeysPressed[k] = true;
             }
         }
@@ -183,7 +188,8 @@ public sealed class InputFrameCodec
         {
             if (p >= from.Length) return -1;
             int n = from[p++];
-            if (n > MaxTyped || p + 2 * n > from.Length) return -1;
+            if (n > MaxTyped) return Invalid;
+            if (p + 2 * n > from.Length) return -1;
             for (int i = 0; i < n; i++)
             {
                 state.Typed.Add((char)BinaryPrimitives.ReadUInt16LittleEndian(from[p..]));

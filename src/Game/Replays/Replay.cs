@@ -65,7 +65,13 @@ public sealed class Replay
     public static Replay Load(string path, string? expectedGameVersion)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try
+        {
+            long length = new FileInfo(path).Length;
+            if (length > ReplayFile.MaxFileBytes)
+                throw new ReplayFormatException($"it is {length / (1 << 20)} MB, more than a replay can be ({ReplayFile.MaxFileBytes >> 20} MB)");
+            bytes = File.ReadAllBytes(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ReplayFormatException($"it cannot be read ({e.Message})");
@@ -73,8 +79,14 @@ public sealed class Replay
         return Parse(path, bytes, expectedGameVersion);
     }
 
+    /// <summary>
+    /// Checks a replay's bytes: every field read is bounded (frame times within the game's longest frame, counts,
+    /// sizes, the scene one of the game's races), and whatever is out of bounds refuses the file with the reason.
+    /// </summary>
     public static Replay Parse(string path, byte[] bytes, string? expectedGameVersion)
     {
+        if (bytes.Length > ReplayFile.MaxFileBytes)
+            throw new ReplayFormatException($"it is larger than a replay can be ({ReplayFile.MaxFileBytes >> 20} MB)");
         if (bytes.Length < 10 || !bytes.AsSpan(0, 4).SequenceEqual(ReplayFile.Magic))
             throw new ReplayFormatException("it is not a Sideways replay");
         ushort format = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(4));
@@ -107,26 +119,36 @@ public sealed class Replay
                 case ReplayFile.FrameTag:
                     size = codec.Read(body, scratch, out float dt);
                     // A frame that runs off the end is the tail of a run that was killed, not damage.
-                    if (size < 0 && body.Length < InputFrameCodec.MaxFrameBytes) { complete = false; goto done; }
+                    if (size == -1 && body.Length < InputFrameCodec.MaxFrameBytes) { complete = false; goto done; }
                     if (size < 0) throw Damaged(p);
+                    if (!(dt > 0f && dt <= Clock.MaxFrameTime))
+                        throw new ReplayFormatException($"frame {offsets.Count + 1} lasts {dt} s; a frame lasts more than 0 and at most {Clock.MaxFrameTime} s");
+                    if (offsets.Count == ReplayFile.MaxFrames)
+                        throw new ReplayFormatException($"it holds more than {ReplayFile.MaxFrames} frames");
                     offsets.Add(p + 1);
                     times.Add(dt);
                     break;
                 case ReplayFile.PoseTag:
                     size = ReplayFile.PoseBytes;
                     if (body.Length < size) { complete = false; goto done; }
-                    poses.Add(ReadPose(body));
+                    var pose = ReadPose(body);
+                    // The car is sampled at most once a frame, in race time that only moves on.
+                    if (poses.Count > offsets.Count)
+                        throw new ReplayFormatException($"it holds more car positions than frames (at byte {p})");
+                    if (!Plausible(pose) || (poses.Count > 0 && pose.Time < poses[^1].Time))
+                        throw new ReplayFormatException($"the car position at byte {p} is out of bounds");
+                    poses.Add(pose);
                     break;
                 case ReplayFile.StartTag:
                     size = 0;
+                    if (raceStart >= 0) throw new ReplayFormatException($"the race starts twice (at byte {p})");
                     raceStart = offsets.Count;
                     break;
                 case ReplayFile.EndTag:
                     size = ReplayFile.EndBytes;
                     if (body.Length < size) { complete = false; goto done; }
-                    result = new ReplayResult(body[0] != 0, body[1] != 0, BinaryPrimitives.ReadSingleLittleEndian(body[2..]),
-                        BinaryPrimitives.ReadInt32LittleEndian(body[6..]), BinaryPrimitives.ReadInt32LittleEndian(body[10..]),
-                        BinaryPrimitives.ReadSingleLittleEndian(body[14..]));
+                    if (result != null) throw new ReplayFormatException($"the run ends twice (at byte {p})");
+                    result = ReadResult(body) ?? throw new ReplayFormatException($"the result at byte {p} is out of bounds");
                     break;
                 default:
                     throw Damaged(p);
@@ -135,6 +157,23 @@ public sealed class Replay
         }
     done:
         return new Replay(path, header, bytes, offsets.ToArray(), times.ToArray(), poses.ToArray(), raceStart, result, complete);
+    }
+
+    private static bool Plausible(ReplayPose pose) =>
+        Bounded(pose.Time) && pose.Time >= 0f && Bounded(pose.Position.X) && Bounded(pose.Position.Y) && Bounded(pose.Position.Z)
+        && float.IsFinite(pose.Rotation.X) && float.IsFinite(pose.Rotation.Y) && float.IsFinite(pose.Rotation.Z) && float.IsFinite(pose.Rotation.W);
+
+    private static bool Bounded(float value) => MathF.Abs(value) <= ReplayFile.MaxMagnitude;
+
+    // Flags are 0 or 1, figures are finite and not negative.
+    private static ReplayResult? ReadResult(ReadOnlySpan<byte> body)
+    {
+        var r = new ReplayResult(body[0] != 0, body[1] != 0, BinaryPrimitives.ReadSingleLittleEndian(body[2..]),
+            BinaryPrimitives.ReadInt32LittleEndian(body[6..]), BinaryPrimitives.ReadInt32LittleEndian(body[10..]),
+            BinaryPrimitives.ReadSingleLittleEndian(body[14..]));
+        bool ok = body[0] <= 1 && body[1] <= 1 && Bounded(r.Points) && r.Points >= 0f && r.Coins >= 0 && r.Drifts >= 0
+            && Bounded(r.RaceSeconds) && r.RaceSeconds >= 0f;
+        return ok ? r : null;
     }
 
     private static ReplayFormatException Damaged(int at) =>

@@ -24,4 +24,21 @@ internal static class ReplayFile
 
     /// <summary>A header larger than this is not one of ours.</summary>
     public const int MaxHeaderBytes = 1 << 20;
+
+    /// <summary>A file larger than this is not one of ours (hours of play take a few megabytes).</summary>
+    public const int MaxFileBytes = 64 << 20;
+
+    /// <summary>The most frames a replay holds: six hours at 60 frames a second.</summary>
+    public const int MaxFrames = 6 * 3600 * 60;
+
+    /// <summary>The most preferences a header carries, and the longest key and text value.</summary>
+    public const int MaxPreferences = 4096;
+    public const int MaxKeyLength = 256;
+    public const int MaxTextLength = 256 * 1024;
+
+    /// <summary>The scenes the game records: its races and the drift levels.</summary>
+    public static readonly string[] RaceScenes = [Scenes.TrackScenes.Track1, Levels.LevelScene.Name, Scenes.TrackScenes.Track3];
+
+    /// <summary>Coordinates, points and seconds beyond this are damage, not driving.</summary>
+    public const float MaxMagnitude = 1e7f;
 }

@@ -67,13 +67,19 @@ public sealed class ReplayHeader
             var prefs = new List<KeyValuePair<string, object>>();
             foreach (var e in root.GetProperty("preferences").EnumerateArray())
             {
+                if (prefs.Count == ReplayFile.MaxPreferences)
+                    throw new ReplayFormatException($"its header holds more than {ReplayFile.MaxPreferences} preferences");
                 string key = e.GetProperty("key").GetString() ?? throw new ReplayFormatException("a preference without a key");
+                if (key.Length is 0 or > ReplayFile.MaxKeyLength)
+                    throw new ReplayFormatException($"its header holds a preference key of {key.Length} characters");
                 object value = e.TryGetProperty("int", out var i) ? i.GetInt32()
                     : e.TryGetProperty("floatBits", out var f) ? BitConverter.Int32BitsToSingle(f.GetInt32())
                     : e.GetProperty("string").GetString() ?? "";
+                if (value is string text && text.Length > ReplayFile.MaxTextLength)
+                    throw new ReplayFormatException($"its header holds a preference '{key}' of {text.Length} characters");
                 prefs.Add(new KeyValuePair<string, object>(key, value));
             }
-            return new ReplayHeader
+            var header = new ReplayHeader
             {
                 GameVersion = root.GetProperty("gameVersion").GetString() ?? "",
                 Scene = root.GetProperty("scene").GetString() ?? "",
@@ -84,12 +90,34 @@ public sealed class ReplayHeader
                     DateTimeStyles.RoundtripKind),
                 Preferences = prefs,
             };
+            header.Check();
+            return header;
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
             throw new ReplayFormatException($"its header is damaged ({e.Message})");
         }
     }
+
+    // The scene must be one the game records (a race or the drift levels, never a menu), the level only in the levels.
+    private void Check()
+    {
+        if (GameVersion.Length > MaxVersionLength)
+            throw new ReplayFormatException($"its game version is {GameVersion.Length} characters long");
+        if (Array.IndexOf(ReplayFile.RaceScenes, Scene) < 0)
+        {
+            var shown = Scene.Length > 40 ? Scene[..40] + "…" : Scene;
+            throw new ReplayFormatException($"its scene '{shown}' is not one of the game's races ({string.Join(", ", ReplayFile.RaceScenes)})");
+        }
+        if (BuildIndex is < 0 or > MaxBuildIndex)
+            throw new ReplayFormatException($"its build index {BuildIndex} is out of bounds");
+        if (Level < -1 || Level > MaxLevel || (Level >= 0) != (Scene == Levels.LevelScene.Name))
+            throw new ReplayFormatException($"its drift level {Level} does not fit its scene '{Scene}'");
+    }
+
+    private const int MaxVersionLength = 64;
+    private const int MaxBuildIndex = 1023;
+    internal const int MaxLevel = 9999;
 
     public override string ToString() => Encoding.UTF8.GetString(ToJson());
 }

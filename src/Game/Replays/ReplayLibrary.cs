@@ -19,6 +19,9 @@ public sealed class ReplayLibrary
 
     public string Directory { get; }
 
+    /// <summary>How a new run's file is opened for writing; tests put a disk that fills up here.</summary>
+    internal Func<string, Stream> OpenForWriting { get; set; } = ReplayWriter.OpenFile;
+
     /// <summary>Path for a new run of <paramref name="courseKey"/> started at <paramref name="utc"/>.</summary>
     public string NewRunPath(string courseKey, DateTime utc) =>
         Path.Combine(Directory, $"{utc:yyyyMMdd-HHmmss-fff}-{Safe(courseKey)}{ReplayFile.Extension}");
@@ -29,8 +32,9 @@ public sealed class ReplayLibrary
     public IReadOnlyList<string> Runs()
     {
         if (!System.IO.Directory.Exists(Directory)) return [];
+        // An empty file is a run whose first write failed (a full disk): nothing to watch, so it is not listed.
         var files = System.IO.Directory.GetFiles(Directory, "*" + ReplayFile.Extension)
-            .Where(f => !Path.GetFileName(f).StartsWith(BestPrefix, StringComparison.Ordinal))
+            .Where(f => !Path.GetFileName(f).StartsWith(BestPrefix, StringComparison.Ordinal) && !IsEmpty(f))
             .OrderByDescending(f => Path.GetFileName(f), StringComparer.Ordinal)
             .ToList();
         return files;
@@ -64,8 +68,17 @@ public sealed class ReplayLibrary
         {
             var target = BestPath(courseKey);
             var temp = target + ".tmp";
-            File.Copy(runPath, temp, overwrite: true);
-            File.Move(temp, target, overwrite: true);
+            try
+            {
+                File.Copy(runPath, temp, overwrite: true);
+                File.Move(temp, target, overwrite: true);
+            }
+            catch
+            {
+                // A copy the disk ran out of room for must not stay behind; the best so far is untouched.
+                TryDelete(temp);
+                throw;
+            }
             Log.Info(Channel, $"New best run on {courseKey}: {result.Points:F0} points in {result.RaceSeconds:F2} s.");
             return true;
         }
@@ -88,6 +101,18 @@ public sealed class ReplayLibrary
                 Log.Warning(Channel, $"Could not remove the old replay '{runs[i]}': {e.Message}");
             }
         }
+    }
+
+    private static bool IsEmpty(string path)
+    {
+        try { return new FileInfo(path).Length == 0; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
+    internal static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static string Safe(string key)

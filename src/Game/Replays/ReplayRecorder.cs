@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sideways.Engine;
 using Sideways.Engine.Logging;
+using Sideways.Engine.Preferences;
 using Sideways.Game.Core;
 using Sideways.Game.Levels;
 using Sideways.Game.Platform;
@@ -115,6 +116,8 @@ public sealed class ReplayRecorder
         if (_library == null || _context.GetService<GameLaunchSettings>()?.HudDemo != null) return;
         // An online race is not recorded: the other players' cars cannot be driven again from this game's inputs.
         if (Vehicle.KMTV_PlayerPrefs.GetBool(_context.Preferences, VX_GameplayManager.MultiplayerKey, false)) return;
+        // Only the game's own races: a replay of any other scene would be refused when watched.
+        if (Array.IndexOf(ReplayFile.RaceScenes, next.Name) < 0) return;
         Open(next);
     }
 
@@ -128,7 +131,7 @@ public sealed class ReplayRecorder
     private void Open(Scene scene)
     {
         var prefs = _context.Preferences;
-        int level = scene.Name == LevelScene.Name ? prefs.GetInt(DriftLevelProgress.LevelIdKey, 0) : -1;
+        int level = scene.Name == LevelScene.Name ? Math.Clamp(prefs.GetInt(DriftLevelProgress.LevelIdKey, 0), 0, ReplayHeader.MaxLevel) : -1;
         var header = new ReplayHeader
         {
             GameVersion = _gameVersion,
@@ -142,7 +145,9 @@ public sealed class ReplayRecorder
         try
         {
             System.IO.Directory.CreateDirectory(_library!.Directory);
-            _writer = new ReplayWriter(_library.NewRunPath(header.CourseKey, header.RecordedUtc), header);
+            _writer = new ReplayWriter(_library.NewRunPath(header.CourseKey, header.RecordedUtc), header, _library.OpenForWriting);
+            // The header reached the disk: whatever stopped an earlier recording has passed.
+            _context.GetService<PreferenceStatus>()?.Report(Channel, null);
             _header = header;
             _raceRunning = _finishPending = _ended = false;
             _raceSeconds = 0f;
@@ -153,14 +158,47 @@ public sealed class ReplayRecorder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning(Channel, $"This run is not recorded: {e.Message}");
             _writer = null;
+            bool full = PreferenceStatus.IsDiskFull(e);
+            Log.Warning(Channel, $"This run is not recorded: {(full ? PreferenceStatus.NoSpaceLeft + $" ({e.Message})" : e.Message)}");
+            if (full) ReportDiskFull();
         }
     }
 
     private void OnFrameStarted()
     {
-        _writer?.WriteFrame(_context.Clock.UnscaledDeltaTime, _context.Input.State);
+        if (_writer == null) return;
+        _writer.WriteFrame(_context.Clock.UnscaledDeltaTime, _context.Input.State);
+        if (_writer.Failure != null) StopRecording();
+    }
+
+    // The disk refused a write: one line, the notice on screen when the disk is full, and the file either kept as
+    // a run cut short (it plays up to where it stopped) or removed when nothing playable reached it. The race goes on.
+    private void StopRecording()
+    {
+        var writer = _writer!;
+        _writer = null;
+        _header = null;
+        writer.Dispose();
+        var failure = writer.Failure!;
+        bool full = PreferenceStatus.IsDiskFull(failure);
+        bool kept = Playable(writer.Path);
+        if (!kept) ReplayLibrary.TryDelete(writer.Path);
+        else LastRunPath = writer.Path;
+        Log.Warning(Channel, $"Recording stopped: cannot write '{writer.Path}' ({(full ? PreferenceStatus.NoSpaceLeft + ": " : "")}{failure.Message.TrimEnd('.')}). "
+            + (kept ? "The run so far is kept and plays up to there." : "The file is removed."));
+        if (full) ReportDiskFull();
+    }
+
+    private void ReportDiskFull() =>
+        _context.GetService<PreferenceStatus>()?.Report(Channel,
+            $"There is {PreferenceStatus.NoSpaceLeft}: replays are not recorded and progress may not be saved until space is freed.",
+            PreferenceStatus.NoSpaceLeft);
+
+    private static bool Playable(string path)
+    {
+        try { return Replay.Load(path, expectedGameVersion: null).FrameCount > 0; }
+        catch (ReplayFormatException) { return false; }
     }
 
     private void OnRaceStarted()
@@ -180,6 +218,7 @@ public sealed class ReplayRecorder
 
     private void OnFrameEnded()
     {
+        if (_writer?.Failure != null) StopRecording();
         if (_writer == null) return;
         var race = VX_GameplayManager.Instance;
         if (_raceRunning)
@@ -205,6 +244,11 @@ public sealed class ReplayRecorder
         {
             _raceRunning = false;
             WriteEnd(finished: true);
+            if (_writer.Failure != null)
+            {
+                StopRecording();
+                return;
+            }
         }
         if (_context.QuitRequested) Close();
     }
@@ -221,13 +265,17 @@ public sealed class ReplayRecorder
     public void Close()
     {
         if (_writer == null) return;
-        try
+        if (!_ended) WriteEnd(finished: false);
+        if (_writer.Failure != null)
         {
-            if (!_ended) WriteEnd(finished: false);
+            StopRecording();
+            return;
         }
-        finally
+        _writer.Dispose();
+        if (_writer.Failure != null)
         {
-            _writer.Dispose();
+            StopRecording();
+            return;
         }
         var path = _writer.Path;
         var header = _header!;

@@ -7,37 +7,56 @@ namespace Sideways.Game.Replays;
 /// <summary>
 /// Appends a run to a replay file as it is driven. Records go into a fixed buffer that is written out and flushed
 /// to the disk every half second of play (or 60 frames, whichever comes first), so a crash loses at most that;
-/// nothing is allocated per frame.
+/// nothing is allocated per frame. Every write to the file goes through one place (<see cref="WriteOut"/>): when
+/// the disk refuses one (full, removed) the writer keeps the error in <see cref="Failure"/> and writes nothing
+/// more, so the game never stops over its replay.
 /// </summary>
 public sealed class ReplayWriter : IDisposable
 {
     private const int FlushEveryFrames = 60;
     private const float FlushEverySeconds = 0.5f;
 
-    private readonly FileStream _file;
+    private readonly Stream _file;
     private readonly byte[] _buffer = new byte[64 * 1024];
     private readonly InputFrameCodec _codec = new();
     private int _used;
+    private long _written;
     private int _framesSinceFlush;
     private float _secondsSinceFlush;
 
     public ReplayWriter(string path, ReplayHeader header)
+        : this(path, header, OpenFile)
+    {
+    }
+
+    /// <summary>
+    /// Writes through the stream <paramref name="open"/> gives for the path (tests put a small disk here). Throws
+    /// <see cref="IOException"/> when even the header cannot be written; no file is left behind then.
+    /// </summary>
+    internal ReplayWriter(string path, ReplayHeader header, Func<string, Stream> open)
     {
         Path = path;
-        _file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1, FileOptions.None);
+        _file = open(path);
         var json = header.ToJson();
-        Span<byte> start = stackalloc byte[10];
-        ReplayFile.Magic.CopyTo(start);
-        BinaryPrimitives.WriteUInt16LittleEndian(start[4..], ReplayFile.FormatVersion);
-        BinaryPrimitives.WriteInt32LittleEndian(start[6..], json.Length);
-        _file.Write(start);
-        _file.Write(json);
-        _file.Flush(true);
+        BinaryPrimitives.WriteInt32LittleEndian(_buffer.AsSpan(6), json.Length);
+        ReplayFile.Magic.CopyTo(_buffer);
+        BinaryPrimitives.WriteUInt16LittleEndian(_buffer.AsSpan(4), ReplayFile.FormatVersion);
+        // The header goes out on its own first: a header bigger than the buffer is refused by the reader anyway.
+        _used = 10;
+        WriteOut(json, durable: true);
+        if (Failure is { } failure)
+        {
+            Discard();
+            throw failure as IOException ?? new IOException(failure.Message, failure);
+        }
     }
 
     public string Path { get; }
     public int Frames { get; private set; }
-    public long Length => _file.Length + _used;
+    public long Length => _written + _used;
+
+    /// <summary>The error that stopped the writing, or null while every write has reached the file.</summary>
+    public Exception? Failure { get; private set; }
 
     public void WriteFrame(float dt, InputState state)
     {
@@ -90,12 +109,7 @@ public sealed class ReplayWriter : IDisposable
     /// <summary>Writes out what is buffered and makes it durable.</summary>
     public void Flush()
     {
-        if (_used > 0)
-        {
-            _file.Write(_buffer, 0, _used);
-            _used = 0;
-        }
-        _file.Flush(true);
+        WriteOut(default, durable: true);
         _framesSinceFlush = 0;
         _secondsSinceFlush = 0f;
     }
@@ -105,9 +119,51 @@ public sealed class ReplayWriter : IDisposable
         if (_used + bytes > _buffer.Length) Flush();
     }
 
+    // The one way bytes reach the file: the buffer, then what follows it, then a flush to the operating system or,
+    // when durable, to the disk. After a failure the buffer is dropped each time and nothing is tried again.
+    private void WriteOut(ReadOnlySpan<byte> more, bool durable)
+    {
+        if (Failure != null)
+        {
+            _used = 0;
+            return;
+        }
+        try
+        {
+            if (_used > 0) _file.Write(_buffer, 0, _used);
+            _written += _used;
+            _used = 0;
+            if (more.Length > 0) _file.Write(more);
+            _written += more.Length;
+            if (_file is FileStream disk) disk.Flush(flushToDisk: durable);
+            else _file.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Failure = e;
+            _used = 0;
+        }
+    }
+
+    internal static Stream OpenFile(string path) =>
+        new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1, FileOptions.None);
+
+    // Closes the stream without another write and removes the file (a replay without its header is no replay).
+    private void Discard()
+    {
+        try { _file.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        try { File.Delete(Path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     public void Dispose()
     {
-        try { Flush(); }
-        finally { _file.Dispose(); }
+        Flush();
+        try { _file.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failure ??= e;
+        }
     }
 }

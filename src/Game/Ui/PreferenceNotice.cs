@@ -72,7 +72,8 @@ public sealed class PreferenceNotice : Component
         }
         else if (notice != null)
         {
-            VX_UIInformer.Of(Context)?.Info(status.Saving ? DamagedLine : NotSavingLine);
+            VX_UIInformer.Of(Context)?.Info(status.Saving ? DamagedLine
+                : status.FailureReason is { } reason ? $"Progress is not being saved: {reason}" : NotSavingLine);
         }
     }
 }

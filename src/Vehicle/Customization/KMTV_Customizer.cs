@@ -157,6 +157,7 @@ public sealed class KMTV_Customizer : KMTV_Component
         if (JsonRecord.TryFromJson<KMTV_CustomizationLoadout>(text, out var read, out var error) && read != null)
         {
             read.customizationData ??= new KMTV_CustomizationData();
+            CheckLevels(read);
             loadout = read;
             _damagedSave = false;
             return;
@@ -167,6 +168,25 @@ public sealed class KMTV_Customizer : KMTV_Component
             _damagedSave = true;
             Log.Error(Channel, $"The saved customization '{saveFileName}' could not be read ({error}); the car starts from its own look and the saved text is kept until the next change.");
         }
+    }
+
+    // An upgrade level outside 0..5 (or -1, not upgraded) is damage or a hand edit: logged once per load, and the
+    // part is left at the car's own level.
+    private void CheckLevels(KMTV_CustomizationLoadout l)
+    {
+        List<string>? bad = null;
+        int Checked(string name, int level)
+        {
+            if (level is >= -1 and <= KMTV_UpgradePart.MaxLevel) return level;
+            (bad ??= []).Add($"{name} {level}");
+            return -1;
+        }
+        l.engineLevel = Checked("engine", l.engineLevel);
+        l.handlingLevel = Checked("handling", l.handlingLevel);
+        l.brakeLevel = Checked("brakes", l.brakeLevel);
+        if (bad != null)
+            Log.Warning(Channel, $"The saved customization '{saveFileName}' holds upgrade levels outside 0..{KMTV_UpgradePart.MaxLevel} "
+                + $"({string.Join(", ", bad)}); those parts stay at the car's own level.");
     }
 
     /// <summary>Removes the saved loadout and puts the car back to its own look; nothing is saved.</summary>

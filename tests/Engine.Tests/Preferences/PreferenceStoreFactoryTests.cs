@@ -98,6 +98,40 @@ public sealed class PreferenceStoreFactoryTests : IDisposable
         Assert.Equal(5, store.GetInt("coins"));
     }
 
+    [Theory]
+    [InlineData(false)] // the file as it stands: nothing on disk is touched
+    [InlineData(true)]  // commits still in the write-ahead log (another program holds the file): read through it
+    public void AProfileThatCannotBeWrittenPlaysOnItsStoredValuesAndChangesNothingOnDisk(bool pendingLog)
+    {
+        var writer = new SqlitePreferenceStore(DatabasePath);
+        writer.SetInt("Currency", 10127);
+        writer.SetInt("FalconOwned", 1);
+        writer.SetFloat("MasterVolume", 0.4f);
+        if (!pendingLog) writer.Dispose();
+        var before = FolderState();
+        using var capture = Log.Capture();
+
+        using (var store = PreferenceStoreFactory.OpenFile(DatabasePath, SqlitePreferenceStore.DefaultBusyTimeout, out var status,
+            pendingLog ? PreferenceStoreFactory.Refusal.File : PreferenceStoreFactory.Refusal.Folder))
+        {
+            Assert.IsType<MemoryPreferenceStore>(store);
+            Assert.Equal((10127, 1, 0.4f), (store.GetInt("Currency"), store.GetInt("FalconOwned"), store.GetFloat("MasterVolume")));
+            Assert.False(status.Saving);
+            Assert.Contains("3 stored values were read", status.Notice);
+            Assert.Contains("will not be saved", status.Notice);
+            store.AddInt("Currency", 58);
+            Assert.Equal(10185, store.GetInt("Currency"));
+        }
+        Assert.Single(capture.Entries);
+        if (!pendingLog) Assert.Equal(before, FolderState());
+        writer.Dispose();
+        using var reopened = new SqlitePreferenceStore(DatabasePath);
+        Assert.Equal(10127, reopened.GetInt("Currency"));
+    }
+
+    private string FolderState() => string.Join("\n", Directory.GetFiles(_directory.Path).Order()
+        .Select(f => $"{Path.GetFileName(f)} {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)))} {File.GetLastWriteTimeUtc(f):O}"));
+
     private void Damage(string damage)
     {
         switch (damage)

@@ -135,4 +135,35 @@ public sealed class SqlitePreferenceStoreTests : PreferenceStoreContract
         Assert.False(store.HasKey("blocked"));
         Assert.Equal(3, store.GetInt("after"));
     }
+
+    [Fact]
+    public void AFullDiskIsNamedOnceKeepsWhatWasStoredAndSavesAgainWhenSpaceReturns()
+    {
+        var status = new PreferenceStatus();
+        using (var store = new SqlitePreferenceStore(DatabasePath, SqlitePreferenceStore.DefaultBusyTimeout, status))
+        {
+            store.SetInt("Currency", 10127);
+            using var capture = Log.Capture();
+            store.SimulateFullDisk(true);
+
+            for (var i = 0; i < 50; i++)
+                store.SetString($"big{i}", new string('x', 4000));
+
+            var error = Assert.Single(capture.Entries);
+            Assert.Contains(PreferenceStatus.NoSpaceLeft, error.Message);
+            Assert.False(status.Saving);
+            Assert.Equal(PreferenceStatus.NoSpaceLeft, status.FailureReason);
+            Assert.Contains(PreferenceStatus.NoSpaceLeft, status.Notice);
+            Assert.Equal(new string('x', 4000), store.GetString("big49"));
+        }
+        // The next start, with room again.
+        using (var next = PreferenceStoreFactory.OpenFile(DatabasePath, out var nextStatus))
+        {
+            Assert.Equal(10127, next.GetInt("Currency"));
+            next.AddInt("Currency", 58);
+            Assert.True(nextStatus.Saving);
+        }
+        using var third = new SqlitePreferenceStore(DatabasePath);
+        Assert.Equal(10185, third.GetInt("Currency"));
+    }
 }

@@ -22,6 +22,8 @@ internal sealed class TrackFixture : IDisposable
         {
             GameContent.RegisterPrefabs(ctx);
             ctx.Preferences.SetInt("SelectedPlayerCarIndex", car);
+            // A race is driven in an owned car: the one asked for is bought.
+            ctx.Preferences.SetInt(VX_API.OwnershipKey(VX_PlayerCars.Instance!.playerCars[car]), 1);
         }
         ctx.Scenes.Register("Menu", _ => new SceneObject("Menu"));
         ctx.Scenes.Register(track, scene =>

@@ -118,6 +118,23 @@ public class LoadoutTests
         Assert.Equal((-1, -1), (car.GetLoadout().spoiler, car.GetLoadout().wheel));
     }
 
+    [Theory]
+    [InlineData(99, "engine 99")]
+    [InlineData(-50, "engine -50")]
+    [InlineData(int.MaxValue, "engine 2147483647")]
+    public void SavedLevelsOutOfRangeAreLoggedAndLeaveThePartAtItsOwnLevel(int level, string named)
+    {
+        using var rig = new CustomizedCarRig();
+        rig.Context.Preferences.SetString(KMTV_CarTemplates.Falcon, $"{{\"engineLevel\": {level}, \"brakeLevel\": 3}}");
+        using var capture = Log.Capture();
+        var car = rig.Spawn();
+
+        var line = Assert.Single(capture.Entries, e => e.Channel == KMTV_Customizer.Channel);
+        Assert.Contains(named, line.Message);
+        Assert.Equal((-1, 3), (car.GetLoadout().engineLevel, car.GetLoadout().brakeLevel));
+        Assert.Equal(0, car.UpgradeManager!.EngineLevel);
+    }
+
     [Fact]
     public void TheDefaultInitializesOnceAfterTheFirstStepAndAtEnableInitializesOnEveryEnable()
     {
