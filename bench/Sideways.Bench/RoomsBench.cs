@@ -101,6 +101,8 @@ public static class RoomsBench
         double up = results.Sum(r => r.BytesUp) / measured / streaming;
         double packetsDown = results.Sum(r => r.PacketsDown) / measured / streaming;
         double states = results.Sum(r => r.States) / measured / streaming;
+        double written = results.Sum(r => r.Written) / measured / streaming;
+        double delivered = results.Sum(r => r.States) / Math.Max(1.0, results.Sum(r => r.Written) * (size - 1));
         double botCores = results.Sum(r => r.CpuSeconds) / measured;
         var rtts = results.SelectMany(r => r.Rtts).ToList();
         rtts.Sort();
@@ -116,7 +118,8 @@ public static class RoomsBench
         Console.WriteLine("server threads: " + string.Join(", ", busy.Select(t => $"{t.Name} {t.Load * 100:F0} %")));
         Console.WriteLine($"kernel drops at the server's sockets: {(drops1 - drops0):N0} datagrams (/proc/net/udp); whole machine, every process: {(snmp1 - snmp0):N0} receive-buffer errors (/proc/net/snmp)");
         Console.WriteLine($"per client: down {down / 1024:F2} KB/s ({packetsDown:F0} packets/s, +{packetsDown * 28 / 1024:F2} KB/s IP and UDP headers), up {up / 1024:F2} KB/s");
-        Console.WriteLine($"per remote car: down {down / 1024 / (size - 1):F2} KB/s; states received {states / (size - 1):F2}/s per remote car");
+        Console.WriteLine($"per remote car: down {down / 1024 / (size - 1):F2} KB/s; states received {states / (size - 1):F2}/s per remote car "
+            + $"(each bot wrote {written:F2}/s; {delivered:P1} of the states written reached every other car of the room)");
         if (rtts.Count > 0)
             Console.WriteLine($"round trip (application ping): median {rtts[rtts.Count / 2]} ms, p95 {rtts[(int)(rtts.Count * 0.95)]} ms, max {rtts[^1]} ms");
         Console.WriteLine($"connections lost while measured: {results.Sum(r => r.Lost)}; bots dropped by the server in the whole run: {droppedLines}"
@@ -160,7 +163,7 @@ public static class RoomsBench
 
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         long down0 = bots.Sum(b => b.BytesDown), up0 = bots.Sum(b => b.BytesUp), packets0 = bots.Sum(b => b.PacketsDown);
-        long states0 = bots.Sum(b => b.StatesRead);
+        long states0 = bots.Sum(b => b.StatesRead), written0 = bots.Sum(b => b.StatesWritten);
         int lost0 = bots.Sum(b => b.Lost);
         var wall = Stopwatch.StartNew();
         var rtts = new List<int>();
@@ -173,7 +176,7 @@ public static class RoomsBench
         double elapsed = wall.Elapsed.TotalSeconds;
         int lost = bots.Sum(b => b.Lost) - lost0;
         var result = new Result(bots.Count(b => b.Streaming), lost, elapsed, bots.Sum(b => b.BytesDown) - down0, bots.Sum(b => b.BytesUp) - up0,
-            bots.Sum(b => b.PacketsDown) - packets0, bots.Sum(b => b.StatesRead) - states0,
+            bots.Sum(b => b.PacketsDown) - packets0, bots.Sum(b => b.StatesRead) - states0, bots.Sum(b => b.StatesWritten) - written0,
             (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds, rtts);
         Console.WriteLine(result.Format());
         foreach (var (cause, n) in Bot.Causes) Console.Error.WriteLine($"worker {first}: {n} × {cause}");
@@ -187,18 +190,18 @@ public static class RoomsBench
         foreach (var b in bots) b.Client.Dispose();
     }
 
-    private sealed record Result(int Ready, int Lost, double Seconds, long BytesDown, long BytesUp, long PacketsDown, long States, double CpuSeconds, List<int> Rtts)
+    private sealed record Result(int Ready, int Lost, double Seconds, long BytesDown, long BytesUp, long PacketsDown, long States, long Written, double CpuSeconds, List<int> Rtts)
     {
         public string Format() => string.Create(CultureInfo.InvariantCulture,
-            $"RESULT {Ready} {Lost} {Seconds} {BytesDown} {BytesUp} {PacketsDown} {States} {CpuSeconds} {string.Join(",", Rtts)}");
+            $"RESULT {Ready} {Lost} {Seconds} {BytesDown} {BytesUp} {PacketsDown} {States} {Written} {CpuSeconds} {string.Join(",", Rtts)}");
 
         public static Result Parse(string line)
         {
             var f = line.Split(' ');
             var c = CultureInfo.InvariantCulture;
-            var rtts = f.Length > 9 && f[9].Length > 0 ? f[9].Split(',').Select(x => int.Parse(x, c)).ToList() : new List<int>();
+            var rtts = f.Length > 10 && f[10].Length > 0 ? f[10].Split(',').Select(x => int.Parse(x, c)).ToList() : new List<int>();
             return new Result(int.Parse(f[1], c), int.Parse(f[2], c), double.Parse(f[3], c), long.Parse(f[4], c), long.Parse(f[5], c),
-                long.Parse(f[6], c), long.Parse(f[7], c), double.Parse(f[8], c), rtts);
+                long.Parse(f[6], c), long.Parse(f[7], c), long.Parse(f[8], c), double.Parse(f[9], c), rtts);
         }
     }
 
@@ -280,6 +283,7 @@ public static class RoomsBench
         public RoomClient Client { get; }
         public bool Streaming { get; private set; }
         public long StatesRead { get; private set; }
+        public long StatesWritten { get; private set; }
         public int Lost { get; private set; }
 
         public static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> Causes = new();
@@ -339,6 +343,7 @@ public static class RoomsBench
                 StatesRead++;
                 return;
             }
+            StatesWritten++;
             _t += 0.1f;
             // Motion and driving state: two vectors, a rotation, nine floats, two ints, eight booleans.
             s.SendNext(new Vector3(MathF.Sin(_t) * 100, 0.5f, MathF.Cos(_t) * 100));
