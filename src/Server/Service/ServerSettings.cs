@@ -17,8 +17,9 @@ public sealed record ServerSettings
     /// <summary>The threads a setting of <see cref="Threads"/> means on this machine.</summary>
     public int ThreadCount => Threads > 0 ? Threads : Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
 
-    /// <summary>Kernel receive buffer asked for each of the port's sockets.</summary>
-    public int ReceiveBufferBytes { get; init; } = 16 * 1024 * 1024;
+    /// <summary>Kernel receive buffer asked for each of the port's sockets: room for a few hundred milliseconds of
+    /// datagrams while a busy machine keeps a thread waiting, not so much that a backlog turns into seconds of lag.</summary>
+    public int ReceiveBufferBytes { get; init; } = 8 * 1024 * 1024;
 
     /// <summary>Silence after which a client is dropped (the game gives up after the same time).</summary>
     public int SilenceTimeoutMs { get; init; } = 5000;
