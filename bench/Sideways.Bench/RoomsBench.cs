@@ -146,13 +146,18 @@ public static class RoomsBench
             bots[i] = new Bot(global, $"bench-{global / size}", global % size == 0, port);
         }
         var groups = Enumerable.Range(0, threads).Select(t => bots.Where((_, i) => i % threads == t).ToArray()).ToArray();
-        bool stop = false;
+        bool stop = false, measuring = false;
+        var passes = new System.Collections.Concurrent.ConcurrentBag<double>();
         var loops = groups.Select(g => new Thread(() =>
         {
+            long last = Stopwatch.GetTimestamp();
             while (!Volatile.Read(ref stop))
             {
                 foreach (var b in g) b.Service();
                 Thread.Sleep(1);
+                long now = Stopwatch.GetTimestamp();
+                if (Volatile.Read(ref measuring)) passes.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+                last = now;
             }
         }) { IsBackground = true }).ToList();
         foreach (var l in loops) l.Start();
@@ -167,6 +172,7 @@ public static class RoomsBench
         int lost0 = bots.Sum(b => b.Lost);
         var wall = Stopwatch.StartNew();
         var rtts = new List<int>();
+        Volatile.Write(ref measuring, true);
         while (wall.Elapsed.TotalSeconds < seconds)
         {
             Thread.Sleep(1000);
@@ -178,6 +184,10 @@ public static class RoomsBench
         var result = new Result(bots.Count(b => b.Streaming), lost, elapsed, bots.Sum(b => b.BytesDown) - down0, bots.Sum(b => b.BytesUp) - up0,
             bots.Sum(b => b.PacketsDown) - packets0, bots.Sum(b => b.StatesRead) - states0, bots.Sum(b => b.StatesWritten) - written0,
             (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds, rtts);
+        Volatile.Write(ref measuring, false);
+        var pass = passes.ToArray();
+        Array.Sort(pass);
+        if (pass.Length > 0) Console.Error.WriteLine($"worker {first}: one pass over its bots (the bots' frame) median {pass[pass.Length / 2]:F1} ms, p95 {pass[(int)(pass.Length * 0.95)]:F1} ms");
         Console.WriteLine(result.Format());
         foreach (var (cause, n) in Bot.Causes) Console.Error.WriteLine($"worker {first}: {n} × {cause}");
         Console.Out.Flush();

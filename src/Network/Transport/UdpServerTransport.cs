@@ -158,7 +158,8 @@ public sealed class UdpServerTransport : IShardedServerTransport
             {
                 try { socket.ReceiveBufferSize = bytes; } catch (SocketException) { }
                 // Above the system's cap only a privileged process may go; an ordinary one keeps the cap.
-                if (socket.ReceiveBufferSize < bytes && OperatingSystem.IsLinux())
+                // (Linux reports twice the size asked for, the other half being its bookkeeping.)
+                if (socket.ReceiveBufferSize < 2 * bytes && OperatingSystem.IsLinux())
                 {
                     const int SolSocket = 1, SoRcvBufForce = 33;
                     try { socket.SetRawSocketOption(SolSocket, SoRcvBufForce, BitConverter.GetBytes(bytes)); } catch (SocketException) { }
