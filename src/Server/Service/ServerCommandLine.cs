@@ -10,8 +10,8 @@ public static class ServerCommandLine
 
         Runs the Sideways room service on UDP until Ctrl+C (SIGINT) or SIGTERM.
           --port N          UDP port to listen on (default 27015)
-          --max-rooms N     rooms the server holds at once (default 1000)
-          --max-players N   players connected at once; more are refused as full (default 4000)
+          --max-rooms N     rooms the server holds at once (default 4000)
+          --max-players N   players connected at once; more are refused as full (default 8000)
           --threads N       threads serving the port (default: half the cores, at most 8)
           --log FILE        also append the log to FILE
           --help            show this text

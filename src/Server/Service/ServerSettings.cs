@@ -4,10 +4,11 @@ namespace Sideways.Server;
 public sealed record ServerSettings
 {
     public int Port { get; init; } = Protocol.ProtocolLimits.DefaultPort;
-    public int MaxRooms { get; init; } = 1000;
+    public int MaxRooms { get; init; } = 4000;
 
-    /// <summary>Connected players the node accepts; further connections are refused as "full".</summary>
-    public int MaxPlayers { get; init; } = 4000;
+    /// <summary>Connected players the node accepts; further connections are refused as "full". The default is what
+    /// the rooms benchmark shows one machine of 15 cores holds at full state rate with a short round trip.</summary>
+    public int MaxPlayers { get; init; } = 8000;
 
     public string? LogPath { get; init; }
 
