@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sideways.Engine;
 using Sideways.Engine.UI;
-using Sideways.Game.Content;
+using Sideways.Game.Content.Tracks;
 using Sideways.Game.Garage;
 using Sideways.Game.Ui;
 
@@ -43,6 +43,7 @@ public static class DemoLobbyScene
         nick.OnSubmit.AddListener(_ => manager.Connect());
         GarageUi.Button(nick.Transform, "CONNECT", manager.Connect, ButtonStyle.Primary, "Connect", AnchorPreset.Bottom,
             new Vector2(0, -110), new Vector2(320, 76));
+        nick.CharacterLimit = Protocol.ProtocolLimits.MaxNickname;
         manager.nickPanel = nick;
 
         // Rooms.

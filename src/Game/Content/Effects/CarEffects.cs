@@ -1,0 +1,33 @@
+using Sideways.Engine;
+using Sideways.Game.Content.Sounds;
+
+namespace Sideways.Game.Content.Effects;
+
+/// <summary>What a player expects to see and hear while driving: tyre smoke, skid marks, engine note, tyre screech, knocks.</summary>
+public static class CarEffects
+{
+    /// <summary>
+    /// Adds <see cref="TyreSmoke"/>, <see cref="SkidMarks"/>, <see cref="EngineSound"/>, <see cref="TyreScreech"/> and
+    /// <see cref="CollisionSounds"/> to a car (the object carrying its car controller). Calling it again adds nothing twice.
+    /// <para>Another player's car (<paramref name="otherPlayer"/>) gets the smoke, the marks and the screech only: pulled
+    /// after its owner's pose it touches the road in ways the owner's car never did, and its engine voice is left out
+    /// for now because it makes the mixer allocate every frame.</para>
+    /// </summary>
+    public static void Attach(SceneObject car, bool otherPlayer = false)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        if (car.GetComponent<TyreSmoke>() == null) car.AddComponent<TyreSmoke>();
+        if (car.GetComponent<SkidMarks>() == null) car.AddComponent<SkidMarks>();
+        if (!otherPlayer && car.GetComponent<EngineSound>() == null) car.AddComponent<EngineSound>();
+        if (car.GetComponent<TyreScreech>() == null) car.AddComponent<TyreScreech>();
+        if (!otherPlayer && car.GetComponent<CollisionSounds>() == null) car.AddComponent<CollisionSounds>();
+    }
+
+    /// <summary>0..1: how hard a wheel slides, from its smoothed sideways slip (radians) and forward slip ratio.</summary>
+    public static float SlideAmount(float sidewaysSlip, float forwardSlip)
+    {
+        float side = Math.Clamp((MathF.Abs(sidewaysSlip) - 0.22f) / 0.45f, 0f, 1f);
+        float spin = Math.Clamp((MathF.Abs(forwardSlip) - 0.3f) / 0.7f, 0f, 1f);
+        return MathF.Min(1f, side + spin);
+    }
+}
