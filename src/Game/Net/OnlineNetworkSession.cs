@@ -13,7 +13,7 @@ namespace Sideways.Game.Net;
 /// made from registered prefabs, their stream blocks taken from the components that observe the stream (in
 /// component order) and remote calls delivered to the object's methods by name.
 /// </summary>
-public sealed class OnlineNetworkSession : INetworkSession, ISceneViewRegistry, IRoomClientCallbacks, INetworkObjectFactory, IDisposable
+public sealed class OnlineNetworkSession : INetworkSession, ISceneViewRegistry, IConnectionStatus, IRoomClientCallbacks, INetworkObjectFactory, IDisposable
 {
     private readonly GameContext _context;
     private readonly LocalRoomService? _local;
@@ -80,6 +80,11 @@ public sealed class OnlineNetworkSession : INetworkSession, ISceneViewRegistry, 
     public bool IsConnectedAndReady => Client.IsConnectedAndReady;
     public bool InRoom => Client.InRoom;
     public int LocalActorNumber => Client.InRoom ? Client.LocalActorNumber : -1;
+
+    bool IConnectionStatus.InRoomAndReady => Client.IsConnectedAndReady && Client.InRoom;
+    bool IConnectionStatus.ConnectionTroubled => Client.ConnectionTroubled;
+    bool IConnectionStatus.RoundTripKnown => Client.RoundTripKnown;
+    int IConnectionStatus.RoundTripMs => Client.RoundTripTime;
 
     public void LoadLevel(int buildIndex)
     {

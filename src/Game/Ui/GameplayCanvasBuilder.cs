@@ -82,7 +82,7 @@ public static class GameplayCanvasBuilder
         // Round trip to the server, or a warning when it falls silent; empty offline.
         var latency = HudStyle.Label(p, "Latency", "", 26, HudStyle.TextColor, TextAnchor.MiddleRight, AnchorPreset.TopRight,
             new(-36, -140), new(460, 40));
-        latency.SceneObject.AddComponent<Net.VX_LatencyText>();
+        latency.SceneObject.AddComponent<VX_LatencyText>();
 
         // Race clock, top centre; hidden in free rides.
         var clock = HudStyle.RectAt(p, "CountDownPanel", new(0.5f, 1), new(0.5f, 1), new(0, -26), new(330, 108), active: false);

@@ -1,7 +1,7 @@
 using Sideways.Engine;
 using Sideways.Engine.UI;
 
-namespace Sideways.Game.Net;
+namespace Sideways.Game.Ui;
 
 /// <summary>
 /// The round-trip time to the server while in a room ("87 Ms"), refreshed once a second; the moment the server falls
@@ -31,12 +31,12 @@ public sealed class VX_LatencyText : Component
         UpdateText();
     }
 
-    private Network.Client.RoomClient? Client() => (Context.GetService<Platform.INetworkSession>() as OnlineNetworkSession)?.Client;
+    private Platform.IConnectionStatus? Client() => Context.GetService<Platform.INetworkSession>() as Platform.IConnectionStatus;
 
     private int Mode()
     {
         var c = Client();
-        if (c == null || !c.IsConnectedAndReady || !c.InRoom) return 0;
+        if (c == null || !c.InRoomAndReady) return 0;
         if (c.ConnectionTroubled) return 3;
         return c.RoundTripKnown ? 1 : 2;
     }
@@ -45,7 +45,7 @@ public sealed class VX_LatencyText : Component
     {
         if (text == null) return;
         int mode = Mode();
-        int rtt = Client()?.RoundTripTime ?? 0;
+        int rtt = Client()?.RoundTripMs ?? 0;
         if (mode == _mode && (mode != 1 || rtt == _shown)) return;
         _mode = mode;
         _shown = rtt;
