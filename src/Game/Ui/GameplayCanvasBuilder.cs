@@ -81,7 +81,7 @@ public static class GameplayCanvasBuilder
 
         // Round trip to the server, or a warning when it falls silent; empty offline.
         var latency = HudStyle.Label(p, "Latency", "", 26, HudStyle.TextColor, TextAnchor.MiddleRight, AnchorPreset.TopRight,
-            new(-36, -140), new(460, 40));
+            new(-36, -172), new(460, 40));
         latency.SceneObject.AddComponent<VX_LatencyText>();
 
         // Race clock, top centre; hidden in free rides.
