@@ -25,6 +25,15 @@ public sealed record ServerSettings
     /// <summary>Silence after which a client is dropped (the game gives up after the same time).</summary>
     public int SilenceTimeoutMs { get; init; } = 5000;
 
+    /// <summary>The Redis ("host:port") of the cluster this node joins; null runs a node of its own.</summary>
+    public string? ClusterRedis { get; init; }
+
+    /// <summary>In a cluster: the address players and the other nodes reach this node at (null: this machine's own);
+    /// the port nodes talk to each other on; the region whose lobby the node shares.</summary>
+    public string? PublicHost { get; init; }
+    public int SiloPort { get; init; } = 11111;
+    public string Region { get; init; } = "default";
+
     /// <summary>Messages per second a connection may send on average, and its burst.</summary>
     public double MessagesPerSecond { get; init; } = 300;
     public double MessageBurst { get; init; } = 600;
