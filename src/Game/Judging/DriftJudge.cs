@@ -73,7 +73,10 @@ public sealed class DriftJudge : Component
         Judge.Step(sample);
     }
 
-    /// <summary>What this frame shows of the local car.</summary>
+    /// <summary>Whether the local car is known (it has spawned and is still there).</summary>
+    public bool HasCar => _player.IsAlive() && _car.IsAlive();
+
+    /// <summary>What this frame shows of the local car (only while <see cref="HasCar"/>).</summary>
     public JudgeSample Sample(float dt)
     {
         var t = _player!.Transform;

@@ -43,6 +43,14 @@ public sealed class TandemJudge
         _waitDt = new float[capacity];
     }
 
+    /// <summary>Forgets both paths (a new run).</summary>
+    public void Reset()
+    {
+        _leaderStart = _leaderCount = _waitStart = _waitCount = 0;
+        _weighted = 0;
+        _time = 0f;
+    }
+
     /// <summary>Seconds of chasing judged so far.</summary>
     public float JudgedTime => _time;
 
