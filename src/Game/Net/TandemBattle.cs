@@ -179,6 +179,8 @@ public sealed class TandemBattle : Component
 
     private void TandemLeaderPose(float time, float x, float z, float yaw)
     {
+        // A pose that is not a place on the map is dropped, not judged.
+        if (!float.IsFinite(time) || !float.IsFinite(x) || !float.IsFinite(z) || !float.IsFinite(yaw) || MathF.Abs(x) > 1e5f || MathF.Abs(z) > 1e5f) return;
         var pos = new Vector2(x, z);
         var nose = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
         var travel = _hasLeaderPos && Vector2.DistanceSquared(pos, _leaderPos) > 0.01f ? Vector2.Normalize(pos - _leaderPos) : nose;
