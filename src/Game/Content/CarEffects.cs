@@ -6,7 +6,8 @@ namespace Sideways.Game.Content;
 public static class CarEffects
 {
     /// <summary>
-    /// Adds <see cref="TyreSmoke"/>, <see cref="SkidMarks"/>, <see cref="EngineSound"/>, <see cref="TyreScreech"/> and
+    /// Adds <see cref="TyreSmoke"/>, <see cref="SkidMarks"/>, <see cref="EngineSound"/>, <see cref="TyreScreech"/>,
+    /// <see cref="SurfaceSound"/> and
     /// <see cref="CollisionSounds"/> to a car (the object carrying its car controller). Calling it again adds nothing twice.
     /// <para>Another player's car (<paramref name="otherPlayer"/>) gets no knocks: pulled after its owner's pose it touches
     /// the road and the barriers in ways the owner's car never did (and each knock is an object of its own). Its engine
@@ -19,6 +20,7 @@ public static class CarEffects
         if (car.GetComponent<SkidMarks>() == null) car.AddComponent<SkidMarks>();
         if (car.GetComponent<EngineSound>() == null) car.AddComponent<EngineSound>().Remote = otherPlayer;
         if (car.GetComponent<TyreScreech>() == null) car.AddComponent<TyreScreech>();
+        if (car.GetComponent<SurfaceSound>() == null) car.AddComponent<SurfaceSound>();
         if (!otherPlayer && car.GetComponent<CollisionSounds>() == null) car.AddComponent<CollisionSounds>();
     }
 

@@ -114,7 +114,7 @@ public sealed class CarEffectsTests
         {
             Hook(driver, "OnFixedUpdate"),
             Hook(rig.Effect<TyreSmoke>(), "OnUpdate"), Hook(rig.Effect<SkidMarks>(), "OnUpdate"),
-            Hook(rig.Effect<EngineSound>(), "OnUpdate"), Hook(rig.Effect<TyreScreech>(), "OnUpdate"),
+            Hook(rig.Effect<EngineSound>(), "OnUpdate"), Hook(rig.Effect<TyreScreech>(), "OnUpdate"), Hook(rig.Effect<SurfaceSound>(), "OnUpdate"),
         };
         foreach (var u in updates) u();
         long before = GC.GetAllocatedBytesForCurrentThread();

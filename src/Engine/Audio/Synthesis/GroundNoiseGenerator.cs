@@ -1,0 +1,139 @@
+using System.Runtime.CompilerServices;
+
+namespace Sideways.Engine.Audio.Synthesis;
+
+/// <summary>
+/// What the ground and the air make under a moving car, sample by sample: a smooth roll of road noise on asphalt, a
+/// soft low rumble with a swish of blades on grass, a crunch of stones struck at random on gravel, and wind that
+/// rises with speed. The game sets how much of each surface the wheels are on (their share, weighted by load),
+/// the wheels' rolling speed and the wind speed every frame; everything glides per sample.
+/// </summary>
+public sealed class GroundNoiseGenerator : IAudioGenerator
+{
+    private const float RollGain = 0.55f, RumbleGain = 1.6f, SwishGain = 0.12f, CrunchGain = 0.5f, WindGain = 0.35f;
+
+    private float _asphalt, _grass, _gravel, _speed, _wind;
+    private float _asphaltNow, _grassNow, _gravelNow, _speedNow, _windNow, _k;
+    private int _rate;
+    private uint _hash;
+    private SynthRandom _rng;
+    private Svf _roll, _rumble, _swish, _stone, _air;
+    private float _bump, _bumpTarget, _gust, _gustTarget, _crack;
+    private int _retune;
+
+    public GroundNoiseGenerator(ulong seed = 11)
+    {
+        _rng = new SynthRandom(seed);
+        _hash = (uint)(_rng.NextULong() >> 32) | 1u;
+    }
+
+    /// <summary>Share of the car's load on asphalt, 0..1 (more with load, up to 1.5).</summary>
+    public float Asphalt { get => Volatile.Read(ref _asphalt); set => Volatile.Write(ref _asphalt, Clamp(value, 1.5f)); }
+
+    /// <summary>Share of the car's load on grass.</summary>
+    public float Grass { get => Volatile.Read(ref _grass); set => Volatile.Write(ref _grass, Clamp(value, 1.5f)); }
+
+    /// <summary>Share of the car's load on gravel.</summary>
+    public float Gravel { get => Volatile.Read(ref _gravel); set => Volatile.Write(ref _gravel, Clamp(value, 1.5f)); }
+
+    /// <summary>The wheels' rolling speed in m/s.</summary>
+    public float Speed { get => Volatile.Read(ref _speed); set => Volatile.Write(ref _speed, Clamp(value, 100f)); }
+
+    /// <summary>Air speed past the listener's car in m/s (0: no wind).</summary>
+    public float Wind { get => Volatile.Read(ref _wind); set => Volatile.Write(ref _wind, Clamp(value, 100f)); }
+
+    /// <summary>Level of the surface noise for a rolling speed, 0..1: nothing standing, full from about 160 km/h.</summary>
+    public static float SpeedLevel(float speed) => Math.Clamp(speed / 45f, 0f, 1f);
+
+    /// <summary>Level of the wind for an air speed: growing with its square, as drag does.</summary>
+    public static float WindLevel(float speed)
+    {
+        float s = Math.Clamp((speed - 8f) / 55f, 0f, 1.2f);
+        return s * s;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Generate(Span<float> mono, int sampleRate, float rateFrom, float rateTo)
+    {
+        if (sampleRate != _rate) Prepare(sampleRate);
+        float asphaltT = Asphalt, grassT = Grass, gravelT = Gravel, speedT = Speed, windT = Wind;
+        float speedLevelT = SpeedLevel(speedT);
+        // Standing still in still air makes no sound: nothing to compute.
+        if (speedLevelT == 0f && _speedNow < 0.05f && WindLevel(windT) == 0f && WindLevel(_windNow) < 1e-4f)
+        {
+            _speedNow = speedT;
+            _windNow = windT;
+            _asphaltNow = asphaltT; _grassNow = grassT; _gravelNow = gravelT;
+            return;
+        }
+        int n = mono.Length;
+        float k = _k;
+        for (int start = 0; start < n; start += 32)
+        {
+            int end = Math.Min(n, start + 32);
+            // Filters follow the speed every 32 samples; bumps and gusts wander.
+            if (--_retune <= 0)
+            {
+                _retune = 20 + _rng.Next(60);
+                _bumpTarget = _rng.Range(0.4f, 1f);
+                _gustTarget = _rng.Range(0.7f, 1.15f);
+            }
+            _bump += (_bumpTarget - _bump) * 0.2f;
+            _gust += (_gustTarget - _gust) * 0.02f;
+            float sp = _speedNow;
+            _roll.Set(180f + sp * 9f, 0.7f, sampleRate);
+            _rumble.Set(55f + sp * 1.5f, 1.4f, sampleRate);
+            _air.Set(250f + _windNow * 14f, 0.8f, sampleRate);
+            float asphaltNow = _asphaltNow, grassNow = _grassNow, gravelNow = _gravelNow, speedNow = _speedNow, windNow = _windNow;
+            var roll = _roll; var rumble = _rumble; var swish = _swish; var stone = _stone; var air = _air;
+            uint hash = _hash;
+            float bump = _bump, gust = _gust, crack = _crack;
+            float invRate = 1f / sampleRate;
+            for (int i = start; i < end; i++)
+            {
+                asphaltNow += (asphaltT - asphaltNow) * k;
+                grassNow += (grassT - grassNow) * k;
+                gravelNow += (gravelT - gravelNow) * k;
+                speedNow += (speedT - speedNow) * k;
+                windNow += (windT - windNow) * k;
+                float level = SpeedLevel(speedNow);
+                hash = hash * 1664525u + 1013904223u;
+                float noise = (int)hash * (1f / 2147483648f);
+                roll.Process(noise);
+                rumble.Process(noise);
+                swish.Process(noise);
+                air.Process(noise);
+                // Stones: clicks at a rate that grows with speed, each a decaying crack through a bright resonance.
+                hash = hash * 1664525u + 1013904223u;
+                float clicksPerSecond = 40f + 700f * level;
+                if ((hash >> 8) * (1f / 16777216f) < clicksPerSecond * invRate) crack = 0.4f + 0.6f * ((hash >> 3) & 255) / 255f;
+                crack *= 0.985f;
+                stone.Process(noise * crack);
+                float s = 0f;
+                s += asphaltNow * level * RollGain * roll.Low;
+                s += grassNow * level * (RumbleGain * bump * rumble.Band + SwishGain * swish.Band);
+                s += gravelNow * MathF.Sqrt(level) * CrunchGain * stone.Band;
+                s += WindLevel(windNow) * gust * WindGain * air.Band;
+                mono[i] += s;
+            }
+            _asphaltNow = asphaltNow; _grassNow = grassNow; _gravelNow = gravelNow; _speedNow = speedNow; _windNow = windNow;
+            _roll = roll; _rumble = rumble; _swish = swish; _stone = stone; _air = air;
+            _hash = hash;
+            _crack = crack;
+        }
+    }
+
+    private void Prepare(int sampleRate)
+    {
+        _rate = sampleRate;
+        _k = 1f - MathF.Exp(-1f / (0.04f * sampleRate));
+        _swish = new Svf();
+        _swish.Set(3200f, 0.9f, sampleRate);
+        _stone = new Svf();
+        _stone.Set(2600f, 2.2f, sampleRate);
+        _bump = _bumpTarget = 0.7f;
+        _gust = _gustTarget = 1f;
+    }
+
+    private static float Clamp(float v, float max) => float.IsFinite(v) ? Math.Clamp(v, 0f, max) : 0f;
+}
