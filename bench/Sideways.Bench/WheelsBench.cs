@@ -8,7 +8,8 @@ namespace Sideways.Bench;
 
 /// <summary>
 /// The two prize wheels, headless, on one 1920×1080 canvas: milliseconds and bytes allocated per frame while both
-/// wait (the countdown ticking), while both spin, and the draw of 10⁵ timed-wheel sectors (ns per draw).
+/// wait (the countdown ticking), while both spin, and the draw of 10⁶ timed-wheel sectors (ns per draw, and each sector's share of the draws
+/// beside its weight over the total).
 /// Arguments: [frames] (default 3000).
 /// </summary>
 public static class WheelsBench
@@ -38,12 +39,16 @@ public static class WheelsBench
 
         var weights = TimedWheelPanel.DefaultSectors.Select(s => s.Weight).ToArray();
         var random = new Random(1);
-        const int draws = 100_000;
-        long sum = 0;
+        const int draws = 1_000_000;
+        var counts = new int[weights.Length];
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < draws; i++) sum += WheelMath.DrawSector(weights, random);
+        for (int i = 0; i < draws; i++) counts[WheelMath.DrawSector(weights, random)]++;
         sw.Stop();
-        Console.WriteLine($"  {"sector draw",-32} {sw.Elapsed.TotalNanoseconds / draws,8:0.0} ns/draw  (checksum {sum})");
+        Console.WriteLine($"  {"sector draw",-32} {sw.Elapsed.TotalNanoseconds / draws,8:0.0} ns/draw");
+        // Each sector's share of the draws against its weight over the total.
+        double total = weights.Sum();
+        for (int i = 0; i < weights.Length; i++)
+            Console.WriteLine($"    sector {i} prize {TimedWheelPanel.DefaultSectors[i].Prize,5}: {counts[i],7} of {draws} draws, {counts[i] / (double)draws:P3} (weight {weights[i]} of {total}: {weights[i] / total:P3})");
     }
 
     private static void Measure(HeadlessHost host, int frames, string label, Action? perFrame)

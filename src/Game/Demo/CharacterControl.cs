@@ -29,10 +29,15 @@ public sealed class CharacterControl : Component
 
     protected override void OnStart()
     {
-        LockPointer();
         charController = GetComponent<CharacterController>();
+        if (charController == null)
+        {
+            Log.Error("demo", $"'{SceneObject.Name}' has no character controller to walk with. Disabling it.");
+            Enabled = false;
+            return;
+        }
+        LockPointer();
         cam = FindDirectChild("Camera");
-        if (charController == null) Log.Error("demo", $"'{SceneObject.Name}' has no character controller to walk with.");
     }
 
     protected override void OnEnabled()

@@ -15,18 +15,28 @@ public static class DemoCars
 
     public static string NameAt(int index) => KMTV_CarTemplates.All[index].Name;
 
+    /// <summary>
+    /// Registers every car template three ways: the local demo car, the online demo car, and the networked prototype
+    /// car under its bare name (the spawner's cars for the whole room).
+    /// </summary>
     public static void Register(GameContext context)
     {
         foreach (var (name, build) in KMTV_CarTemplates.All)
         {
             if (context.Resources.LoadPrefab(Folder + name) == null) context.Resources.RegisterPrefab(Folder + name, build);
-            if (context.Resources.LoadPrefab(PhotonFolder + name) == null)
-                context.Resources.RegisterPrefab(PhotonFolder + name, root =>
-                {
-                    build(root);
-                    root.AddComponent<Net.KMTV_PhotonSync>();
-                });
+            RegisterNetworked(context, PhotonFolder + name, build);
+            RegisterNetworked(context, name, build);
         }
+    }
+
+    private static void RegisterNetworked(GameContext context, string path, Action<SceneObject> build)
+    {
+        if (context.Resources.LoadPrefab(path) != null) return;
+        context.Resources.RegisterPrefab(path, root =>
+        {
+            build(root);
+            root.AddComponent<Net.KMTV_PhotonSync>();
+        });
     }
 
     /// <summary>The demo car at <paramref name="index"/>, or null when the index is off the list.</summary>

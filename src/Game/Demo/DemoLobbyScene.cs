@@ -43,6 +43,7 @@ public static class DemoLobbyScene
         nick.OnSubmit.AddListener(_ => manager.Connect());
         GarageUi.Button(nick.Transform, "CONNECT", manager.Connect, ButtonStyle.Primary, "Connect", AnchorPreset.Bottom,
             new Vector2(0, -110), new Vector2(320, 76));
+        nick.CharacterLimit = Protocol.ProtocolLimits.MaxNickname;
         manager.nickPanel = nick;
 
         // Rooms.

@@ -58,11 +58,13 @@ public sealed class DemoMenu : Component
 
     public bool IsOpen => _card != null && _card.ActiveSelf;
 
+    /// <summary>Puts car <paramref name="index"/> in place of the player's: for the whole room while in one.</summary>
     public void SpawnCar(int index)
     {
         if (_spawner == null) return;
         _spawner.SelectVehicle(index);
-        _spawner.Spawn();
+        if (Context.GetService<Platform.INetworkSession>() is { InRoom: true }) _spawner.SpawnPhoton();
+        else _spawner.Spawn();
     }
 
     public void BackToDemos() => Context.Scenes.LoadScene(DemoSelectorScene.Name);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Sideways.Engine;
 using Sideways.Engine.Logging;
+using Sideways.Game.Net;
+using Sideways.Game.Platform;
 using Sideways.Game.Ui;
 using Sideways.Vehicle;
 
@@ -39,11 +41,37 @@ public sealed class KMTV_Demo : Component
             registerAsPlayerVehicle: true, isControllable: true, isEngineRunning: true);
     }
 
-    /// <summary>Networked cars need a room; the offline demos have none, so this says so and changes nothing.</summary>
-    public void SpawnPhoton()
+    /// <summary>
+    /// Replaces the player's car with prototype car <see cref="selectedVehicleIndex"/> for the whole room: the old car
+    /// goes on every client, the new one comes at its place and heading on every client, and becomes the player's
+    /// car here. Outside a room this says so and changes nothing.
+    /// </summary>
+    public KMTV_CarController? SpawnPhoton()
     {
-        Log.Info("demo", "A car for the whole room needs an online room; none is joined.");
-        VX_UIInformer.Of(Context)?.Info("Join an online room to spawn a car for everyone.");
+        if (Context.GetService<INetworkSession>() is not OnlineNetworkSession { InRoom: true } session)
+        {
+            Log.Info("demo", "A car for the whole room needs an online room; none is joined.");
+            VX_UIInformer.Of(Context)?.Info("Join an online room to spawn a car for everyone.");
+            return null;
+        }
+        var names = KMTV_Prototype_Photon.Instance?.vehicles ?? [];
+        string name = (uint)selectedVehicleIndex < (uint)names.Length ? names[selectedVehicleIndex] ?? "" : "";
+        if (name.Length == 0)
+        {
+            Log.Warning("demo", $"There is no prototype car {selectedVehicleIndex}.");
+            VX_UIInformer.Of(Context)?.Info("Pick a car from the list first.");
+            return null;
+        }
+        var (position, rotation) = ReferencePose(KMTV_SceneManager.Of(Context), cameraMode);
+        KMTV_PhotonDemo.RemovePlayerCarForAll(Context, session);
+        var car = session.InstantiateForAll(name, position, Heading(rotation), 0)?.GetComponent<KMTV_CarController>();
+        if (car == null)
+        {
+            Log.Error("demo", $"The prototype car '{name}' could not be put into the room.");
+            return null;
+        }
+        KMTV_SceneManager.RegisterPlayerVehicle(car, isControllable: true, isEngineRunning: true);
+        return car;
     }
 
     public void RestartScene() => Context.Scenes.ReloadActiveScene();

@@ -92,14 +92,7 @@ public sealed class KMTV_PhotonDemo : Component, IRoomClientCallbacks
         }
 
         var (position, rotation) = SpawnPose(session.LocalActorNumber);
-        var manager = KMTV_SceneManager.Of(Context);
-        if (manager.ActivePlayerVehicle is { } old)
-        {
-            KMTV_SceneManager.DeRegisterPlayerVehicle();
-            int viewId = session.GetViewId(old.SceneObject);
-            if (viewId != 0 && Client.Views.TryGetValue(viewId, out var view) && view.IsMine) Client.Destroy(view);
-            else Destroy(old.SceneObject);
-        }
+        RemovePlayerCarForAll(Context, session);
         var obj = session.InstantiateForAll(DemoCars.PhotonFolder + list[selectedCarIndex], position + Vector3.UnitY,
             KMTV_Demo.Heading(rotation), 0);
         var car = obj?.GetComponent<KMTV_CarController>();
@@ -111,6 +104,18 @@ public sealed class KMTV_PhotonDemo : Component, IRoomClientCallbacks
         KMTV_SceneManager.RegisterPlayerVehicle(car, isControllable: true, isEngineRunning: true);
         SpawnedCar = car;
         return car;
+    }
+
+    /// <summary>
+    /// Takes the player's car away: for every client of the room when it is this player's networked car, else here.
+    /// </summary>
+    internal static void RemovePlayerCarForAll(GameContext context, OnlineNetworkSession session)
+    {
+        if (KMTV_SceneManager.Of(context).ActivePlayerVehicle is not { } old) return;
+        KMTV_SceneManager.DeRegisterPlayerVehicle();
+        int viewId = session.GetViewId(old.SceneObject);
+        if (viewId != 0 && session.Client.Views.TryGetValue(viewId, out var view) && view.IsMine) session.Client.Destroy(view);
+        else context.Destroy(old.SceneObject);
     }
 
     /// <summary>

@@ -101,8 +101,8 @@ public sealed class KMTV_PhotonManager : Component, IRoomClientCallbacks
 
     public void Connect()
     {
-        var nick = nickPanel?.Text ?? "";
-        if (nick.Trim().Length < MinNickname)
+        var nick = VX_PhotonLobbyManager.ServiceNickname(nickPanel?.Text);
+        if (nick.Length < MinNickname)
         {
             Inform("4 Characters Needed At Least");
             return;
@@ -120,7 +120,8 @@ public sealed class KMTV_PhotonManager : Component, IRoomClientCallbacks
         var client = _session.Client;
         client.RemoveCallbackTarget(this);
         client.AddCallbackTarget(this);
-        client.NickName = nickPanel?.Text.Trim() ?? "";
+        // The name as the room service keeps it, which is what the chat's sender check compares with.
+        client.NickName = VX_PhotonLobbyManager.ServiceNickname(nickPanel?.Text);
         client.ConnectUsingSettings();
         nickPanel?.SceneObject.SetActive(false);
         Inform("Connecting to server");
@@ -146,7 +147,7 @@ public sealed class KMTV_PhotonManager : Component, IRoomClientCallbacks
             Inform("Join a room to chat.");
             return;
         }
-        client.Rpc(_view, ChatMethod, RpcTarget.All, true, NetValue.From(client.NickName), NetValue.From(text));
+        client.Rpc(_view, ChatMethod, RpcTarget.All, true, NetValue.From(VX_PhotonLobbyManager.LocalNickname(client)), NetValue.From(text));
         inputField.Text = "";
     }
 
@@ -215,10 +216,18 @@ public sealed class KMTV_PhotonManager : Component, IRoomClientCallbacks
         Inform("Entering to lobby");
     }
 
+    public const string JoinedRoomMessage = "Joined room, You can spawn your vehicle from 'Options' menu";
+    public const string CreatedRoomMessage = "Created room, You can spawn your vehicle from 'Options' menu";
+
+    // The room service reports a room this player made as created, then as joined; the maker is told it made it.
+    private bool _created;
+
     void IRoomClientCallbacks.OnJoinedRoom()
     {
+        bool created = _created;
+        _created = false;
         Log.Info("demo", "Joined room");
-        SetText(status, "Joined room");
+        SetText(status, created ? "Created room" : "Joined room");
         nickPanel?.SceneObject.SetActive(false);
         Show(browseRoomsPanel, false);
         Show(createRoomButton, false);
@@ -226,7 +235,7 @@ public sealed class KMTV_PhotonManager : Component, IRoomClientCallbacks
         Show(chatLinesPanel, true);
         ClearChat();
         RegisterView();
-        Inform("Joined room, You can spawn your vehicle from 'Options' menu");
+        Inform(created ? CreatedRoomMessage : JoinedRoomMessage);
         // Creating a room also joins it, so the scene is asked for here only, once.
         LoadLevel(gameplaySceneName);
     }
@@ -235,6 +244,7 @@ public sealed class KMTV_PhotonManager : Component, IRoomClientCallbacks
     {
         Log.Info("demo", "Created room");
         SetText(status, "Created room");
+        _created = true;
     }
 
     void IRoomClientCallbacks.OnRoomListUpdate(IReadOnlyList<RoomInfo> changes)

@@ -25,7 +25,8 @@ public sealed class VX_ShowroomCamera : Component
     public void ToggleAutoRotation(bool state) => orbitingNow = state;
 
     /// <summary>A drag of (dx, dy) pixels turns the orbit; dragging up lowers the camera.</summary>
-    public void OnDrag(PointerEventData pointerData) => Drag(pointerData.Delta);
+    /// <remarks>Pointer deltas grow downwards on the screen; the orbit takes them with y up.</remarks>
+    public void OnDrag(PointerEventData pointerData) => Drag(new Vector2(pointerData.Delta.X, -pointerData.Delta.Y));
 
     /// <summary>Turns the orbit by a drag of <paramref name="delta"/> screen pixels (y up).</summary>
     public void Drag(Vector2 delta)

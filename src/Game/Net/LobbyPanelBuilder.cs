@@ -3,6 +3,7 @@ using Sideways.Engine;
 using Sideways.Engine.UI;
 using Sideways.Game.Garage;
 using Sideways.Game.Ui;
+using Sideways.Protocol;
 
 namespace Sideways.Game.Net;
 
@@ -76,6 +77,8 @@ public static class LobbyPanelBuilder
         var t = panel.Transform;
         Caption(t, "Nickname", new Vector2(60, -40));
         lobby.playerNameInput = UiFactory.CreateInputField(t, "At least four characters", "", "NicknameInput");
+        // No longer than the room service keeps a nickname, so the name typed is the name everyone sees.
+        lobby.playerNameInput.CharacterLimit = ProtocolLimits.MaxNickname;
         lobby.playerNameInput.RectTransform.Place(AnchorPreset.TopLeft, new Vector2(330, -40), new Vector2(560, 64));
         Caption(t, "Region", new Vector2(60, -130));
         lobby.regionDropdown = UiFactory.CreateDropdown(t, VX_PhotonLobbyManager.Regions, VX_PhotonLobbyManager.Regions.Length - 1, "RegionDropdown");
@@ -195,8 +198,11 @@ public static class LobbyPanelBuilder
 
         var player = Row(holder.Transform, "PlayerLine");
         var p = player.SceneObject.AddComponent<VX_UI_PlayerListLine>();
+        var mark = HudStyle.Rect(player.Transform, "YouMark", AnchorPreset.Left, new Vector2(20, 0), new Vector2(16, 16), active: false);
+        HudStyle.Panel(mark, VX_UI_PlayerListLine.LocalNameColor, 8, shadow: false).RaycastTarget = false;
+        p.localMark = mark.SceneObject;
         p.PlayerNameText = HudStyle.Label(player.Transform, "Name", "", 28, HudStyle.TextColor, TextAnchor.MiddleLeft, AnchorPreset.Left,
-            new Vector2(20, 0), new Vector2(520, 48));
+            new Vector2(48, 0), new Vector2(500, 48));
         p.PlayerReadyText = HudStyle.Label(player.Transform, "Ready", VX_UI_PlayerListLine.NotReadyText, 26, VX_UI_PlayerListLine.NotReadyColor,
             TextAnchor.MiddleLeft, AnchorPreset.Left, new Vector2(580, 0), new Vector2(200, 48));
         var kick = GarageUi.Button(player.Transform, "KICK", null, ButtonStyle.Danger, "KickButton", AnchorPreset.Right,

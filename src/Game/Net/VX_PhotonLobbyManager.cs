@@ -170,7 +170,9 @@ public sealed class VX_PhotonLobbyManager : Component, IRoomClientCallbacks
 
     public void LoginButton()
     {
-        string nick = (playerNameInput?.Text ?? "").Trim();
+        // Counted as the room service will keep it (control characters dropped, spaces squeezed and trimmed, cut
+        // to its length), so "abc " is three characters, and the name set is the one the others will see.
+        string nick = ServiceNickname(playerNameInput?.Text);
         if (nick.Length < MinNicknameLength)
         {
             Inform(NicknameTooShort);
@@ -235,6 +237,12 @@ public sealed class VX_PhotonLobbyManager : Component, IRoomClientCallbacks
     }
 
     public void BackButton() => OpenMenu(selectionPanel);
+
+    /// <summary>A typed nickname as the room service assigns it.</summary>
+    public static string ServiceNickname(string? typed) => TextSanitizer.Clean(typed, ProtocolLimits.MaxNickname);
+
+    /// <summary>The local player's nickname as the room lists it (the service's, which the others compare with).</summary>
+    public static string LocalNickname(RoomClient client) => client.LocalPlayer?.NickName ?? ServiceNickname(client.NickName);
 
     /// <summary>The room size from the player-limit field: 2 to 4; anything that is not a number up to 255 gives 2.</summary>
     public static byte RoomSize(string? text)
@@ -411,7 +419,7 @@ public sealed class VX_PhotonLobbyManager : Component, IRoomClientCallbacks
             Log.Warning("lobby", $"Ignored a kick from {sender?.ToString() ?? "an unknown player"}: only the host kicks.");
             return;
         }
-        if (playerName != client.NickName) return;
+        if (playerName != LocalNickname(client)) return;
         client.LeaveRoom();
         Inform(KickedMessage);
     }

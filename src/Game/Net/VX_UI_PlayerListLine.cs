@@ -1,5 +1,6 @@
 using Sideways.Engine;
 using Sideways.Engine.UI;
+using Sideways.Game.Ui;
 
 namespace Sideways.Game.Net;
 
@@ -11,16 +12,25 @@ public sealed class VX_UI_PlayerListLine : Component
     public static readonly Color ReadyColor = Color.FromBytes(58, 200, 120);
     public static readonly Color NotReadyColor = Color.FromBytes(160, 170, 188);
 
+    /// <summary>The colour of the local player's own name.</summary>
+    public static readonly Color LocalNameColor = HudStyle.Drift;
+
     public Text? PlayerNameText;
     public Text? PlayerReadyText;
     public SceneObject? kickButton;
+    /// <summary>The mark beside the local player's own line (shown only there).</summary>
+    public SceneObject? localMark;
     private string playerName = "";
     public bool isPlayerReady;
+    private Color? _nameColor;
 
     /// <summary>The actor number of the player shown (lines are keyed by it: two players may share a nickname).</summary>
     public int ActorNumber { get; private set; }
 
     public string PlayerName => playerName;
+
+    /// <summary>True on the local player's own line.</summary>
+    public bool IsLocal { get; private set; }
 
     protected override void OnEnabled() => kickButton?.SetActive(false);
 
@@ -31,7 +41,15 @@ public sealed class VX_UI_PlayerListLine : Component
     {
         playerName = nickName;
         ActorNumber = actorNumber;
-        if (PlayerNameText != null) PlayerNameText.Content = isLocal ? nickName + " (you)" : nickName;
+        IsLocal = isLocal;
+        // The line shows the nickname alone; the player's own line is told by its colour and its mark.
+        if (PlayerNameText != null)
+        {
+            _nameColor ??= PlayerNameText.Color;
+            PlayerNameText.Content = nickName;
+            PlayerNameText.Color = isLocal ? LocalNameColor : _nameColor.Value;
+        }
+        localMark?.SetActive(isLocal);
         SetPlayerReady(false);
         kickButton?.SetActive(localIsHost && !isLocal);
     }

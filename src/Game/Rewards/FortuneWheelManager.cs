@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Sideways.Engine;
 using Sideways.Engine.Logging;
+using Sideways.Engine.Preferences;
 using Sideways.Engine.UI;
 using Sideways.Game.Core;
 using Sideways.Game.Garage;
@@ -15,10 +16,11 @@ namespace Sideways.Game.Rewards;
 /// wheel stops on it; <see cref="RewardCoins"/> pays coins.
 /// </summary>
 /// <remarks>
-/// The countdown cannot be shortened by setting the clock. While the game runs it counts on the monotonic uptime,
-/// so clock changes do nothing; at start-up the time since the last free spin is the wall clock's, but never more
-/// than the uptime shows when the machine has not rebooted since, and a last free spin that lies in the future
-/// (the clock was put back) restarts the countdown from now.
+/// The countdown cannot be shortened by setting the clock. While the game runs it counts on the uptime, so clock
+/// changes do nothing. At start-up, on the boot of the last free spin, the time since it is the uptime's alone;
+/// after a reboot it is the wall clock's (the only witness of the time the machine was off), but never less than
+/// this boot's uptime. A stored spin with no boot beside it (older saves) that lies in the future (the clock was put
+/// back) restarts the countdown from now.
 /// </remarks>
 public sealed class FortuneWheelManager : Component
 {
@@ -26,6 +28,9 @@ public sealed class FortuneWheelManager : Component
 
     /// <summary>Uptime (ms) at the last free spin, the guard against a clock moved forward.</summary>
     public const string LastFreeTurnUptimeKey = "LastFreeTurnUptime";
+
+    /// <summary>The boot the last free spin happened on: its uptime means something only on the same boot.</summary>
+    public const string LastFreeTurnBootKey = "LastFreeTurnBoot";
 
     public const string ReadyText = "Ready!";
     public const string NotEnoughCoinsText = "Not enough coins for a spin";
@@ -149,20 +154,26 @@ public sealed class FortuneWheelManager : Component
             StoreFreeTurn(now, uptime);
             elapsed = TimeSpan.Zero;
         }
-        else if (last > now)
-        {
-            Log.Warning(Channel, "The last free spin lies in the future (the clock was put back); the countdown starts again.");
-            StoreFreeTurn(now, uptime);
-            elapsed = TimeSpan.Zero;
-        }
         else
         {
-            elapsed = now - last;
-            // On the same boot the uptime tells how much time really passed; a clock moved forward cannot beat it.
-            if (long.TryParse(prefs.GetString(LastFreeTurnUptimeKey), NumberStyles.None, CultureInfo.InvariantCulture, out long then) && uptime >= then)
+            var boot = BootOfLastFreeTurn(prefs, uptime, out long then);
+            if (boot == Boot.Same)
+                // Still the boot of the last free spin: the uptime tells exactly how much time passed, and the wall
+                // clock, which the player can set either way, plays no part.
+                elapsed = TimeSpan.FromMilliseconds(uptime - then);
+            else
             {
-                var real = TimeSpan.FromMilliseconds(uptime - then);
-                if (real < elapsed) elapsed = real;
+                // The machine rebooted since: only the wall clock saw the time it was off. All of this boot came after
+                // the spin, though, so at least its uptime has passed whatever the clock says.
+                elapsed = now - last;
+                var sinceBoot = TimeSpan.FromMilliseconds(uptime);
+                if (boot == Boot.Other && elapsed < sinceBoot) elapsed = sinceBoot;
+                if (elapsed < TimeSpan.Zero)
+                {
+                    Log.Warning(Channel, "The last free spin lies in the future (the clock was put back); the countdown starts again.");
+                    StoreFreeTurn(now, uptime);
+                    elapsed = TimeSpan.Zero;
+                }
             }
         }
 
@@ -179,6 +190,19 @@ public sealed class FortuneWheelManager : Component
     {
         Context.Preferences.DeleteKey(LAST_FREE_TURN_TIME_NAME);
         Context.Preferences.DeleteKey(LastFreeTurnUptimeKey);
+        Context.Preferences.DeleteKey(LastFreeTurnBootKey);
+    }
+
+    private enum Boot { Same, Other, Unknown }
+
+    /// <summary>Whether the last free spin happened on this boot (then with its uptime), on an earlier one, or nobody knows.</summary>
+    private Boot BootOfLastFreeTurn(IPreferenceStore prefs, long uptime, out long then)
+    {
+        then = 0;
+        if (!prefs.HasKey(LastFreeTurnBootKey)) return Boot.Unknown;
+        if (prefs.GetString(LastFreeTurnBootKey) != TimeSource.BootId) return Boot.Other;
+        bool read = long.TryParse(prefs.GetString(LastFreeTurnUptimeKey), NumberStyles.None, CultureInfo.InvariantCulture, out then);
+        return read && then <= uptime ? Boot.Same : Boot.Unknown;
     }
 
     /// <summary>The time left until the free spin, on the monotonic clock.</summary>
@@ -197,6 +221,7 @@ public sealed class FortuneWheelManager : Component
     {
         Context.Preferences.SetString(LAST_FREE_TURN_TIME_NAME, now.Ticks.ToString(CultureInfo.InvariantCulture));
         Context.Preferences.SetString(LastFreeTurnUptimeKey, uptime.ToString(CultureInfo.InvariantCulture));
+        Context.Preferences.SetString(LastFreeTurnBootKey, TimeSource.BootId);
     }
 
     private void TurnWheelForFree() => TurnWheel(true);
@@ -220,8 +245,8 @@ public sealed class FortuneWheelManager : Component
         _currentLerpRotationTime = 0;
         if (_weights.Length != n) _weights = new int[n];
         for (int i = 0; i < n; i++) _weights[i] = Sectors[i]?.Probability ?? 0;
-        if (WheelMath.TotalWeight(_weights) < 2)
-            Log.Warning(Channel, $"The sector weights of '{SceneObject.Name}' sum to less than 2; the wheel stops on the first sector that has weight.");
+        if (WheelMath.TotalWeight(_weights) <= 0)
+            Log.Warning(Channel, $"No sector of '{SceneObject.Name}' has weight; the wheel stops on the first sector.");
         int chosen = WheelMath.DrawSector(_weights, Random);
         _finalSector = Sectors[chosen];
         _finalAngle = WheelMath.StopAngle(chosen, n) + WheelMath.SpinTurnsDegrees;

@@ -40,7 +40,7 @@ public static class WheelMath
     }
 
     /// <summary>
-    /// The sector a draw <paramref name="r"/> (1 ≤ r &lt; total) lands on: the first whose running weight sum reaches
+    /// The sector a draw <paramref name="r"/> (1 ≤ r ≤ total) lands on: the first whose running weight sum reaches
     /// r; sector 0 when none does.
     /// </summary>
     public static int SectorFor(ReadOnlySpan<int> weights, long r)
@@ -55,17 +55,13 @@ public static class WheelMath
     }
 
     /// <summary>
-    /// Draws a sector by weight: r uniform on [1, total), then <see cref="SectorFor"/>. With a total below 2 no r can
-    /// be drawn, so the wheel stops on sector 0 (or on the one sector that carries weight, when there is one).
+    /// Draws a sector by weight: r uniform on [1, total], then <see cref="SectorFor"/>, so each sector holds as many
+    /// of the total's tickets as its weight and wins weight / total of the draws (the last sector included: a prize
+    /// on the disc can always be won). With no weight at all the wheel stops on sector 0.
     /// </summary>
     public static int DrawSector(ReadOnlySpan<int> weights, Random random)
     {
         long total = TotalWeight(weights);
-        if (total < 2)
-        {
-            for (int i = 0; i < weights.Length; i++) if (weights[i] > 0) return i;
-            return 0;
-        }
-        return SectorFor(weights, random.NextInt64(1, total));
+        return total <= 0 ? 0 : SectorFor(weights, random.NextInt64(1, total + 1));
     }
 }

@@ -49,12 +49,14 @@ public sealed class gecisreklam : Component
     {
         var ad = _interstitialAd;
         if (ad == null || !ad.CanShowAd()) return;
-        ad.Show();
+        // Subscribed before showing: a provider may close the ad within Show itself, and a close missed would leave
+        // the placement without an ad for the rest of the scene.
         ad.OnAdFullScreenContentClosed += () =>
         {
             Log.Info(PlacementLog.Channel, "Interstitial Ad full screen content closed.");
             if (!IsDestroyed) LoadInterstitialAd();
         };
+        ad.Show();
     }
 
     protected override void OnDestroyed()

@@ -2,6 +2,7 @@ using Sideways.Engine;
 using Sideways.Game.Demo;
 using Sideways.Game.Net;
 using Sideways.Game.Platform;
+using Sideways.Game.Ui;
 using Sideways.Network.Client;
 using Sideways.Network.Transport;
 using Sideways.Protocol;
@@ -40,6 +41,7 @@ public sealed class DemoLobbyTests : IDisposable
         var session = new OnlineNetworkSession(host.Context, client);
         host.Context.SetService<INetworkSession>(session);
         _games.Add((host, session));
+        VX_UIInformer.EnsureCreated(host.Context);
         host.Context.Scenes.LoadImmediate(host.Context.Scenes.Register("Lobby", _ => DemoLobbyScene.BuildUi()).Index);
         host.Step();
         return (host.Context.FindFirst<KMTV_PhotonManager>()!, session);
@@ -125,5 +127,31 @@ public sealed class DemoLobbyTests : IDisposable
         for (int i = 0; i < 50; i++) Pump();
         Assert.DoesNotContain(Lines(alice), l => l.Contains("coins"));
         Assert.DoesNotContain(Lines(bob), l => l.Contains("coins"));
+    }
+
+    private static string Informed(KMTV_PhotonManager lobby) => VX_UIInformer.Of(lobby.Context)!.infoText!.Content;
+
+    [Fact]
+    public void TheRoomsMakerIsToldItMadeItAndLinesUnderANameTheServiceCleanedComeBack()
+    {
+        var (alice, aliceSession) = Lobby();
+        var (bob, bobSession) = Lobby();
+        LogIn(alice, aliceSession, "Alice   Cooper ");
+        LogIn(bob, bobSession, "Bobby");
+        alice.CreateRoom();
+        Until(() => aliceSession.InRoom);
+        Assert.Equal(KMTV_PhotonManager.CreatedRoomMessage, Informed(alice));
+        Assert.Equal("Created room", alice.status!.Content);
+
+        Until(() => bob.ListedRooms.Count == 1);
+        bob.roomsContent!.Transform.Children.Select(c => c.SceneObject.GetComponent<KMTV_PhotonUIRoom>()!).First(r => !r.SceneObject.IsDestroyed).JoinRoom();
+        Until(() => bobSession.InRoom);
+        Assert.Equal(KMTV_PhotonManager.JoinedRoomMessage, Informed(bob));
+        Assert.Equal("Joined room", bob.status!.Content);
+
+        var field = alice.chatLinesPanel!.GetComponentInChildren<Engine.UI.InputField>()!;
+        field.Text = "hello";
+        alice.Chat(field);
+        Until(() => Lines(alice).Contains("Alice Cooper : hello") && Lines(bob).Contains("Alice Cooper : hello"));
     }
 }

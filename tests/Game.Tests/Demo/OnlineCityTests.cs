@@ -1,3 +1,4 @@
+using Sideways.Engine;
 using Sideways.Game.Demo;
 using Sideways.Game.Tests.Net;
 using Sideways.Vehicle;
@@ -68,6 +69,54 @@ public class OnlineCityTests
         Assert.True(Demo(alpha).menu!.ActiveSelf);
         Assert.Equal("Alpha", alpha.Session.Client.NickName); // the city did not connect again under a name of its own
         Assert.NotNull(Demo(alpha).Spawn());
+    }
+
+    [Fact]
+    public void In_a_room_the_demo_menu_puts_a_prototype_car_on_the_road_for_everyone_and_a_second_one_replaces_it()
+    {
+        using var room = new OnlineRaceFixture();
+        var alpha = room.Join("Alpha");
+        var bravo = room.Join("Bravo");
+        foreach (var p in new[] { alpha, bravo })
+        {
+            p.Context.MakeCurrent();
+            p.Context.Scenes.LoadImmediate(DemoCityScene.CarSelectionName);
+        }
+        room.Step(3);
+        var parked = KMTV_SceneManager.Of(alpha.Context).ActivePlayerVehicle!;
+        var bravosOwn = KMTV_SceneManager.Of(bravo.Context).ActivePlayerVehicle!;
+        var prototypes = KMTV_Prototype_Photon.Instance!.vehicles;
+
+        // Key 2 on the demo menu, as the player presses it.
+        Press(room, alpha, Key.Alpha2);
+        var first = KMTV_SceneManager.Of(alpha.Context).ActivePlayerVehicle!;
+        int firstId = alpha.Session.GetViewId(first.SceneObject);
+        Assert.NotEqual(0, firstId);
+        Assert.True(parked.IsMissing());
+        Assert.StartsWith(prototypes[1], first.SceneObject.Name);
+        Assert.True(first.CanControl);
+        Assert.Equal(-37f, first.Transform.Position.X, 1); // where the parked car stood
+        room.Until(() => bravo.Session.FindViewObject(firstId) != null);
+
+        Press(room, alpha, Key.Alpha3);
+        var second = KMTV_SceneManager.Of(alpha.Context).ActivePlayerVehicle!;
+        int secondId = alpha.Session.GetViewId(second.SceneObject);
+        Assert.NotEqual(firstId, secondId);
+        Assert.StartsWith(prototypes[2], second.SceneObject.Name);
+        room.Until(() => bravo.Session.FindViewObject(secondId) != null && bravo.Session.FindViewObject(firstId) == null);
+        Assert.Null(alpha.Session.FindViewObject(firstId));
+        Assert.StartsWith(prototypes[2], bravo.Session.FindViewObject(secondId)!.Name);
+        // Bravo keeps its own car; the copy of Alpha's is not handed to Bravo.
+        Assert.Same(bravosOwn, KMTV_SceneManager.Of(bravo.Context).ActivePlayerVehicle);
+    }
+
+    private static void Press(OnlineRaceFixture room, OnlineRaceFixture.Player p, Key key)
+    {
+        var keys = p.Context.Input.State.Keys;
+        keys[(int)key] = true;
+        room.Step();
+        keys[(int)key] = false;
+        room.Step();
     }
 
     private static KMTV_PhotonDemo Demo(OnlineRaceFixture.Player p) => p.Context.FindFirst<KMTV_PhotonDemo>()!;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sideways.Engine;
+using Sideways.Engine.Logging;
 using Sideways.Engine.Physics;
 using Sideways.Game.Content;
 using Sideways.Game.Demo;
@@ -64,5 +65,29 @@ public class WalkerTests
         state.MousePosition.X += 300;
         host.Step();
         Assert.Equal(30f, MathUtil.ToEuler(walker.Transform.Rotation).Y, 1);
+    }
+
+    [Fact]
+    public void AWalkerWithoutACharacterControllerSaysSoAndTurnsItselfOff()
+    {
+        using var host = GameFixture.NewHost();
+        host.Context.MakeCurrent();
+        using var log = Log.Capture();
+        CharacterControl? walker = null;
+        host.Context.Scenes.LoadImmediate(host.Context.Scenes.Register("Broken", _ =>
+        {
+            var body = new SceneObject("Walker");
+            new SceneObject("Camera", body.Transform);
+            walker = body.AddComponent<CharacterControl>();
+        }).Index);
+        host.Step(2);
+
+        Assert.False(walker!.Enabled);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("'Walker' has no character controller"));
+        var state = host.Context.Input.State;
+        Assert.False(state.CursorLocked);
+        state.MousePosition.X += 300;
+        host.Step();
+        Assert.Equal(Quaternion.Identity, walker.Transform.Rotation);
     }
 }

@@ -38,11 +38,29 @@ public class ModPanelTests
         camera.minY = 5f;
         camera.maxY = 35f;
         camera.dragSpeed = 10f;
+        camera.orbitingNow = false;
+
+        // The player drags the showroom up by 10 pixels and then right by 10: the pitch drops by 2 degrees, the yaw
+        // turns by 2.
+        camera.orbitY = 20f;
+        float yaw = camera.orbitX;
+        f.State.MousePosition = new Vector2(960, 500);
+        f.Host.Step();
+        f.State.MouseButtons[0] = true;
+        f.Host.Step();
+        f.State.MousePosition = new Vector2(960, 490);
+        f.Host.Step();
+        Assert.Equal(18f, camera.orbitY, 4);
+        f.State.MousePosition = new Vector2(970, 490);
+        f.Host.Step();
+        Assert.Equal(yaw + 2f, camera.orbitX, 4);
+        // From just above the lowest pitch the same drag ends at the limit once the camera has moved.
         camera.orbitY = 6f;
-        camera.Drag(new Vector2(0, 10));
-        Assert.Equal(4f, camera.orbitY, 4);
+        f.State.MousePosition = new Vector2(970, 480);
         f.Host.Step();
         Assert.Equal(5f, camera.orbitY, 4);
+        f.State.MouseButtons[0] = false;
+        f.Host.Step();
 
         VX_ModHandler.Instance!.SetVertical(400f);
         f.Host.Step();

@@ -1,3 +1,4 @@
+using Sideways.Engine;
 using Sideways.Engine.UI;
 using Sideways.Game.Garage;
 using Sideways.Game.Net;
@@ -25,6 +26,44 @@ public sealed class LobbyTests : IDisposable
         lobby.playerNameInput!.Text = nick;
         lobby.LoginButton();
         _room.Until(() => lobby.ActivePanel == lobby.selectionPanel);
+    }
+
+    private static RectTransform Element(VX_PhotonLobbyManager lobby, string name, Transform? under = null) =>
+        (under ?? lobby.Transform.Root).SceneObject.GetComponentsInChildren<RectTransform>(true)
+            .First(r => r.SceneObject.Name == name && r.SceneObject.ActiveInHierarchy);
+
+    /// <summary>
+    /// A mouse click on the middle of <paramref name="target"/>, as a player makes it: the pointer rests there until
+    /// the element is under it (a card may still be sliding in), then presses and releases.
+    /// </summary>
+    private void Click(OnlineRaceFixture.Player p, RectTransform target)
+    {
+        var state = p.Context.Input.State;
+        var events = UiSystem.Of(p.Context).EventSystem;
+        bool Over()
+        {
+            state.MousePosition = target.GetScreenRect().Center;
+            for (var t = events.HoveredObject?.Transform; t != null; t = t.Parent)
+                if (t == target.Transform) return true;
+            return false;
+        }
+        // A first start shows the controls card over everything; the player closes it first.
+        p.Context.GetService<FirstRunCard>()?.Dismiss();
+        _room.Until(Over, 300);
+        state.MouseButtons[0] = true;
+        _room.Step();
+        state.MouseButtons[0] = false;
+        _room.Step();
+    }
+
+    /// <summary>Logs in through the panel: the nickname typed into its field, then CONNECT.</summary>
+    private void TypeAndConnect(OnlineRaceFixture.Player p, VX_PhotonLobbyManager lobby, string nick)
+    {
+        Click(p, lobby.playerNameInput!.RectTransform);
+        Assert.True(lobby.playerNameInput.IsFocused);
+        p.Context.Input.State.Typed.AddRange(nick);
+        _room.Step();
+        Click(p, Element(lobby, "ConnectButton"));
     }
 
     private static string[] Lines(VX_PhotonLobbyManager lobby) =>
@@ -114,8 +153,69 @@ public sealed class LobbyTests : IDisposable
         aliceLobby.playerListEntries.Values.Single(l => l.PlayerName == "Bobby").KickPlayer();
         Assert.Equal("Kick Player Bobby?", aliceLobby.kickPlayerPanel!.GetComponentInChildren<Text>(true)!.Content);
         aliceLobby.KickPlayer();
-        _room.Until(() => !bob.Session.InRoom && bobLobby.ActivePanel == bobLobby.selectionPanel && Lines(aliceLobby).Length == 1);
+        // The message shows for two seconds: read it when the kick lands, before the host's list catches up.
+        _room.Until(() => !bob.Session.InRoom);
         Assert.Equal(VX_PhotonLobbyManager.KickedMessage, VX_UIInformer.Of(bob.Context)!.infoText!.Content);
+        _room.Until(() => bobLobby.ActivePanel == bobLobby.selectionPanel && Lines(aliceLobby).Length == 1);
+    }
+
+    // Typed names the service keeps as they are, cuts to its length, or squeezes; the host's kick reaches each.
+    [Theory]
+    [InlineData("Bobby", "Bobby")]
+    [InlineData("Bartholomew_The_Magnificent_Driver", "Bartholomew_The_Magnific")]
+    [InlineData("Bob  Smith", "Bob Smith")]
+    public void TheHostKicksAPlayerByTheNameTheServiceGaveThem(string typed, string kept)
+    {
+        var alice = _room.Open("Alice");
+        var bob = _room.Open("Bob");
+        var aliceLobby = OpenLobby(alice);
+        var bobLobby = OpenLobby(bob);
+        TypeAndConnect(alice, aliceLobby, "Alice");
+        _room.Until(() => aliceLobby.ActivePanel == aliceLobby.selectionPanel);
+        Click(alice, Element(aliceLobby, "CreateRoomMenuButton"));
+        Click(alice, Element(aliceLobby, "CreateRoomButton"));
+        _room.Until(() => aliceLobby.ActivePanel == aliceLobby.playerListPanel);
+        TypeAndConnect(bob, bobLobby, typed);
+        _room.Until(() => bobLobby.ActivePanel == bobLobby.selectionPanel);
+        Click(bob, Element(bobLobby, "QuickMatchButton"));
+        _room.Until(() => bobLobby.ActivePanel == bobLobby.playerListPanel && Lines(aliceLobby).Length == 2 && Lines(bobLobby).Length == 2);
+
+        // Everyone sees the nickname alone; the player's own line is marked by colour and its mark instead.
+        Assert.Equal("Player: " + kept, bobLobby.playerNameText!.Content);
+        var own = bobLobby.playerListEntries.Values.Single(l => l.IsLocal);
+        Assert.Equal(kept, own.PlayerNameText!.Content);
+        Assert.Equal(VX_UI_PlayerListLine.LocalNameColor, own.PlayerNameText.Color);
+        Assert.True(own.localMark!.ActiveSelf);
+        var other = bobLobby.playerListEntries.Values.Single(l => !l.IsLocal);
+        Assert.Equal("Alice", other.PlayerNameText!.Content);
+        Assert.NotEqual(VX_UI_PlayerListLine.LocalNameColor, other.PlayerNameText.Color);
+        Assert.False(other.localMark!.ActiveSelf);
+
+        var line = aliceLobby.playerListEntries.Values.Single(l => l.PlayerName == kept);
+        Click(alice, Element(aliceLobby, "KickButton", line.Transform));
+        Assert.Equal("Kick Player " + kept + "?", aliceLobby.kickPlayerPanel!.GetComponentInChildren<Text>(true)!.Content);
+        Click(alice, Element(aliceLobby, "ConfirmKickButton"));
+        // The message shows for two seconds: read it when the kick lands, before the host's list catches up.
+        _room.Until(() => !bob.Session.InRoom);
+        Assert.Equal(VX_PhotonLobbyManager.KickedMessage, VX_UIInformer.Of(bob.Context)!.infoText!.Content);
+        _room.Until(() => bobLobby.ActivePanel == bobLobby.selectionPanel && Lines(aliceLobby).Length == 1);
+    }
+
+    // Counted as the service keeps the name: trailing and repeated spaces and invisible characters do not count.
+    [Theory]
+    [InlineData("abc ")]
+    [InlineData("  abc")]
+    [InlineData("ab\u200bc")]
+    public void ANicknameOfFewerThanFourKeptCharactersIsRefused(string typed)
+    {
+        var alice = _room.Open("Alice");
+        var lobby = OpenLobby(alice);
+        lobby.playerNameInput!.Text = System.Text.RegularExpressions.Regex.Unescape(typed);
+        lobby.LoginButton();
+        _room.Step(5);
+        Assert.Same(lobby.loginPanel, lobby.ActivePanel);
+        Assert.Equal(VX_PhotonLobbyManager.NicknameTooShort, VX_UIInformer.Of(alice.Context)!.infoText!.Content);
+        Assert.False(alice.Session.Client.IsConnected);
     }
 
     [Theory]

@@ -43,6 +43,24 @@ public class FortuneWheelManagerTests
         Assert.Equal((before + 200).ToString(CultureInfo.InvariantCulture), wheel.CurrentCoinsText!.Content);
     }
 
+    // The lowest and the highest draw the random source can give: the first sector and the last, the jackpot.
+    [Theory]
+    [InlineData(false, "100")]
+    [InlineData(true, "2500")]
+    public void Every_sector_on_the_disc_can_be_won_the_jackpot_too(bool highest, string prize)
+    {
+        using var f = new WheelFixture();
+        var wheel = Build(f, new ManualClock(), seconds: 3600, random: new EdgeRandom(highest));
+        f.Host.Step();
+        int before = VX_API.GetCurrency();
+
+        wheel.TurnWheelButtonClick();
+        f.Host.StepSeconds(4.2f);
+
+        Assert.Equal(prize, WheelFixture.LabelUnderPointer(wheel.Circle!));
+        Assert.Equal(before - 300 + int.Parse(prize, CultureInfo.InvariantCulture), VX_API.GetCurrency());
+    }
+
     [Fact]
     public void Paid_spin_needs_the_wallet_to_cover_it()
     {
@@ -127,41 +145,58 @@ public class FortuneWheelManagerTests
         Assert.Equal("00:59:00", wheel.NextFreeTurnTimerText!.Content);
     }
 
-    [Fact]
-    public void Moving_the_clock_between_sessions_grants_nothing()
+    public static TheoryData<string, Action<ManualClock>, string> BetweenSessions => new()
+    {
+        // Same boot: ten real minutes, whatever the wall clock was set to meanwhile.
+        { "clock forward", c => { c.Uptime += 600_000; c.Now += TimeSpan.FromHours(30); }, "23:50:00" },
+        { "clock back", c => { c.Uptime += 600_000; c.Now -= TimeSpan.FromDays(2); }, "23:50:00" },
+        // A reboot: the wall clock counts the time the machine was off, and this boot's own uptime counts at least.
+        { "reboot, a day later", c => c.Reboot(TimeSpan.FromHours(23), TimeSpan.FromHours(2)), "Ready!" },
+        { "reboot, hours later", c => c.Reboot(TimeSpan.FromHours(3), TimeSpan.FromHours(2)), "19:00:00" },
+        { "reboot, clock back", c => { c.Reboot(TimeSpan.FromHours(3), TimeSpan.FromHours(2)); c.Now -= TimeSpan.FromDays(3); }, "22:00:00" },
+    };
+
+    // A day's interval; the free spin is taken an hour after the machine booted, then the game is closed.
+    [Theory]
+    [MemberData(nameof(BetweenSessions))]
+    public void The_countdown_across_sessions_counts_real_time_only(string _, Action<ManualClock> between, string shown)
     {
         var prefs = new MemoryPreferenceStore();
-        var clock = new ManualClock();
+        var clock = new ManualClock { Uptime = 3_600_000 };
+        prefs.SetString(TicksKey, clock.Now.AddDays(-2).Ticks.ToString(CultureInfo.InvariantCulture));
         using (var f = new WheelFixture(prefs))
         {
-            var wheel = Build(f, clock, seconds: 0, hours: 1);
-            clock.Advance(TimeSpan.FromHours(1));
+            var wheel = Build(f, clock, seconds: 0, hours: 24);
             f.Host.Step();
+            Assert.True(wheel.IsFreeTurnAvailable);
             wheel.TurnWheelButtonClick();
             f.Host.StepSeconds(4.2f);
+            Assert.False(wheel.IsFreeTurnAvailable);
         }
 
-        // Ten real minutes later, with the clock put forward by 55 minutes: the uptime says only ten passed.
-        clock.Uptime += 600_000;
-        clock.Now += TimeSpan.FromMinutes(65);
+        between(clock);
         using (var f = new WheelFixture(prefs))
         {
-            var wheel = Build(f, clock, seconds: 0, hours: 1);
+            var wheel = Build(f, clock, seconds: 0, hours: 24);
             f.Host.Step();
-            Assert.False(wheel.IsFreeTurnAvailable);
-            Assert.Equal("00:50:00", wheel.NextFreeTurnTimerText!.Content);
+            Assert.Equal(shown, wheel.NextFreeTurnTimerText!.Content);
+            Assert.Equal(shown == "Ready!", wheel.FreeTurnButton!.SceneObject.ActiveSelf);
         }
+    }
 
-        // Put back before the last free spin: not granted, the countdown starts again from now.
-        clock.Now -= TimeSpan.FromDays(2);
-        using (var f = new WheelFixture(prefs))
-        {
-            var wheel = Build(f, clock, seconds: 0, hours: 1);
-            f.Host.Step();
-            Assert.False(wheel.IsFreeTurnAvailable);
-            Assert.Equal("01:00:00", wheel.NextFreeTurnTimerText!.Content);
-            Assert.Equal(clock.Now.Ticks.ToString(CultureInfo.InvariantCulture), prefs.GetString(TicksKey));
-        }
+    [Fact]
+    public void A_save_without_its_boot_trusts_the_wall_clock_but_not_a_time_in_the_future()
+    {
+        using var f = new WheelFixture();
+        var clock = new ManualClock();
+        // Saved by an earlier version of the game: the time and an uptime, no boot.
+        f.Preferences.SetString(TicksKey, clock.Now.AddDays(2).Ticks.ToString(CultureInfo.InvariantCulture));
+        f.Preferences.SetString(FortuneWheelManager.LastFreeTurnUptimeKey, "1000");
+        var wheel = Build(f, clock, seconds: 0, hours: 1);
+        f.Host.Step();
+        Assert.Equal("01:00:00", wheel.NextFreeTurnTimerText!.Content);
+        Assert.Equal(clock.Now.Ticks.ToString(CultureInfo.InvariantCulture), f.Preferences.GetString(TicksKey));
+        Assert.Equal(clock.Boot, f.Preferences.GetString(FortuneWheelManager.LastFreeTurnBootKey));
     }
 
     [Theory]

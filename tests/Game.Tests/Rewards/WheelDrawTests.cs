@@ -30,31 +30,31 @@ public class WheelDrawTests
     [InlineData(330, 300)]
     public void Prize_by_stop_angle(int stop, int prize) => Assert.Equal(prize, CarkManager.PrizeForStop(stop));
 
-    public static TheoryData<int[]> Tables => new()
+    // Each sector's expected share worked out by hand: its weight over the sum of all weights.
+    public static TheoryData<int[], double[]> Tables => new()
     {
-        new[] { 100, 100, 100, 100, 100, 100, 100, 100, 100, 100, 100, 100 },
-        TimedWheelPanel.DefaultSectors.Select(s => s.Weight).ToArray(),
-        new[] { 1, 0, 3 },
+        { new[] { 1, 1 }, new[] { 0.5, 0.5 } },
+        { new[] { 1, 0, 3 }, new[] { 0.25, 0, 0.75 } },
+        { Enumerable.Repeat(100, 12).ToArray(), Enumerable.Repeat(1 / 12.0, 12).ToArray() },
+        // The timed wheel's default table: 30 + 16 + 40 + 8 + 24 + 4 + 34 + 1 = 157, the 2500 jackpot one ticket of them.
+        { new[] { 30, 16, 40, 8, 24, 4, 34, 1 }, new[] { 30 / 157.0, 16 / 157.0, 40 / 157.0, 8 / 157.0, 24 / 157.0, 4 / 157.0, 34 / 157.0, 1 / 157.0 } },
     };
 
     [Theory]
     [MemberData(nameof(Tables))]
-    public void Sector_draw_matches_the_weights(int[] weights)
+    public void Sector_draw_matches_the_weights(int[] weights, double[] shares)
     {
         var random = new Random(99);
         var counts = new int[weights.Length];
         for (int i = 0; i < Draws; i++) counts[WheelMath.DrawSector(weights, random)]++;
 
-        // r runs over 1 .. W-1, so the running sums decide: the last sector loses one ticket.
-        long total = weights.Sum();
-        long running = 0;
         for (int k = 0; k < weights.Length; k++)
         {
-            long tickets = Math.Min(running + weights[k], total - 1) - Math.Min(running, total - 1);
-            running += weights[k];
-            double expected = tickets / (double)(total - 1);
-            Assert.InRange(counts[k] / (double)Draws, expected - 0.01, expected + 0.01);
-            if (weights[k] == 0) Assert.Equal(0, counts[k]);
+            double p = shares[k];
+            if (p == 0) { Assert.Equal(0, counts[k]); continue; }
+            // Five standard deviations of the share: tight enough that a rare sector drawn never fails.
+            double spread = 5 * Math.Sqrt(p * (1 - p) / Draws);
+            Assert.InRange(counts[k] / (double)Draws, p - spread, p + spread);
         }
     }
 

@@ -52,14 +52,31 @@ internal sealed class QueuedRandom(params long[] values) : Random
     public override long NextInt64(long minValue, long maxValue) => _values.Dequeue();
 }
 
+/// <summary>A random source that always answers the lowest or the highest value a range allows.</summary>
+internal sealed class EdgeRandom(bool highest) : Random
+{
+    public override int Next(int minValue, int maxValue) => highest ? maxValue - 1 : minValue;
+    public override long NextInt64(long minValue, long maxValue) => highest ? maxValue - 1 : minValue;
+}
+
 /// <summary>A wall clock and an uptime the test moves by hand.</summary>
 public sealed class ManualClock : WheelClock
 {
     public DateTime Now = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Local);
     public long Uptime = 3_600_000;
+    public string Boot = "boot 1";
 
     public override DateTime LocalNow => Now;
     public override long UptimeMilliseconds => Uptime;
+    public override string BootId => Boot;
+
+    /// <summary>The machine is off for <paramref name="off"/>, boots again and runs for <paramref name="up"/>.</summary>
+    public void Reboot(TimeSpan off, TimeSpan up)
+    {
+        Now += off + up;
+        Uptime = (long)up.TotalMilliseconds;
+        Boot += "+";
+    }
 
     public void Advance(TimeSpan span)
     {

@@ -108,8 +108,11 @@ public class PlacementTests
         Assert.Equal(before, VX_API.GetCurrency());
     }
 
-    [Fact]
-    public void Interstitial_shows_only_a_loaded_ad_and_reloads_when_it_closes()
+    // Closed a few frames after it showed, or within the show itself.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(0)]
+    public void Interstitial_shows_only_a_loaded_ad_and_reloads_when_it_closes(int closedAfterFrames)
     {
         using var f = new Fixture();
         f.Ads.ScriptLoad(AdKind.Interstitial, ScriptedAdResult.NoFill);
@@ -120,7 +123,7 @@ public class PlacementTests
 
         placement.LoadInterstitialAd();
         var first = placement.Ad!;
-        f.Ads.ScriptShow(AdKind.Interstitial, ScriptedAdResult.CloseEarly, afterFrames: 2);
+        f.Ads.ScriptShow(AdKind.Interstitial, ScriptedAdResult.CloseEarly, afterFrames: closedAfterFrames);
         placement.ShowInterstitialAd();
         Assert.Equal(1, f.Ads.ShowRequests(AdKind.Interstitial));
         f.Host.Step(3);

@@ -31,19 +31,24 @@ public sealed class VX_UIShowInfoOnMouseEnter : Component, IPointerEnterHandler,
         var rect = GetComponent<RectTransform>();
         if (rect == null) return;
         Span<Vector2> corners = stackalloc Vector2[4];
-        rect.GetWorldCorners(corners);
+        rect.GetScreenCorners(corners);
         float minX = float.MaxValue, maxX = float.MinValue;
         foreach (var c in corners)
         {
             minX = MathF.Min(minX, c.X);
             maxX = MathF.Max(maxX, c.X);
         }
-        var pointer = Input.MousePosition;
         bool left = maxX < 0f || minX > Input.ScreenSize.Y;
-        info.Transform.Position = Place(pointer, left, offsetX, offsetY);
+        var at = Place(Input.MousePosition, left, offsetX, offsetY);
+        // The tooltip's own canvas maps the screen point into its layout, whatever its anchors and the window's size.
+        if (info.GetComponent<RectTransform>() is { } tip) tip.ScreenPosition = at;
+        else info.Transform.Position = new Vector3(at, 0f);
     }
 
-    /// <summary>Where the tooltip goes for a pointer position: beside it, on the left for elements far to the right.</summary>
-    public static Vector3 Place(Vector2 pointer, bool left, float offsetX, float offsetY) =>
-        new(pointer.X + (left ? -offsetX : offsetX), pointer.Y + offsetY, 0f);
+    /// <summary>
+    /// Where the tooltip's pivot goes on the screen (pixels, y down like the pointer) for a pointer position: beside
+    /// it, on the left for elements far to the right; a negative <paramref name="offsetY"/> puts it below the pointer.
+    /// </summary>
+    public static Vector2 Place(Vector2 pointer, bool left, float offsetX, float offsetY) =>
+        new(pointer.X + (left ? -offsetX : offsetX), pointer.Y - offsetY);
 }
