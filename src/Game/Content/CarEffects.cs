@@ -13,13 +13,16 @@ public static class CarEffects
     /// the road and the barriers in ways the owner's car never did (and each knock is an object of its own). Its engine
     /// plays from the streamed state, among the room's voices (<see cref="EngineVoices"/>).</para>
     /// </summary>
+    /// <summary>Other players' tyres squeal at this share of the player's own, as their engines do (<see cref="EngineSound.RemoteShare"/>).</summary>
+    public const float OtherCarsTyres = 0.6f;
+
     public static void Attach(SceneObject car, bool otherPlayer = false)
     {
         ArgumentNullException.ThrowIfNull(car);
         if (car.GetComponent<TyreSmoke>() == null) car.AddComponent<TyreSmoke>();
         if (car.GetComponent<SkidMarks>() == null) car.AddComponent<SkidMarks>();
         if (car.GetComponent<EngineSound>() == null) car.AddComponent<EngineSound>().Remote = otherPlayer;
-        if (car.GetComponent<TyreScreech>() == null) car.AddComponent<TyreScreech>();
+        if (car.GetComponent<TyreScreech>() == null) car.AddComponent<TyreScreech>().MaxVolume = otherPlayer ? OtherCarsTyres : 1f;
         if (car.GetComponent<SurfaceSound>() == null) car.AddComponent<SurfaceSound>();
         if (!otherPlayer && car.GetComponent<CollisionSounds>() == null) car.AddComponent<CollisionSounds>();
     }

@@ -28,6 +28,9 @@ public sealed class EngineSound : Component
     private bool _registered;
     private float _voiceLevel = 1f;
 
+    /// <summary>Another player's engine plays at this share of the player's own, so a room of cars keeps the race's loudness.</summary>
+    public const float RemoteShare = 0.55f;
+
     /// <summary>Another player's car: heard from where it is and only while it has one of the room's voices.</summary>
     public bool Remote { get; set; }
 
@@ -128,6 +131,6 @@ public sealed class EngineSound : Component
         float targetVolume = running ? (IdleVolume + (FullThrottleVolume - IdleVolume) * throttle) * (0.85f + 0.15f * rev) : 0f;
         _volume += (targetVolume - _volume) * Math.Clamp(dt * 10f, 0f, 1f);
         // Silence is exact, so the mixer skips a voiceless engine altogether.
-        src.Volume = voice == 0f ? 0f : _volume * voice;
+        src.Volume = voice == 0f ? 0f : _volume * voice * (Remote ? RemoteShare : 1f);
     }
 }

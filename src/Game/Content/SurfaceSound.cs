@@ -44,7 +44,7 @@ public sealed class SurfaceSound : Component
         _car = GetComponent<KMTV_CarController>();
         _engine = GetComponent<EngineSound>();
         _generator = new GroundNoiseGenerator((ulong)Interlocked.Increment(ref s_voices) * 977UL + 3UL);
-        _source = CarSoundLoop.Start(Transform, "Ground Sound", _generator, GameSounds.EffectsGroup(Context, GameSounds.TyresGroup));
+        _source = CarSoundLoop.Start(Transform, "Ground Sound", _generator, GameSounds.Ground(Context));
         if (_engine?.Remote == true)
         {
             _source.SpatialBlend = 1f;

@@ -42,6 +42,13 @@ public static class GameSounds
     /// <summary>Sub-groups of Effects, so engines, tyres and impacts can be balanced (and measured) apart.</summary>
     public const string EngineGroup = "Engine", TyresGroup = "Tyres", ImpactsGroup = "Impacts";
 
+    /// <summary>The ground under the wheels and the wind: a bus of its own under Tyres, so the tyres volume sets it too.</summary>
+    public const string GroundGroup = "Ground";
+
+    /// <summary>The <see cref="GroundGroup"/> bus, created under Tyres on first use.</summary>
+    public static AudioMixerGroup Ground(GameContext context) =>
+        context.Audio.FindGroup(GroundGroup) ?? context.Audio.CreateGroup(GroundGroup, EffectsGroup(context, TyresGroup));
+
     /// <summary>The effects sub-group called <paramref name="name"/>, created under Effects on first use.</summary>
     public static AudioMixerGroup EffectsGroup(GameContext context, string name)
     {

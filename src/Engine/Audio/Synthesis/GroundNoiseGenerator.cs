@@ -10,7 +10,7 @@ namespace Sideways.Engine.Audio.Synthesis;
 /// </summary>
 public sealed class GroundNoiseGenerator : IAudioGenerator
 {
-    private const float RollGain = 0.55f, RumbleGain = 1.6f, SwishGain = 0.12f, CrunchGain = 0.5f, WindGain = 0.35f;
+    private const float RollGain = 1.4f, RumbleGain = 3.2f, SwishGain = 0.25f, CrunchGain = 0.9f, WindGain = 0.6f;
 
     private float _asphalt, _grass, _gravel, _speed, _wind;
     private float _asphaltNow, _grassNow, _gravelNow, _speedNow, _windNow, _k;
