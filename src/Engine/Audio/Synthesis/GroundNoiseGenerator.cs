@@ -13,7 +13,7 @@ public sealed class GroundNoiseGenerator : IAudioGenerator
     private const float RollGain = 1.4f, RumbleGain = 3.2f, SwishGain = 0.25f, CrunchGain = 0.9f, WindGain = 0.6f;
 
     private float _asphalt, _grass, _gravel, _speed, _wind;
-    private float _asphaltNow, _grassNow, _gravelNow, _speedNow, _windNow, _k;
+    private float _asphaltNow, _grassNow, _gravelNow, _speedNow, _windNow, _kStretch;
     private int _rate;
     private uint _hash;
     private SynthRandom _rng;
@@ -67,7 +67,6 @@ public sealed class GroundNoiseGenerator : IAudioGenerator
             return;
         }
         int n = mono.Length;
-        float k = _k;
         for (int start = 0; start < n; start += 32)
         {
             int end = Math.Min(n, start + 32);
@@ -84,39 +83,64 @@ public sealed class GroundNoiseGenerator : IAudioGenerator
             _roll.Set(180f + sp * 9f, 0.7f, sampleRate);
             _rumble.Set(55f + sp * 1.5f, 1.4f, sampleRate);
             _air.Set(250f + _windNow * 14f, 0.8f, sampleRate);
-            float asphaltNow = _asphaltNow, grassNow = _grassNow, gravelNow = _gravelNow, speedNow = _speedNow, windNow = _windNow;
+            // The layers' levels glide once per stretch and ramp linearly across it.
+            float rollFrom = _asphaltNow * SpeedLevel(_speedNow) * RollGain;
+            float grassFrom = _grassNow * SpeedLevel(_speedNow);
+            float gravelFrom = _gravelNow * MathF.Sqrt(SpeedLevel(_speedNow)) * CrunchGain;
+            float windFrom = WindLevel(_windNow) * WindGain;
+            float kk = _kStretch * (end - start) / 32f;
+            _asphaltNow += (asphaltT - _asphaltNow) * kk;
+            _grassNow += (grassT - _grassNow) * kk;
+            _gravelNow += (gravelT - _gravelNow) * kk;
+            _speedNow += (speedT - _speedNow) * kk;
+            _windNow += (windT - _windNow) * kk;
+            float level = SpeedLevel(_speedNow);
+            float rollTo = _asphaltNow * level * RollGain, grassTo = _grassNow * level, gravelTo = _gravelNow * MathF.Sqrt(level) * CrunchGain;
+            float windTo = WindLevel(_windNow) * WindGain;
+            float inv = 1f / (end - start);
+            float rollStep = (rollTo - rollFrom) * inv, grassStep = (grassTo - grassFrom) * inv;
+            float gravelStep = (gravelTo - gravelFrom) * inv, windStep = (windTo - windFrom) * inv;
+            // Only the layers that sound in this stretch are computed: a car on asphalt pays for the roll alone.
+            bool useRoll = rollFrom + rollTo > 1e-5f, useGrass = grassFrom + grassTo > 1e-5f;
+            bool useGravel = gravelFrom + gravelTo > 1e-5f, useWind = windFrom + windTo > 1e-6f;
             var roll = _roll; var rumble = _rumble; var swish = _swish; var stone = _stone; var air = _air;
             uint hash = _hash;
-            float bump = _bump, gust = _gust, crack = _crack;
-            float invRate = 1f / sampleRate;
+            float crack = _crack;
+            float rumbleGain = RumbleGain * _bump, gust = _gust;
+            float clickChance = (40f + 700f * level) / sampleRate;
+            float rollG = rollFrom, grassG = grassFrom, gravelG = gravelFrom, windG = windFrom;
             for (int i = start; i < end; i++)
             {
-                asphaltNow += (asphaltT - asphaltNow) * k;
-                grassNow += (grassT - grassNow) * k;
-                gravelNow += (gravelT - gravelNow) * k;
-                speedNow += (speedT - speedNow) * k;
-                windNow += (windT - windNow) * k;
-                float level = SpeedLevel(speedNow);
                 hash = hash * 1664525u + 1013904223u;
                 float noise = (int)hash * (1f / 2147483648f);
-                roll.Process(noise);
-                rumble.Process(noise);
-                swish.Process(noise);
-                air.Process(noise);
-                // Stones: clicks at a rate that grows with speed, each a decaying crack through a bright resonance.
-                hash = hash * 1664525u + 1013904223u;
-                float clicksPerSecond = 40f + 700f * level;
-                if ((hash >> 8) * (1f / 16777216f) < clicksPerSecond * invRate) crack = 0.4f + 0.6f * ((hash >> 3) & 255) / 255f;
-                crack *= 0.985f;
-                stone.Process(noise * crack);
                 float s = 0f;
-                s += asphaltNow * level * RollGain * roll.Low;
-                s += grassNow * level * (RumbleGain * bump * rumble.Band + SwishGain * swish.Band);
-                s += gravelNow * MathF.Sqrt(level) * CrunchGain * stone.Band;
-                s += WindLevel(windNow) * gust * WindGain * air.Band;
+                if (useRoll)
+                {
+                    roll.Process(noise);
+                    s += rollG * roll.Low;
+                }
+                if (useGrass)
+                {
+                    rumble.Process(noise);
+                    swish.Process(noise);
+                    s += grassG * (rumbleGain * rumble.Band + SwishGain * swish.Band);
+                }
+                if (useGravel)
+                {
+                    // Stones: clicks at a rate that grows with speed, each a decaying crack through a bright resonance.
+                    if ((hash >> 8) * (1f / 16777216f) < clickChance) crack = 0.4f + 0.6f * ((hash >> 3) & 255) / 255f;
+                    crack *= 0.985f;
+                    stone.Process(noise * crack);
+                    s += gravelG * stone.Band;
+                }
+                if (useWind)
+                {
+                    air.Process(noise);
+                    s += windG * gust * air.Band;
+                }
                 mono[i] += s;
+                rollG += rollStep; grassG += grassStep; gravelG += gravelStep; windG += windStep;
             }
-            _asphaltNow = asphaltNow; _grassNow = grassNow; _gravelNow = gravelNow; _speedNow = speedNow; _windNow = windNow;
             _roll = roll; _rumble = rumble; _swish = swish; _stone = stone; _air = air;
             _hash = hash;
             _crack = crack;
@@ -126,7 +150,7 @@ public sealed class GroundNoiseGenerator : IAudioGenerator
     private void Prepare(int sampleRate)
     {
         _rate = sampleRate;
-        _k = 1f - MathF.Exp(-1f / (0.04f * sampleRate));
+        _kStretch = 1f - MathF.Exp(-32f / (0.04f * sampleRate));
         _swish = new Svf();
         _swish.Set(3200f, 0.9f, sampleRate);
         _stone = new Svf();
