@@ -156,6 +156,8 @@ public static class RaceSoundBench
 
         string wav = Path.Combine(outDir, $"session_{Cars[carIndex].ToLowerInvariant()}.wav");
         using (var w = new WavFileWriter(wav, rate, 2)) w.Write(all);
+        // The ground and the wind on their own, to hear (and see) the road give way to grass.
+        using (var w = new WavFileWriter(Path.Combine(outDir, $"ground_{Cars[carIndex].ToLowerInvariant()}.wav"), rate, 2)) w.Write(stemArrays[4]);
         string png = Path.ChangeExtension(wav, ".png");
         bool drawn = SoundBench.Spectrogram(wav, png, $"{Cars[carIndex]} on {scene}: start screen, race (paused 29-31 s), results from 52 s, start screen from 56 s");
         Console.WriteLine($"wrote {wav}{(drawn ? " and " + png : "")}");
