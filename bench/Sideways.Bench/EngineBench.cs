@@ -35,7 +35,7 @@ public static class EngineBench
             o.AddComponent<Spinner>();
             o.AddComponent<Bobber>();
         }
-        host.Step(600); // warm up the JIT and the lists
+        var warmup = Sideways.Bench.JitSettle.Run(() => host.Context.Frame(1f / 60f));
 
         const int frames = 3000;
         var times = new double[frames];
@@ -49,8 +49,10 @@ public static class EngineBench
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         Array.Sort(times);
-        Console.WriteLine($"objects: {objects} x 2 behaviours (update + physics step + late update)");
+        Console.WriteLine($"objects: {objects} x 2 behaviours (update + physics step + late update); {warmup}");
         Console.WriteLine($"frame: median {times[frames / 2]:F4} ms, p95 {times[frames * 95 / 100]:F4} ms, max {times[^1]:F4} ms");
+        Sideways.Bench.Figures.Add($"engine frame, {objects.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)} objects × 2 behaviours (median, JIT settled)", $"{times[frames / 2]:F4} ms");
+        Sideways.Bench.Figures.Add("engine frame, allocated", $"{allocated / (double)frames:F1} B/frame");
         Console.WriteLine($"allocated: {allocated / (double)frames:F1} B/frame over {frames} frames; gen0 collections {GC.CollectionCount(0) - gcBefore}");
     }
 }

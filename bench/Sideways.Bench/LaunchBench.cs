@@ -25,6 +25,8 @@ public static class LaunchBench
                 script += Time(root, scratch.FullName, Path.Combine(root, "play.sh"), Race);
             }
             Console.WriteLine($"headless race, mean of {Runs}: built program {built / Runs:F2} s, ./play.sh {script / Runs:F2} s, ratio {script / built:F2}");
+            Sideways.Bench.Figures.Add("headless race through `./play.sh` / from the built program",
+                $"{script / Runs:F2} s / {built / Runs:F2} s ({script / built:F2}×)");
         }
         finally
         {

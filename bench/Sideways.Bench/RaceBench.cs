@@ -43,6 +43,10 @@ public static class RaceBench
         Console.WriteLine($"allocated in the timed frames, main thread: {allocated / (double)frames:F1} B/frame; gen0 collections {GC.CollectionCount(0) - gc0}");
         Console.WriteLine($"whole race, every thread: steady {meter.SteadyBytesPerFrame:F1} B/frame over {meter.SteadyFrames} frames; "
             + $"finish {(meter.BurstComplete ? $"{meter.BurstBytes / 1024.0:F1} KB over its frame and the next 2 s ({meter.BurstFrames} frames)" : "not reached")}; largest frame {meter.LargestFrameBytes / 1024.0:F1} KB");
+        Sideways.Bench.Figures.Add("headless race, frame median", $"{times[frames / 2]:F3} ms");
+        Sideways.Bench.Figures.Add($"headless race, steady (main thread, frames 600–{600 + frames})", $"{allocated / (double)frames:F1} B/frame");
+        Sideways.Bench.Figures.Add("headless race, steady (every thread, frames 600–finish)", $"{meter.SteadyBytesPerFrame:F1} B/frame");
+        if (meter.BurstComplete) Sideways.Bench.Figures.Add("headless race, finish", $"{meter.BurstBytes / 1024.0:F1} KB");
         if (report != null && report.TryGet("drifts", out var drifts)) Console.WriteLine($"banked drifts: {drifts}");
     }
 

@@ -1,7 +1,7 @@
 using Sideways.Engine;
 using Sideways.Engine.Audio;
+using Sideways.Game.Content.Effects;
 using Sideways.Game;
-using Sideways.Game.Content;
 using Sideways.Game.Core;
 using Sideways.Game.Options;
 using Sideways.Game.Platform;

@@ -15,13 +15,14 @@ public static class VehicleBench
     public static void Run(string[] args)
     {
         int steps = args.Length > 0 && int.TryParse(args[0], out var s) ? Math.Max(100, s) : 600;
-        Console.WriteLine($"track 20,000 triangles, 30 awake props, 4 substeps, single-threaded, {steps} timed steps after warm-up");
-        Measure(1, 200); // JIT warm-up, discarded
-        double baseline = Measure(0, steps).StepMedian;
+        Console.WriteLine($"track 20,000 triangles, 30 awake props, 4 substeps, single-threaded, {steps} timed steps, each set-up warmed until the JIT settled");
+        // The empty track is timed after the cars, on code as settled as theirs.
+        var runs = new[] { 1, 8, 32, 0 }.ToDictionary(cars => cars, cars => Measure(cars, steps));
+        double baseline = runs[0].StepMedian;
         Console.WriteLine($"no cars (track and props only): physics step median {baseline:F3} ms");
         foreach (int cars in new[] { 1, 8, 32 })
         {
-            var r = Measure(cars, steps);
+            var r = runs[cars];
             Console.WriteLine($"cars {cars,2}: physics step median {r.StepMedian:F3} ms (p95 {r.StepP95:F3}), " +
                               $"frame median {r.FrameMedian:F3} ms, {r.StepBytes:F1} B/step, {r.FrameBytes:F1} B/frame, " +
                               $"{(r.StepMedian - baseline) / cars:F3} ms per car, speeds {r.MinSpeed:F0}-{r.MaxSpeed:F0} km/h, grounded {r.Grounded:P0}");
@@ -73,8 +74,7 @@ public static class VehicleBench
         }
 
         for (int i = 0; i < 300; i++) { Steer(); ctx.Frame(0.02f); }
-        Thread.Sleep(100);
-        for (int i = 0; i < 50; i++) { Steer(); ctx.Frame(0.02f); }
+        Sideways.Bench.JitSettle.Run(() => { Steer(); ctx.Frame(0.02f); });
 
         var stepTimes = new double[steps];
         long stepBytes = 0;

@@ -42,6 +42,7 @@ public static class SidewaysGame
         var settings = DeploymentSettings.Load(context.Resources.ContentRoot);
         context.SetService(settings);
         AdsWrapper.EnsureCreated(context, settings.Ads);
+        Garage.MainMenuMounts.Of(context).Add("drift levels", layout => Levels.LevelSelectPanel.Build(layout.TrackSelectContent.Transform));
         Garage.MainMenuMounts.Of(context).Add("replays", Replays.ReplaysPanel.Mount);
         Net.LobbyPanelBuilder.Register(context);
         Replays.ReplayRecorder.Install(context, context.GetService<GameLaunchSettings>()?.ReplayDirectory, settings.Version);

@@ -96,7 +96,7 @@ public sealed class VX_GameplayManager : VX_Core
         session.AddCallbackTarget(this);
         // The view is in place as soon as the scene is built, before the first frame's messages arrive, so no
         // other player's spawn call is lost while this machine is still starting the race.
-        if (session is Net.OnlineNetworkSession online) online.RegisterSceneObject(SceneObject, ControllerViewId);
+        if (session is ISceneViewRegistry views) views.RegisterSceneView(SceneObject, ControllerViewId);
         _onBank ??= _ => WriteReport();
         _onFrameEnded ??= OnFrameEnded;
         RaceEvents.Of(Context).DriftScoreAchieved += _onBank;
@@ -135,7 +135,7 @@ public sealed class VX_GameplayManager : VX_Core
         }
 
         selectedPlayerCarIndex = prefs.GetInt(SelectedPlayerCarIndexKey, 0);
-        ctx.Audio.Listener.Volume = Options.OptionValues.MasterVolume(prefs);
+        ctx.Audio.Listener.Volume = OptionValues.MasterVolume(prefs);
         BeginGame();
     }
 
@@ -329,7 +329,7 @@ public sealed class VX_GameplayManager : VX_Core
         if (offlineMode || cause == nameof(Sideways.Network.Transport.DisconnectCause.ClientDisconnect)) return;
         string text = $"{LostConnectionMessage} ({cause})";
         Log.Warning(Channel, text);
-        Ui.VX_UIInformer.Of(Context)?.Info(text);
+        Context.GetService<IInformationLine>()?.Info(text);
         Context.Scenes.LoadScene(0);
     }
 

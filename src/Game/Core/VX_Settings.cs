@@ -50,7 +50,7 @@ public sealed class VX_Settings : ILoadedAsset
     /// Layer mask (bit n = layer n) of objects that never count as a collision for drift scoring; by default the
     /// prop layer, so knocking over cones keeps the drift alive.
     /// </summary>
-    public int ignoreLayers = 1 << GameContent.PropLayer;
+    public int ignoreLayers = 1 << RaceLayers.PropLayer;
 
     /// <summary>The running game's settings asset, or null when it is missing.</summary>
     public static VX_Settings? Instance => SharedAsset.Get<VX_Settings>();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sideways.Engine;
 using Sideways.Engine.Rendering;
-using Sideways.Game.Content;
+using Sideways.Game.Content.Tracks;
 
 namespace Sideways.Game.Demo;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sideways.Engine;
 using Sideways.Engine.UI;
-using Sideways.Game.Content;
+using Sideways.Game.Content.Tracks;
 using Sideways.Game.Garage;
 using Sideways.Game.Ui;
 

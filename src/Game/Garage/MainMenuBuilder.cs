@@ -2,7 +2,7 @@ using System.Numerics;
 using Sideways.Engine;
 using Sideways.Engine.Audio;
 using Sideways.Engine.UI;
-using Sideways.Game.Content;
+using Sideways.Game.Content.Tracks;
 using Sideways.Game.Core;
 using Sideways.Game.Levels;
 using Sideways.Game.Platform;
@@ -41,7 +41,7 @@ public static class MainMenuBuilder
         BuildTopBar(t, menu);
         var carSelect = BuildCarSelect(t, menu, out var extra, out var openStore, out var modView, out var showroomView);
         menu.carSelectMenu = carSelect;
-        menu.sceneSelectMenu = BuildTrackSelect(t, menu);
+        menu.sceneSelectMenu = BuildTrackSelect(t, menu, out var trackSelect);
         menu.onlineMenu = CentreCard(t, "Online", "ONLINE RACES", new Vector2(980, 520), menu, out var online);
         Note(online, "Online rooms open with the next update. Switch the mode toggle back to offline to race now.");
         menu.creditsMenu = BuildCredits(t, menu);
@@ -56,7 +56,7 @@ public static class MainMenuBuilder
         var layout = new MainMenuLayout
         {
             Manager = menu, Canvas = canvas, OptionsContent = options, OnlineContent = online, ExtraButtons = extra,
-            StoreGold = gold, StoreCash = cash, StoreItems = items,
+            TrackSelectContent = trackSelect, StoreGold = gold, StoreCash = cash, StoreItems = items,
         };
         MainMenuMounts.Of(ctx).Run(layout);
         if (options.Transform.Children.Count > 1) Component.Destroy(placeholder.SceneObject);
@@ -163,7 +163,7 @@ public static class MainMenuBuilder
 
     // ---- Track select ----
 
-    private static SceneObject BuildTrackSelect(Transform t, VX_MainMenuManager menu)
+    private static SceneObject BuildTrackSelect(Transform t, VX_MainMenuManager menu, out RectTransform content)
     {
         var panel = HudStyle.Rect(t, "TrackSelect", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
         var p = panel.Transform;
@@ -171,7 +171,7 @@ public static class MainMenuBuilder
         title.RectTransform.Pivot = new Vector2(0, 1);
         TrackCard(p, "Track1", "TRACK 1", "Daylight circuit  ·  100 s countdown", "Drift for points before the clock runs out.", HudStyle.Drift, new Vector2(96, -290), () => menu.SelectScene(1));
         TrackCard(p, "Track3", "TRACK 3", "Night estate  ·  free ride", "Street lights, tight corners, no clock.", Color.FromBytes(80, 150, 255), new Vector2(96, -560), () => menu.SelectScene(3));
-        LevelSelectPanel.Build(p);
+        content = HudStyle.Rect(p, "TrackSelectContent", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
         Back(p, menu, AnchorPreset.BottomLeft, new Vector2(96, 84));
         return panel.SceneObject;
     }

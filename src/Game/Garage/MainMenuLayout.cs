@@ -22,6 +22,9 @@ public sealed class MainMenuLayout
     /// <summary>A vertical stack under the main menu buttons for extra entries (fortune wheel, free coins, …); 340 wide.</summary>
     public required RectTransform ExtraButtons { get; init; }
 
+    /// <summary>The track choice, full size under its heading and cards: the drift levels go here.</summary>
+    public required RectTransform TrackSelectContent { get; init; }
+
     /// <summary>The three sections of the store, left to right.</summary>
     public required RectTransform StoreGold { get; init; }
     public required RectTransform StoreCash { get; init; }

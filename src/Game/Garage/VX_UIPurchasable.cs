@@ -3,6 +3,7 @@ using Sideways.Engine.Audio;
 using Sideways.Engine.Logging;
 using Sideways.Engine.UI;
 using Sideways.Game.Options;
+using Sideways.Game.Platform;
 using Sideways.Game.Ui;
 
 namespace Sideways.Game.Garage;
@@ -11,7 +12,7 @@ namespace Sideways.Game.Garage;
 /// Locks an item button (paint, decal, neon, siren, spoiler, rim) until it is bought once with coins; the unlock is
 /// stored per item ("Unlocked_" + the item's object name), so it holds for every car.
 /// </summary>
-public sealed class VX_UIPurchasable : Component, IPointerClickHandler
+public sealed class VX_UIPurchasable : Component, IPointerClickHandler, Ui.Input.IFocusableWhenLocked
 {
     public const string UnlockPrefix = "Unlocked_";
     public const string PurchaseSoundObject = "satinalma";

@@ -2,6 +2,7 @@ using Sideways.Engine;
 using Sideways.Engine.Audio;
 using Sideways.Engine.UI;
 using Sideways.Game.Options;
+using Sideways.Game.Platform;
 using Sideways.Game.Ui;
 
 namespace Sideways.Game.Garage;

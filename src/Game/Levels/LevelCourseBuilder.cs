@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Sideways.Engine;
 using Sideways.Engine.Rendering;
-using Sideways.Game.Content;
+using Sideways.Game.Content.Tracks;
 
 namespace Sideways.Game.Levels;
 

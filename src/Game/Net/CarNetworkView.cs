@@ -8,7 +8,7 @@ namespace Sideways.Game.Net;
 /// The network view of a networked object as its components see it: put on the object when the room client gives it
 /// a view, removed with it. The vehicle package asks it whose car this is.
 /// </summary>
-public sealed class CarNetworkView : Component, IKMTV_NetworkView
+public sealed class CarNetworkView : Component, IKMTV_NetworkView, Platform.INetworkPart
 {
     /// <summary>The room client's view behind this object (null once the object left the room's table).</summary>
     public NetworkView? View { get; internal set; }
@@ -18,4 +18,6 @@ public sealed class CarNetworkView : Component, IKMTV_NetworkView
     public int ViewId => View?.ViewId ?? 0;
 
     protected override void OnCloned() => View = null;
+
+    public void Strip() => Context.Destroy(this);
 }

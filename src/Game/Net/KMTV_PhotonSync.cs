@@ -13,7 +13,7 @@ namespace Sideways.Game.Net;
 /// differential and lights are forced into the received state, and the pose is pulled towards the received one
 /// (extrapolated along the received velocity while no newer state arrives). A remote copy carries its owner's name.
 /// </summary>
-public sealed class KMTV_PhotonSync : Component, INetworkStreamObserver
+public sealed class KMTV_PhotonSync : Component, INetworkStreamObserver, INetworkPart
 {
     /// <summary>Further than this from the received position, a copy jumps there instead of gliding.</summary>
     public const float SnapDistance = 15f;
@@ -338,5 +338,12 @@ public sealed class KMTV_PhotonSync : Component, INetworkStreamObserver
         _view = null;
         nicknameText = null;
         _shownNickname = "";
+    }
+
+    /// <summary>Takes the sync and its name label off the car.</summary>
+    public void Strip()
+    {
+        if (NicknameLabel is { } label) Context.Destroy(label.SceneObject);
+        Context.Destroy(this);
     }
 }

@@ -13,7 +13,7 @@ namespace Sideways.Game.Net;
 /// made from registered prefabs, their stream blocks taken from the components that observe the stream (in
 /// component order) and remote calls delivered to the object's methods by name.
 /// </summary>
-public sealed class OnlineNetworkSession : INetworkSession, IRoomClientCallbacks, INetworkObjectFactory, IDisposable
+public sealed class OnlineNetworkSession : INetworkSession, ISceneViewRegistry, IRoomClientCallbacks, INetworkObjectFactory, IDisposable
 {
     private readonly GameContext _context;
     private readonly LocalRoomService? _local;
@@ -120,6 +120,8 @@ public sealed class OnlineNetworkSession : INetworkSession, IRoomClientCallbacks
     }
 
     public void RemoveCallbackTarget(INetworkCallbackTarget target) => _targets.Remove(target);
+
+    void ISceneViewRegistry.RegisterSceneView(SceneObject obj, int viewId) => RegisterSceneObject(obj, viewId);
 
     /// <summary>Gives an object placed in a scene its network view (the same id on every client).</summary>
     public NetworkView RegisterSceneObject(SceneObject obj, int viewId)

@@ -1,6 +1,8 @@
+using Sideways.Game.Platform;
 using System.Numerics;
 using Sideways.Engine;
 using Sideways.Engine.UI;
+using Sideways.Vehicle;
 
 namespace Sideways.Game.Options;
 
@@ -84,8 +86,11 @@ public static class OptionsPanelBuilder
         manager.fullScreen.OnValueChanged.AddListener(_ => manager.SetWindowMode(manager.fullScreen));
         sync.vSync = manager.vSync = CheckBox(c, "Vertical sync", "VSync", LeftX, 640);
         manager.vSync.OnValueChanged.AddListener(_ => manager.SetVSync(manager.vSync));
-        manager.driftAssist = CheckBox(c, "Drift assist (steers into a slide)", "DriftAssist", LeftX, 700);
-        manager.driftAssist.OnValueChanged.AddListener(_ => manager.SetDriftAssist(manager.driftAssist));
+        var assist = UiFactory.CreateText(c, "Drift assist", 28, theme.Text, name: "DriftAssist Label");
+        Put(assist.RectTransform, LeftX, 706, 180, 40);
+        manager.assistOff = AssistToggle(c, "Off", KMTV_DriftAssistLevel.Off, LeftX + 180, manager);
+        manager.assistLight = AssistToggle(c, "Light", KMTV_DriftAssistLevel.Light, LeftX + 320, manager);
+        manager.assistFull = AssistToggle(c, "Full", KMTV_DriftAssistLevel.Full, LeftX + 470, manager);
 
         // ---- sound: master and music, then the mix, two to a row ----
         Caption(c, "SOUND", RightX, 140);
@@ -141,6 +146,15 @@ public static class OptionsPanelBuilder
         var t = UiFactory.CreateToggle(c, label, null, false, ToggleStyle.Radio, objectName);
         Put(t.RectTransform, x, y, 200, 52);
         t.OnValueChanged.AddListener(_ => manager.SetQuality(t));
+        return t;
+    }
+
+    // The drift assist radio buttons: a click always leaves the clicked level on.
+    private static Toggle AssistToggle(Transform c, string label, KMTV_DriftAssistLevel level, float x, VX_OptionsManager manager)
+    {
+        var t = UiFactory.CreateToggle(c, label, null, false, ToggleStyle.Radio, "DriftAssist" + label);
+        Put(t.RectTransform, x, 700, 140, 52);
+        t.OnValueChanged.AddListener(_ => manager.SetAssistLevel(level));
         return t;
     }
 

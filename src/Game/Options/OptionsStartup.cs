@@ -1,4 +1,5 @@
 using Sideways.Engine;
+using Sideways.Game.Platform;
 using Sideways.Vehicle;
 
 namespace Sideways.Game.Options;

@@ -1,6 +1,7 @@
 using Sideways.Engine;
 using Sideways.Engine.Rendering;
 using Sideways.Game.Core;
+using Sideways.Game.Platform;
 using Sideways.Vehicle;
 
 namespace Sideways.Game.Options;

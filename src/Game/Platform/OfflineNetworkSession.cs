@@ -18,7 +18,7 @@ public sealed class OfflineNetworkSession(GameContext context) : INetworkSession
     public SceneObject? FindViewObject(int viewId) => null;
     public string GetOwnerNickname(SceneObject obj) => "";
     public void RpcToAll(SceneObject viewObject, string method, int argument, bool buffered) { }
-    public void StripNetworkComponents(SceneObject obj) => Net.NetworkComponents.Strip(obj);
+    public void StripNetworkComponents(SceneObject obj) => INetworkPart.StripAll(obj);
     public void AddCallbackTarget(INetworkCallbackTarget target) { }
     public void RemoveCallbackTarget(INetworkCallbackTarget target) { }
 }

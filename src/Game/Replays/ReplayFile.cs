@@ -8,7 +8,8 @@ namespace Sideways.Game.Replays;
 internal static class ReplayFile
 {
     public static ReadOnlySpan<byte> Magic => "SWRP"u8;
-    public const ushort FormatVersion = 1;
+    /// <summary>Raised whenever the simulation changes, so an older run is refused rather than played wrongly (2: drift assist levels, retuned grip and traction helper).</summary>
+    public const ushort FormatVersion = 2;
     public const string Extension = ".swr";
 
     public const byte FrameTag = (byte)'F';

@@ -14,7 +14,7 @@ namespace Sideways.Game.Replays;
 /// ends it is offered as the course's best. Also puts each race scene on a clean footing (step phase, input axes)
 /// the same way for a recorded run and its replay, which is what makes the replay exact.
 /// </summary>
-public sealed class ReplayRecorder
+public sealed class ReplayRecorder : Ui.IRunReplay
 {
     public const float PoseInterval = 0.1f;
     private const string Channel = "replays";
@@ -64,6 +64,7 @@ public sealed class ReplayRecorder
     {
         var recorder = new ReplayRecorder(context, directory == null ? null : new ReplayLibrary(directory), gameVersion);
         context.SetService(recorder);
+        context.SetService<Ui.IRunReplay>(recorder);
         return recorder;
     }
 

@@ -12,10 +12,10 @@ namespace Sideways.Game.Rewards;
 /// wallet. A separate spin budget (not the wallet, not stored) gates the turn button. Rewarded ads find this
 /// component on the scene object named <see cref="ObjectName"/> and call <see cref="TurnWheel"/>.
 /// </summary>
-public sealed class CarkManager : Component
+public sealed class CarkManager : Component, Services.IPrizeWheel
 {
     /// <summary>The name of the scene object this component sits on; the ad placements look it up by name.</summary>
-    public const string ObjectName = "CarkManager";
+    public const string ObjectName = Services.IPrizeWheel.ObjectName;
 
     /// <summary>The flash after a prize: "+", the prize and this text.</summary>
     public const string PrizeSuffix = " Para kazandın";

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sideways.Engine;
-using Sideways.Game.Content;
+using Sideways.Game.Content.Driver;
+using Sideways.Game.Content.Effects;
 using Sideways.Game.Core;
 
 namespace Sideways.Game.Scenes;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sideways.Engine;
-using Sideways.Game.Content;
+using Sideways.Game.Content.Tracks;
 using Sideways.Game.Garage;
 
 namespace Sideways.Game.Scenes;

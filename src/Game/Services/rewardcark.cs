@@ -1,5 +1,3 @@
-using Sideways.Game.Rewards;
-
 namespace Sideways.Game.Services;
 
 // The placement keeps the name the menu scene binds its buttons to.
@@ -11,6 +9,6 @@ public sealed class rewardcark : RewardedPlacement
 
     /// <summary>Spins the scene's prize wheel; does nothing when there is none.</summary>
     public static void SpinPrizeWheel(Sideways.Engine.GameContext context) =>
-        context.FindObject(CarkManager.ObjectName)?.GetComponent<CarkManager>()?.TurnWheel();
+        context.FindObject(IPrizeWheel.ObjectName)?.GetComponent<IPrizeWheel>()?.TurnWheel();
 }
 #pragma warning restore CS8981

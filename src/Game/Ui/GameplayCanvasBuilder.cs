@@ -218,7 +218,7 @@ public static class GameplayCanvasBuilder
         var restart = UiFactory.CreateButton(buttons.Transform, "RESTART", hud.Restart, ButtonStyle.Secondary, "RestartButton");
         restart.RectTransform.Place(AnchorPreset.Left, Vector2.Zero, new(240, 76));
         var watch = UiFactory.CreateButton(buttons.Transform, "WATCH REPLAY",
-            static () => GameContext.Current.GetService<Replays.ReplayRecorder>()?.WatchCurrentRun(), ButtonStyle.Secondary, "WatchReplayButton");
+            static () => GameContext.Current.GetService<IRunReplay>()?.WatchCurrentRun(), ButtonStyle.Secondary, "WatchReplayButton");
         watch.RectTransform.Place(AnchorPreset.Center, Vector2.Zero, new(240, 76));
         var quit = UiFactory.CreateButton(buttons.Transform, "MAIN MENU", hud.Quit, ButtonStyle.Primary, "QuitButton");
         quit.RectTransform.Place(AnchorPreset.Right, Vector2.Zero, new(240, 76));

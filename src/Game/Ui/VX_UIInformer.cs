@@ -1,3 +1,4 @@
+using Sideways.Game.Platform;
 using System.Collections;
 using System.Numerics;
 using Sideways.Engine;
@@ -139,12 +140,18 @@ public sealed class VX_UIInformer : Component
         {
             slot = new Slot();
             context.SetService(slot);
+            context.SetService<IInformationLine>(slot);
         }
         slot.Value = informer;
     }
 
-    private sealed class Slot
+    private sealed class Slot : IInformationLine
     {
         public VX_UIInformer? Value;
+
+        public void Info(string text)
+        {
+            if (Value != null && !Value.IsDestroyed && !Value.SceneObject.IsDestroyed) Value.Info(text);
+        }
     }
 }

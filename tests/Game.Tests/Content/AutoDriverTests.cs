@@ -1,5 +1,6 @@
 using System.Numerics;
-using Sideways.Game.Content;
+using Sideways.Game.Content.Driver;
+using Sideways.Game.Content.Tracks;
 using Xunit.Abstractions;
 
 namespace Sideways.Game.Tests.Content;

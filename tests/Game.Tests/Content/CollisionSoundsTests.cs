@@ -1,8 +1,9 @@
 using Sideways.Engine;
 using Sideways.Engine.Audio;
-using Sideways.Game.Content;
+using Sideways.Game.Content.Sounds;
 using Sideways.Game.Core;
 using Sideways.Game.Options;
+using Sideways.Game.Platform;
 using Sideways.Game.Tests.Core;
 
 namespace Sideways.Game.Tests.Content;

@@ -1,5 +1,6 @@
 using Sideways.Engine;
-using Sideways.Game.Content;
+using Sideways.Game.Content.Driver;
+using Sideways.Game.Content.Effects;
 using Sideways.Game.Core;
 
 namespace Sideways.Game.Tests.Content;

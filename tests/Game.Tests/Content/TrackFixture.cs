@@ -1,5 +1,5 @@
 using Sideways.Engine;
-using Sideways.Game.Content;
+using Sideways.Game.Content.Tracks;
 using Sideways.Game.Core;
 using Sideways.Vehicle;
 

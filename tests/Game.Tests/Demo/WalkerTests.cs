@@ -2,7 +2,7 @@ using System.Numerics;
 using Sideways.Engine;
 using Sideways.Engine.Logging;
 using Sideways.Engine.Physics;
-using Sideways.Game.Content;
+using Sideways.Game.Content.Tracks;
 using Sideways.Game.Demo;
 using Sideways.Game.Tests.Core;
 

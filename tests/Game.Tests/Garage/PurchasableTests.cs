@@ -104,4 +104,25 @@ public class PurchasableTests
         brakes.Purchase();
         Assert.Equal(canUpgrade ? 100000 - brakes.price : 100000, VX_API.GetCurrency());
     }
+
+    [Theory]
+    [InlineData(false)] // bought in this visit
+    [InlineData(true)]  // unlocked in an earlier session
+    public void AnUnlockedItemChargesNothingHoweverManyCoinsThereAre(bool unlockedBefore)
+    {
+        using var f = Garage(10000);
+        if (unlockedBefore) f.Context.Preferences.SetInt("Unlocked_Paint Pink", 1);
+        var tile = f.Find<VX_UIPurchasable>("Paint Pink");
+        tile.SceneObject.SetActive(false);
+        tile.SceneObject.SetActive(true);
+        f.Click("Paint Pink");
+        int after = unlockedBefore ? 10000 : 10000 - tile.price;
+        Assert.Equal(after, VX_API.GetCurrency());
+
+        f.Click("Paint Pink");
+        f.Click("Paint Pink");
+        Assert.Equal(after, VX_API.GetCurrency());
+        Assert.True(tile.unlocked);
+        Assert.Equal(KMTV_PaintColors.Of("Pink"), Paint(f));
+    }
 }

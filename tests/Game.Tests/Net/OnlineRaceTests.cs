@@ -39,7 +39,7 @@ public sealed class OnlineRaceTests : IDisposable
         Assert.True(copyCar.CarInput!.OverridePlayerInputs);
         Assert.True(copyCar.Engine!.OverrideEngineRpm);
         Assert.False(aliceCar.GetComponent<KMTV_CarController>()!.CarInput!.OverridePlayerInputs);
-        Assert.NotNull(copy.GetComponent<Sideways.Game.Content.TyreSmoke>()); // other cars smoke and mark the road too
+        Assert.NotNull(copy.GetComponent<Sideways.Game.Content.Effects.TyreSmoke>()); // other cars smoke and mark the road too
 
         // Alice's car is put 8 m further on and pushed; Bob's copy glides after it rather than jumping.
         var car = aliceCar.GetComponent<KMTV_CarController>()!;

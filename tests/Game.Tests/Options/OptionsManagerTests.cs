@@ -3,6 +3,7 @@ using Sideways.Engine.Logging;
 using Sideways.Engine.Rendering;
 using Sideways.Engine.UI;
 using Sideways.Game.Options;
+using Sideways.Game.Platform;
 using Sideways.Game.Tests.Core;
 using Sideways.Vehicle;
 

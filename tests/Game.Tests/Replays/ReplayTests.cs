@@ -160,10 +160,47 @@ public sealed class ReplayFileTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, true)]    // a key no keyboard has, with a whole record's worth after it: damage
+    [InlineData(400, true)]
+    [InlineData(-1, false)]  // a frame whose keys run past the end of the file: the tail of a killed run
+    public void AFrameThatDoesNotDecodeIsDamageWhenARecordsWorthFollows(int leftOver, bool damaged)
+    {
+        var bytes = File.ReadAllBytes(Record("d.swr", 200, null)).ToList();
+        int at = bytes.Count;
+        byte[] body;
+        if (damaged)
+        {
+            // Keys changed (0x02), one key, numbered 255.
+            body = new byte[InputFrameCodec.MaxFrameBytes + leftOver];
+            (body[0], body[1], body[2]) = ((byte)0x02, (byte)1, (byte)255);
+        }
+        else
+        {
+            // Keys changed, sixty keys announced, twenty written before the file ends.
+            body = new byte[22];
+            (body[0], body[1]) = ((byte)0x02, (byte)60);
+        }
+        bytes.Add(ReplayFile.FrameTag);
+        bytes.AddRange(body);
+
+        if (damaged)
+        {
+            var e = Assert.Throws<ReplayFormatException>(() => Replay.Parse("d", bytes.ToArray(), "1.0"));
+            Assert.Equal($"it is damaged at byte {at}", e.Message);
+            return;
+        }
+        var cut = Replay.Parse("d", bytes.ToArray(), "1.0");
+        Assert.False(cut.Complete);
+        Assert.Equal(200, cut.FrameCount);
+    }
+
+    [Theory]
     [InlineData(false, 500f, false, 0f, null, null, true)]        // a first track run with points
     [InlineData(false, 500f, false, 0f, 600f, false, false)]      // fewer points than the best
     [InlineData(false, 700f, false, 0f, 600f, false, true)]
     [InlineData(true, 900f, false, 50f, null, null, false)]       // a level that was not won is no best
+    [InlineData(true, 2000f, false, 30f, 900f, false, false)]     // nor does it replace one, however many points
+    [InlineData(true, 2000f, false, 30f, 900f, true, false)]      // or however fast
     [InlineData(true, 900f, true, 50f, 900f, false, true)]        // a win beats a run that did not win
     [InlineData(true, 900f, true, 50f, 900f, true, false)]        // the best win was faster (40 s)
     [InlineData(true, 900f, true, 35f, 900f, true, true)]

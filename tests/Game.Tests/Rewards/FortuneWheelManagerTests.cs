@@ -225,3 +225,46 @@ public class FortuneWheelManagerTests
         Assert.Equal("25:00:00", wheel.NextFreeTurnTimerText!.Content);
     }
 }
+
+public class FortuneWheelSpinGuardTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_spin_button_while_the_disc_turns_neither_charges_nor_restarts(bool free)
+    {
+        using var f = new WheelFixture();
+        var clock = new ManualClock();
+        var wheel = TimedWheelPanel.Build(f.Slot.Transform, configure: w =>
+        {
+            w.TimeSource = clock;
+            w.TimerMaxSeconds = 10;
+            w.Random = new Random(5);
+        });
+        f.Host.Step();
+        if (free)
+        {
+            clock.Advance(TimeSpan.FromSeconds(10));
+            f.Host.Step();
+            Assert.True(wheel.IsFreeTurnAvailable);
+        }
+        int before = VX_API.GetCurrency();
+        int charge = free ? 0 : wheel.PaidSpinCharge;
+
+        wheel.TurnWheelButtonClick();
+        float angle = wheel.FinalAngle;
+        var sector = wheel.FinalSector!;
+        f.Host.StepSeconds(2f);
+        Assert.True(wheel.IsSpinning);
+        // Pressed twice halfway through, as the showcase and an impatient player do.
+        wheel.TurnWheelButtonClick();
+        wheel.TurnWheelButtonClick();
+        Assert.Equal(before - charge, VX_API.GetCurrency());
+        Assert.Equal((angle, sector), (wheel.FinalAngle, wheel.FinalSector));
+
+        // The first spin ends on time and pays once.
+        f.Host.StepSeconds(WheelMath.SpinSeconds - 2f + 0.2f);
+        Assert.False(wheel.IsSpinning);
+        Assert.Equal(before - charge + sector.RewardValue, VX_API.GetCurrency());
+    }
+}

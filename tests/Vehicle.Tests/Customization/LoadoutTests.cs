@@ -154,4 +154,27 @@ public class LoadoutTests
         eager.SceneObject.SetActive(true);
         Assert.Equal(0, eager.SpoilerManager.index);
     }
+
+    [Theory]
+    [InlineData(9)]
+    [InlineData(6)]
+    [InlineData(-1)] // -1 is also "no part" in a loadout
+    [InlineData(-4)]
+    [InlineData(3)]
+    public void AStoredLevelIsAppliedWithinZeroToFiveAndTheCarDrivesAtTheLevelItShows(int stored)
+    {
+        using var rig = new CustomizedCarRig();
+        rig.Context.Preferences.SetString(KMTV_CarTemplates.Falcon,
+            $"{{\"engineLevel\": {stored}, \"handlingLevel\": {stored}, \"brakeLevel\": {stored}}}");
+        var car = rig.Spawn();
+        var upgrades = car.UpgradeManager!;
+        var levels = new[] { upgrades.EngineLevel, upgrades.HandlingLevel, upgrades.BrakeLevel };
+        Assert.All(levels, l => Assert.InRange(l, 0, KMTV_UpgradePart.MaxLevel));
+        if (stored is >= 0 and <= 5) Assert.All(levels, l => Assert.Equal(stored, l));
+
+        // The torque is that of the level shown, as a car set to that level by hand has it.
+        var reference = rig.Spawn(x: 40f);
+        reference.UpgradeManager!.SetEngineLevel(upgrades.EngineLevel);
+        Assert.Equal(reference.CarController!.Engine!.MaxTorque, car.CarController!.Engine!.MaxTorque, 3);
+    }
 }

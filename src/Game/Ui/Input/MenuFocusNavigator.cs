@@ -1,7 +1,6 @@
 using System.Numerics;
 using Sideways.Engine;
 using Sideways.Engine.UI;
-using Sideways.Game.Garage;
 
 namespace Sideways.Game.Ui.Input;
 
@@ -213,7 +212,7 @@ public sealed class MenuFocusNavigator : Component
         if (!s.IsActiveAndEnabled) return false;
         if (s.IsInteractable()) return true;
         // A locked shop item can still be bought from the keyboard.
-        return s.GetComponent<VX_UIPurchasable>() != null;
+        return s.GetComponent<IFocusableWhenLocked>() != null;
     }
 
     private Selectable First()
