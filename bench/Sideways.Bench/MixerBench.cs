@@ -173,7 +173,7 @@ public static class MixerBench
             v.Play();
             return v;
         }
-        int cars = 1 + Sideways.Game.Content.EngineVoices.DefaultMaxVoices;
+        int cars = 1 + Sideways.Game.Content.Sounds.EngineVoices.DefaultMaxVoices;
         for (int i = 0; i < cars; i++)
         {
             var e = new Sideways.Engine.Audio.Synthesis.EngineGenerator(Sideways.Engine.Audio.Synthesis.EngineCharacter.All[i % 4], (ulong)i);

@@ -138,9 +138,9 @@ public static class OnlineRaceBench
         Array.Sort(times);
         var figures = new Figures(times[frames / 2], times[frames * 95 / 100], allocated / (double)frames);
         double perCar = counter.StateBytes / seconds / Math.Max(1, remote);
-        var voices = Sideways.Game.Content.EngineVoices.Of(measured.Context);
+        var voices = Sideways.Game.Content.Sounds.EngineVoices.Of(measured.Context);
         Console.WriteLine($"sound mixed every frame: {100.0 * mixTicks / Stopwatch.Frequency / (frames * measured.FrameTime):0.00} % of one core, " +
-            $"{voices.Count} other engines, {measured.Context.FindAll<Sideways.Game.Content.EngineSound>().Count(e => e.Remote && e.HasVoice)} voiced at the end, up to {mixer.VoiceCount} voices");
+            $"{voices.Count} other engines, {measured.Context.FindAll<Sideways.Game.Content.Sounds.EngineSound>().Count(e => e.Remote && e.HasVoice)} voiced at the end, up to {mixer.VoiceCount} voices");
 
         foreach (var (host, session) in games)
         {

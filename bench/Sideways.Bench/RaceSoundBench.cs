@@ -1,6 +1,9 @@
 using Sideways.Engine;
 using Sideways.Engine.Audio;
+using Sideways.Game.Content.Driver;
 using Sideways.Game.Content.Effects;
+using Sideways.Game.Content.Sounds;
+using Sideways.Game.Content.Tracks;
 using Sideways.Game;
 using Sideways.Game.Core;
 using Sideways.Game.Options;

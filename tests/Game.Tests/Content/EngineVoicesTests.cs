@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sideways.Engine;
-using Sideways.Game.Content;
+using Sideways.Game.Content.Sounds;
 
 namespace Sideways.Game.Tests.Content;
 

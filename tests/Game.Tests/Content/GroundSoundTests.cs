@@ -1,7 +1,9 @@
 using System.Numerics;
 using Sideways.Engine;
 using Sideways.Engine.Rendering;
-using Sideways.Game.Content;
+using Sideways.Game.Content.Effects;
+using Sideways.Game.Content.Sounds;
+using Sideways.Game.Content.Tracks;
 using Sideways.Vehicle;
 
 namespace Sideways.Game.Tests.Content;

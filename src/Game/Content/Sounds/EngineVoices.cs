@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sideways.Engine;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Sounds;
 
 /// <summary>
 /// Which of the other players' engines are heard. Each frame the cars within hearing of the listener are ranked by

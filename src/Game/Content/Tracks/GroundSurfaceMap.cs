@@ -2,7 +2,7 @@ using System.Numerics;
 using Sideways.Engine;
 using Sideways.Engine.Rendering;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Tracks;
 
 /// <summary>What the ground is made of, as far as the tyres hear it.</summary>
 public enum GroundSurface

@@ -3,9 +3,10 @@ using Sideways.Engine.Audio;
 using Sideways.Engine.Audio.Synthesis;
 using Sideways.Engine.Physics;
 using Sideways.Game.Platform;
+using Sideways.Game.Content.Tracks;
 using Sideways.Vehicle;
 
-namespace Sideways.Game.Content;
+namespace Sideways.Game.Content.Sounds;
 
 /// <summary>
 /// The ground under the car, heard: each wheel on the ground adds its share of asphalt roll, grass rumble or gravel
