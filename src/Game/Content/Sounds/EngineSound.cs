@@ -19,14 +19,14 @@ public sealed class EngineSound : Component
     private AudioSource? _source;
     private EngineGenerator? _generator;
     private float _volume;
+    private bool _registered;
+    // Another player's engine fades in when it gets a voice and out when it loses it.
+    private float _voiceLevel;
     // Seeds, so two cars of one model do not crackle in step.
     private static int s_voices;
 
     /// <summary>Within this distance another player's engine plays at full level; it is silent from <see cref="HearingDistance"/>.</summary>
     public const float RemoteNearDistance = 6f, RemoteHearingDistance = 120f;
-
-    private bool _registered;
-    private float _voiceLevel = 1f;
 
     /// <summary>Another player's engine plays at this share of the player's own, so a room of cars keeps the race's loudness.</summary>
     public const float RemoteShare = 0.55f;
