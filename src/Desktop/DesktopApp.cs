@@ -285,6 +285,7 @@ public static class DesktopApp
         bool fitToMonitor = options.EffectiveFrames == null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var display = DisplaySettings.Of(context);
+        FullScreenKey.Attach(context, display);
         // The back buffer is always multisampled; the quality level switches the multisampling on or off.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (fitToMonitor ? ConfigFlags.HiddenWindow : 0);
         if (display.VSync) flags |= ConfigFlags.VSyncHint;
@@ -318,7 +319,8 @@ public static class DesktopApp
             string? screenshot = options.ScreenshotPath;
             while (!context.QuitRequested && !Raylib.WindowShouldClose())
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) display.FullScreen = !display.FullScreen;
+                // The game's own frames read F11 inside the frame, from the key queue (FullScreenKey); the replay viewer's here.
+                if (viewer != null && Raylib.IsKeyPressed(KeyboardKey.F11)) display.FullScreen = !display.FullScreen;
                 if (display.Version != displayVersion)
                 {
                     displayVersion = display.Version;
@@ -393,6 +395,18 @@ public static class DesktopApp
             Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // A small screen gets all of it: a window at 90 % would make the interface's type too small to read.
+        if (WindowSize.OpensMaximised(monitorWidth, monitorHeight))
+        {
+            Raylib.MaximizeWindow();
+            // Without a window manager to maximise it, the window takes the whole screen itself.
+            if (Raylib.GetScreenWidth() < monitorWidth * 0.95f)
+            {
+                var origin = Raylib.GetMonitorPosition(monitor);
+                Raylib.SetWindowSize(monitorWidth, monitorHeight);
+                Raylib.SetWindowPosition((int)origin.X, (int)origin.Y);
+            }
+        }
     }
 
     // The window follows the display settings: borderless full screen or a window, vertical sync on or off.

@@ -92,6 +92,10 @@ public static class OptionsPanelBuilder
         manager.assistLight = AssistToggle(c, "Light", KMTV_DriftAssistLevel.Light, LeftX + 320, manager);
         manager.assistFull = AssistToggle(c, "Full", KMTV_DriftAssistLevel.Full, LeftX + 470, manager);
 
+        // ---- language ----
+        Caption(c, "LANGUAGE", LeftX, 762);
+        LanguageChoice(layer.SceneObject, c, LeftX, 796, 300);
+
         // ---- sound: master and music, then the mix, two to a row ----
         Caption(c, "SOUND", RightX, 140);
         const float half = (ColumnWidth - 20) / 2, right = RightX + half + 20;
@@ -122,6 +126,37 @@ public static class OptionsPanelBuilder
             Put(action.RectTransform, x + 134, y, 176, 34);
         }
         return manager;
+    }
+
+    /// <summary>Object names of the language radio buttons, by choice.</summary>
+    public static readonly string[] LanguageToggleNames = ["Language As designed", "Language English"];
+
+    /// <summary>
+    /// The two language radio buttons ("As designed", "English") at (<paramref name="x"/>, <paramref name="y"/>) of
+    /// <paramref name="c"/>; <paramref name="owner"/> keeps them showing the stored choice. The first-run card uses
+    /// them too.
+    /// </summary>
+    public static void LanguageChoice(SceneObject owner, Transform c, float x, float y, float width)
+    {
+        var toggles = new Toggle[GameLanguage.ChoiceNames.Length];
+        for (int i = 0; i < toggles.Length; i++)
+        {
+            int choice = i;
+            var t = UiFactory.CreateToggle(c, GameLanguage.ChoiceNames[i], null, false, ToggleStyle.Radio, LanguageToggleNames[i]);
+            Put(t.RectTransform, x + i * width, y, width - 10, 52);
+            t.OnValueChanged.AddListener(_ =>
+            {
+                var language = GameLanguage.Of(t.Context);
+                language.Choice = choice;
+                // A press on the one already chosen leaves it chosen.
+                for (int k = 0; k < toggles.Length; k++) toggles[k].SetIsOnWithoutNotify(language.Choice == k);
+            });
+            toggles[i] = t;
+        }
+        owner.AddComponent<LanguageFollower>().Bind(l =>
+        {
+            for (int i = 0; i < toggles.Length; i++) toggles[i].SetIsOnWithoutNotify(l.Choice == i);
+        });
     }
 
     // The radio buttons of the controller type. The handler wants the toggle as it was before the click (it stores

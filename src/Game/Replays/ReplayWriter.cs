@@ -58,10 +58,11 @@ public sealed class ReplayWriter : IDisposable
     /// <summary>The error that stopped the writing, or null while every write has reached the file.</summary>
     public Exception? Failure { get; private set; }
 
-    public void WriteFrame(float dt, InputState state)
+    /// <summary>Appends a frame's inputs; <paramref name="held"/> marks a frame in which the game stood still (paused).</summary>
+    public void WriteFrame(float dt, InputState state, bool held = false)
     {
         Reserve(1 + InputFrameCodec.MaxFrameBytes);
-        _buffer[_used++] = ReplayFile.FrameTag;
+        _buffer[_used++] = held ? ReplayFile.HeldFrameTag : ReplayFile.FrameTag;
         _used += _codec.Write(dt, state, _buffer.AsSpan(_used));
         Frames++;
         _secondsSinceFlush += dt;

@@ -320,9 +320,10 @@ public static class Track1Environment
         EnvironmentKit.ScatterTrees(batch, mats, rng, 230, 300f, 230f, (x, z) =>
             (MathF.Abs(x) < 110 + BarrierOffset + FirstCornerRunOff + 14 && MathF.Abs(z) < 55 + BarrierOffset + FirstCornerRunOff + 14) ||
             (x > -110 && x < 80 && z < -60 && z > -118));
-        // A few trees in the infield corners between the road and the pad.
-        foreach (var p in new[] { new Vector2(92, 36), new Vector2(92, -36), new Vector2(-92, 38), new Vector2(-92, -38) })
-            EnvironmentKit.Tree(batch, mats, new Vector3(p.X, 0, p.Y), 9f, rng);
+        // A few trees in the infield corners between the road and the pad, near the corners' centres: their crowns
+        // stay well clear of the inside line, so the chase camera of a car drifting there never passes through one.
+        foreach (var p in new[] { new Vector2(83, 28), new Vector2(83, -28), new Vector2(-89, 34), new Vector2(-89, -34) })
+            EnvironmentKit.Tree(batch, mats, new Vector3(p.X, 0, p.Y), 7f, rng);
 
         // Rolling hills and a hazy town on the horizon.
         SkyKit.Hills(far, mats.Far, rng, 520f, new Color(0.3f, 0.46f, 0.28f), heightSpread: 80f);
