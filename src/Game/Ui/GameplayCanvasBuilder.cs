@@ -26,7 +26,7 @@ public static class GameplayCanvasBuilder
     public static VX_UICanvasManager Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        HudFormat.WarmClock();
+        HudFormat.WarmRaceTexts();
         // Built inactive so the manager's creation hook sees its panels, as it does in a loaded scene.
         var root = HudStyle.CanvasRoot(VX_UICanvasManager.CanvasObjectName, SortOrder);
         var hud = root.AddComponent<VX_UICanvasManager>();
