@@ -55,6 +55,7 @@ public static class RaceSoundBench
             GameSounds.EffectsGroup(ctx, GameSounds.EngineGroup),
             GameSounds.EffectsGroup(ctx, GameSounds.TyresGroup),
             GameSounds.Ground(ctx),
+            GameSounds.OtherEngines(ctx),
         };
         int perFrame = (int)Math.Round(FrameTime * rate);
         var stems = new AudioStemCapture(groups, perFrame);
@@ -146,8 +147,12 @@ public static class RaceSoundBench
         Console.WriteLine($"mixing (with stem capture): {100 * renderTime.Elapsed.TotalSeconds / (all.Length / 2.0 / rate):0.00} % of one core, up to {maxVoices} voices");
         Console.WriteLine($"limiter: more than 1 dB of gain reduction at the end of {100.0 * limited / driving.Count:0.0} % of the frames");
         Console.WriteLine($"driving: effects {effects:0.0} LUFS, music {music:0.0} LUFS -> music {effects - music:0.0} LU under the effects (goal >= 6)");
-        double dMusic = Lufs(stemArrays[0], drifting), dEngine = Lufs(stemArrays[2], drifting), dTyres = Lufs(stemArrays[3], drifting);
-        Console.WriteLine($"drifting: tyres {dTyres:0.0} LUFS, engine {dEngine:0.0} LUFS, music {dMusic:0.0} LUFS -> tyres {dTyres - dEngine:+0.0;-0.0} LU over the engine (goal >= 0), {dTyres - dMusic:+0.0;-0.0} LU over the music (goal >= 3)");
+        // The player's own engine: the engines' bus less the other players' engines under it.
+        var ownEngine = new float[stemArrays[2].Length];
+        for (int i = 0; i < ownEngine.Length; i++) ownEngine[i] = stemArrays[2][i] - stemArrays[5][i];
+        double dMusic = Lufs(stemArrays[0], drifting), dEngine = Lufs(ownEngine, drifting), dTyres = Lufs(stemArrays[3], drifting);
+        Console.WriteLine($"drifting: other players' engines {Lufs(stemArrays[5], drifting):0.0} LUFS, every engine {Lufs(stemArrays[2], drifting):0.0} LUFS");
+        Console.WriteLine($"drifting: tyres {dTyres:0.0} LUFS, own engine {dEngine:0.0} LUFS, music {dMusic:0.0} LUFS -> tyres {dTyres - dEngine:+0.0;-0.0} LU over the engine (goal >= 0), {dTyres - dMusic:+0.0;-0.0} LU over the music (goal >= 3)");
         double grassLufs = Lufs(stemArrays[4], onGrass), roadLufs = Lufs(stemArrays[4], onRoad);
         Console.WriteLine($"ground: {onGrass.Count(g => g) * FrameTime:0.0} s on grass at {grassLufs:0.0} LUFS, {onRoad.Count(g => g) * FrameTime:0.0} s on the road at {roadLufs:0.0} LUFS -> grass {grassLufs - roadLufs:+0.0;-0.0} LU over the road");
         Console.WriteLine($"other players' engines voiced: {(raceFrames == 0 ? 0 : voicedFrames / (double)raceFrames):0.00} on average of 2");

@@ -49,6 +49,13 @@ public static class GameSounds
     public static AudioMixerGroup Ground(GameContext context) =>
         context.Audio.FindGroup(GroundGroup) ?? context.Audio.CreateGroup(GroundGroup, EffectsGroup(context, TyresGroup));
 
+    /// <summary>Other players' engines: a bus of their own under Engine, so the engines volume sets them too.</summary>
+    public const string OtherEnginesGroup = "Other engines";
+
+    /// <summary>The <see cref="OtherEnginesGroup"/> bus, created under Engine on first use.</summary>
+    public static AudioMixerGroup OtherEngines(GameContext context) =>
+        context.Audio.FindGroup(OtherEnginesGroup) ?? context.Audio.CreateGroup(OtherEnginesGroup, EffectsGroup(context, EngineGroup));
+
     /// <summary>The effects sub-group called <paramref name="name"/>, created under Effects on first use.</summary>
     public static AudioMixerGroup EffectsGroup(GameContext context, string name)
     {

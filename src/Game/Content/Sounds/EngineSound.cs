@@ -65,7 +65,8 @@ public sealed class EngineSound : Component
     {
         _car = GetComponent<KMTV_CarController>();
         _generator = new EngineGenerator(CharacterFor(_car?.Engine), (ulong)Interlocked.Increment(ref s_voices));
-        _source = CarSoundLoop.Start(Transform, "Engine Sound", _generator, GameSounds.EffectsGroup(Context, GameSounds.EngineGroup), dopplerLevel: 0.3f);
+        var bus = Remote ? GameSounds.OtherEngines(Context) : GameSounds.EffectsGroup(Context, GameSounds.EngineGroup);
+        _source = CarSoundLoop.Start(Transform, "Engine Sound", _generator, bus, dopplerLevel: 0.3f);
         if (Remote)
         {
             _source.SpatialBlend = 1f;
