@@ -70,7 +70,7 @@ public sealed class GroundNoiseGenerator : IAudioGenerator
         for (int start = 0; start < n; start += 32)
         {
             int end = Math.Min(n, start + 32);
-            // Filters follow the speed every 32 samples; bumps and gusts wander.
+            // Every 32 samples: bumps and gusts wander, the filters follow the speed.
             if (--_retune <= 0)
             {
                 _retune = 20 + _rng.Next(60);
@@ -79,10 +79,6 @@ public sealed class GroundNoiseGenerator : IAudioGenerator
             }
             _bump += (_bumpTarget - _bump) * 0.2f;
             _gust += (_gustTarget - _gust) * 0.02f;
-            float sp = _speedNow;
-            _roll.Set(180f + sp * 9f, 0.7f, sampleRate);
-            _rumble.Set(55f + sp * 1.5f, 1.4f, sampleRate);
-            _air.Set(250f + _windNow * 14f, 0.8f, sampleRate);
             // The layers' levels glide once per stretch and ramp linearly across it.
             float rollFrom = _asphaltNow * SpeedLevel(_speedNow) * RollGain;
             float grassFrom = _grassNow * SpeedLevel(_speedNow);
@@ -103,6 +99,11 @@ public sealed class GroundNoiseGenerator : IAudioGenerator
             // Only the layers that sound in this stretch are computed: a car on asphalt pays for the roll alone.
             bool useRoll = rollFrom + rollTo > 1e-5f, useGrass = grassFrom + grassTo > 1e-5f;
             bool useGravel = gravelFrom + gravelTo > 1e-5f, useWind = windFrom + windTo > 1e-6f;
+            // Only the filters of the layers that sound follow the speed.
+            float sp = _speedNow;
+            if (useRoll) _roll.Set(180f + sp * 9f, 0.7f, sampleRate);
+            if (useGrass) _rumble.Set(55f + sp * 1.5f, 1.4f, sampleRate);
+            if (useWind) _air.Set(250f + _windNow * 14f, 0.8f, sampleRate);
             var roll = _roll; var rumble = _rumble; var swish = _swish; var stone = _stone; var air = _air;
             uint hash = _hash;
             float crack = _crack;
