@@ -34,6 +34,8 @@ public static class SidewaysGame
             context.Destroy(placeholder);
         });
         Rewards.RewardsMenu.Register(context);
+        // A judged run chosen in an online room of two is a tandem battle.
+        context.Scenes.ActiveSceneChanged += (_, next) => Net.TandemBattle.OnSceneChanged(context, next);
         // The two objects that live for the whole session, whichever scene comes first.
         VX_SoundtrackManager.Create();
         VX_UIInformer.EnsureCreated(context);

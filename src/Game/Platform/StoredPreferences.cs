@@ -48,6 +48,7 @@ public static class StoredPreferences
             R.Flag(DisplaySettings.WindowModeKey),
             R.Flag(DisplaySettings.VSyncKey),
             R.Flag(Replays.GhostCar.ShowGhostKey),
+            R.Flag(Judging.JudgedRun.Key),
             R.Int(DriftLevelProgress.LevelIdKey, 0, Replays.ReplayHeader.MaxLevel),
             R.Int(DriftLevelProgress.UnlockedKey, 0, Replays.ReplayHeader.MaxLevel),
             R.Flag(BugReport.FirstFollowedKey),

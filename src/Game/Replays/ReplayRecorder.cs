@@ -242,7 +242,9 @@ public sealed class ReplayRecorder : Ui.IRunReplay
         if (race?.LocalPlayer is { } player)
         {
             _freeRide = race.gameType == VX_GameplayManager.GameType.FreeRide;
-            _figures = new ReplayResult(false, _level.IsAlive() && _level!.Succeeded, player.SubTotalPoints,
+            // A judged run's best is its best attempt's zone total, not the race's points.
+            float points = Judging.JudgedRun.Instance is { } judged ? judged.BestTotal : player.SubTotalPoints;
+            _figures = new ReplayResult(false, _level.IsAlive() && _level!.Succeeded, points,
                 VX_GameplayManager.CoinsToPay(player.SubTotalCoins), player.BankedDrifts, 0f);
         }
         if (_finishPending && !_ended)
