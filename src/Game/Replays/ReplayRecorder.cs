@@ -36,6 +36,7 @@ public sealed class ReplayRecorder : Ui.IRunReplay
     private float _raceSeconds;
     private ReplayResult _figures;
     private ReplayResult _lastResult;
+    private float _windowPoints;
     private driftlevelkontrol? _level;
     private bool _freeRide;
 
@@ -153,6 +154,7 @@ public sealed class ReplayRecorder : Ui.IRunReplay
             _raceRunning = _finishPending = _ended = false;
             _raceSeconds = 0f;
             _figures = default;
+            _windowPoints = 0f;
             _freeRide = false;
             _level = null;
             Ghost = null;
@@ -240,6 +242,8 @@ public sealed class ReplayRecorder : Ui.IRunReplay
             _freeRide = race.gameType == VX_GameplayManager.GameType.FreeRide;
             _figures = new ReplayResult(false, _level.IsAlive() && _level!.Succeeded, player.SubTotalPoints,
                 VX_GameplayManager.CoinsToPay(player.SubTotalCoins), player.BankedDrifts, 0f);
+            // What a board that counts a fixed window scores (see Boards.BoardRules).
+            if (_raceRunning && _context.Clock.Time - _raceStartTime <= Boards.BoardRules.WindowSeconds) _windowPoints = player.SubTotalPoints;
         }
         if (_finishPending && !_ended)
         {
@@ -257,10 +261,19 @@ public sealed class ReplayRecorder : Ui.IRunReplay
     private void WriteEnd(bool finished)
     {
         _lastResult = _figures with { Finished = finished, RaceSeconds = _raceSeconds };
+        LastResult = _lastResult;
+        LastWindowPoints = _windowPoints;
         _writer!.WriteEnd(_lastResult);
         _ended = true;
         _finishPending = false;
     }
+
+    /// <summary>How the last run written to its end ended, and its points within the first <see cref="Boards.BoardRules.WindowSeconds"/>.</summary>
+    public ReplayResult? LastResult { get; private set; }
+    public float LastWindowPoints { get; private set; }
+
+    /// <summary>Raised when a run's file is closed: its path, header, result and window points (the boards take it).</summary>
+    public event Action<string, ReplayHeader, ReplayResult, float>? RunClosed;
 
     /// <summary>Ends the file being written (the race scene was left or the game is quitting) and keeps a best run.</summary>
     public void Close()
@@ -287,6 +300,7 @@ public sealed class ReplayRecorder : Ui.IRunReplay
         // A countdown race left half way is no one's best; a free ride has no end but the player's.
         if (_lastResult.Finished || _freeRide)
             _library!.OfferBest(path, header.CourseKey, _lastResult, IsLevel(header), _gameVersion);
+        RunClosed?.Invoke(path, header, _lastResult, _windowPoints);
         _library!.Prune();
     }
 }

@@ -1,0 +1,56 @@
+using System.Globalization;
+using Sideways.Engine;
+using Sideways.Game;
+using Sideways.Game.Boards;
+using Sideways.Leaderboards;
+
+// sideways-boards: the verified boards. Each submitted run is driven again headless in this version of the game.
+int port = BoardDefaults.Port;
+string host = "127.0.0.1";
+string? db = null;
+int? workers = null;
+for (int i = 0; i < args.Length; i++)
+{
+    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+    try
+    {
+        switch (args[i])
+        {
+            case "--port": port = int.Parse(Next(), NumberStyles.None, CultureInfo.InvariantCulture); break;
+            case "--host": host = Next(); break;
+            case "--db": db = Next(); break;
+            case "--workers": workers = int.Parse(Next(), NumberStyles.None, CultureInfo.InvariantCulture); break;
+            case "--help":
+                Console.WriteLine("sideways-boards [--host 127.0.0.1] [--port 27016] [--db FILE] [--workers N]\n"
+                    + "  Verified leaderboards: every submitted run is driven again before it is listed.\n"
+                    + "  --db defaults to $XDG_DATA_HOME/sideways/boards/boards.db.");
+                return 0;
+            default: throw new ArgumentException($"unknown option {args[i]}");
+        }
+    }
+    catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+    {
+        Console.Error.WriteLine($"sideways-boards: {e.Message}. See 'sideways-boards --help'.");
+        return 2;
+    }
+}
+
+db ??= Path.Combine(Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x ? x
+    : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share"), "sideways", "boards", "boards.db");
+string version;
+using (var probe = new GameContext())
+{
+    SidewaysGame.Configure(probe);
+    version = probe.GetService<DeploymentSettings>()?.Version ?? "0.0.0";
+}
+var store = new BoardStore(db);
+var scratch = Path.Combine(Path.GetTempPath(), $"sideways-boards-{Environment.ProcessId}");
+var verifier = new RunVerifier(version, contentRoot: null, scratch);
+await using var service = new BoardService(store, verifier, new BoardServiceOptions { Workers = workers ?? Math.Max(1, Environment.ProcessorCount / 2) });
+using var http = new BoardHttpHost(service, host, port);
+Console.WriteLine($"sideways-boards {version}: http://{host}:{port}/ boards in {db}");
+var stop = new TaskCompletionSource();
+Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+await stop.Task;
+return 0;
