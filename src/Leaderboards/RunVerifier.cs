@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sideways.Engine;
 using Sideways.Game;
 using Sideways.Game.Boards;
@@ -55,9 +56,15 @@ public sealed class RunVerifier : IRunVerifier
         if (BoardRules.ScoreOf(header, claimed, float.MaxValue, out var whyNot) == null)
             return Verdict.Refused($"the run does not rank: {whyNot}", header);
 
-        var (driven, window) = Drive(run);
+        var (driven, window, poses) = Drive(run);
         if (driven is not { } result)
             return Verdict.Refused("driven again, the run never reached its end", header);
+        // The car must also drive the recorded line: a change too small to move the figures still moves the car.
+        int apart = FirstDifference(run.Poses, poses);
+        if (apart >= 0)
+            return Verdict.Refused(apart < Math.Min(run.Poses.Count, poses.Count)
+                ? $"driven again, the car leaves the recorded line {run.Poses[apart].Time:0.0} s into the race"
+                : $"driven again, the car is recorded {run.Poses.Count} times where it drives {poses.Count}", header);
         if (result != claimed)
             return Verdict.Refused($"driven again, the run ends otherwise than the file says ({Describe(result)}; the file says {Describe(claimed)})", header);
         float? score = BoardRules.ScoreOf(header, result, window, out whyNot);
@@ -67,12 +74,24 @@ public sealed class RunVerifier : IRunVerifier
         return new Verdict(true, "verified", BoardRules.BoardOf(header), s, header);
     }
 
+    private static int FirstDifference(IReadOnlyList<ReplayPose> recorded, IReadOnlyList<ReplayPose> driven)
+    {
+        int n = Math.Min(recorded.Count, driven.Count);
+        for (int i = 0; i < n; i++)
+            if (!Same(recorded[i], driven[i])) return i;
+        return recorded.Count == driven.Count ? -1 : n;
+    }
+
+    // Time and position bit for bit; the rotation is stored as halves, so it is compared to within a half's step.
+    private static bool Same(ReplayPose a, ReplayPose b) =>
+        a.Time.Equals(b.Time) && a.Position.Equals(b.Position) && MathF.Abs(Quaternion.Dot(a.Rotation, b.Rotation)) > 1f - 1e-5f;
+
     private static string Describe(ReplayResult r) =>
         $"{(r.Finished ? "finished" : "not finished")}{(r.Won ? ", won" : "")}, {r.Points:0.###} points, {r.Coins} coins, {r.Drifts} drifts, {r.RaceSeconds:0.###} s";
 
     // A game of its own: the recorded preferences in memory, a recorder writing into a scratch folder (it works the
     // result out exactly as the original game did), then every recorded frame.
-    private (ReplayResult? Result, float Window) Drive(Replay run)
+    private (ReplayResult? Result, float Window, IReadOnlyList<ReplayPose> Poses) Drive(Replay run)
     {
         var dir = Path.Combine(_scratch, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -85,11 +104,18 @@ public sealed class RunVerifier : IRunVerifier
             var recorder = context.GetService<ReplayRecorder>()!;
             ReplayResult? result = null;
             float window = 0f;
-            recorder.RunClosed += (_, _, r, w) => { if (result == null) { result = r; window = w; } };
+            string? written = null;
+            recorder.RunClosed += (path, _, r, w) => { if (result == null) { result = r; window = w; written = path; } };
             var playback = ReplayPlayback.Start(context, run);
             while (result == null && playback.Step()) context.Audio.Advance(1f / 60f);
             recorder.Close();
-            return (result ?? recorder.LastResult, result != null ? window : recorder.LastWindowPoints);
+            IReadOnlyList<ReplayPose> poses = [];
+            if (written != null)
+            {
+                try { poses = Replay.Load(written, expectedGameVersion: null).Poses; }
+                catch (ReplayFormatException) { result = null; }
+            }
+            return (result, window, poses);
         }
         finally
         {
