@@ -212,9 +212,15 @@ public sealed class ReplayRecorder : Ui.IRunReplay
         _raceStartTime = _context.Clock.Time;
         _nextPose = 0f;
         _level = _context.FindFirst<driftlevelkontrol>();
-        if (GhostCar.IsWanted(_context) && _library!.LoadBest(_header!.CourseKey, _gameVersion) is { } best)
+        // A ghost picked on a board is raced whatever the ghost setting; it serves the one race it was picked for.
+        var picked = GhostRequest?.Header.CourseKey == _header!.CourseKey ? GhostRequest : null;
+        GhostRequest = null;
+        if ((picked ?? (GhostCar.IsWanted(_context) ? _library!.LoadBest(_header!.CourseKey, _gameVersion) : null)) is { } best)
             Ghost = GhostCar.Spawn(_context, best, _raceStartTime);
     }
+
+    /// <summary>A run to race as the ghost of the next race on its course instead of the best (RACE THIS GHOST).</summary>
+    public Replay? GhostRequest { get; set; }
 
     /// <summary>The ghost of the course's best run in this race, if there is one.</summary>
     public GhostCar? Ghost { get; private set; }
@@ -254,6 +260,9 @@ public sealed class ReplayRecorder : Ui.IRunReplay
                 StopRecording();
                 return;
             }
+            // The run so far, end included, is on the disk: the boards can take it while the results are shown.
+            _writer.Flush();
+            if (_writer.Failure == null) RunFinished?.Invoke(_writer.Path, _header!, _lastResult, _windowPoints);
         }
         if (_context.QuitRequested) Close();
     }
@@ -271,6 +280,9 @@ public sealed class ReplayRecorder : Ui.IRunReplay
     /// <summary>How the last run written to its end ended, and its points within the first <see cref="Boards.BoardRules.WindowSeconds"/>.</summary>
     public ReplayResult? LastResult { get; private set; }
     public float LastWindowPoints { get; private set; }
+
+    /// <summary>Raised when a race or level ends while its file is still open (the results follow): path, header, result, window points.</summary>
+    public event Action<string, ReplayHeader, ReplayResult, float>? RunFinished;
 
     /// <summary>Raised when a run's file is closed: its path, header, result and window points (the boards take it).</summary>
     public event Action<string, ReplayHeader, ReplayResult, float>? RunClosed;
