@@ -11,7 +11,7 @@ namespace Sideways.Game.Boards;
 public static class BoardRules
 {
     /// <summary>The window a free ride is scored over.</summary>
-    public const float WindowSeconds = 100f;
+    public const float WindowSeconds = ReplayRecorder.WindowSeconds;
 
     /// <summary>Entries a board keeps (besides every player's own best, which is always kept).</summary>
     public const int TopCount = 100;

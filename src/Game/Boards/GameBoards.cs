@@ -11,7 +11,7 @@ namespace Sideways.Game.Boards;
 /// profile's board and, if it is the profile's best there, its replay is sent online; <see cref="LastRunLine"/> then
 /// says where it stands ("#12 on Track1") or why it did not rank.
 /// </summary>
-public sealed class GameBoards
+public sealed class GameBoards : Ui.IResultsCardExtras
 {
     public const string PlayerIdKey = "BoardPlayerId";
     public const string NicknameKey = "BoardNickname";
@@ -62,6 +62,7 @@ public sealed class GameBoards
         recorder.RunFinished += boards.OnRunEnded;
         recorder.RunClosed += boards.OnRunEnded;
         context.SetService(boards);
+        context.SetService<Ui.IResultsCardExtras>(boards);
         return boards;
     }
 
@@ -89,6 +90,8 @@ public sealed class GameBoards
         }
         set => _context.Preferences.SetString(NicknameKey, Net.VX_PhotonLobbyManager.ServiceNickname(value));
     }
+
+    void Ui.IResultsCardExtras.Mount(Transform panel, Action quit) => LeaderboardsPanel.MountOnResults(panel, quit);
 
     private void OnRunEnded(string path, ReplayHeader header, ReplayResult result, float window)
     {

@@ -17,6 +17,9 @@ namespace Sideways.Game.Replays;
 public sealed class ReplayRecorder : Ui.IRunReplay
 {
     public const float PoseInterval = 0.1f;
+
+    /// <summary>The race seconds a free ride's board counts (<see cref="LastWindowPoints"/>).</summary>
+    public const float WindowSeconds = 100f;
     private const string Channel = "replays";
 
     private readonly GameContext _context;
@@ -248,8 +251,8 @@ public sealed class ReplayRecorder : Ui.IRunReplay
             _freeRide = race.gameType == VX_GameplayManager.GameType.FreeRide;
             _figures = new ReplayResult(false, _level.IsAlive() && _level!.Succeeded, player.SubTotalPoints,
                 VX_GameplayManager.CoinsToPay(player.SubTotalCoins), player.BankedDrifts, 0f);
-            // What a board that counts a fixed window scores (see Boards.BoardRules).
-            if (_raceRunning && _context.Clock.Time - _raceStartTime <= Boards.BoardRules.WindowSeconds) _windowPoints = player.SubTotalPoints;
+            // What a board that counts a fixed window scores: the points of the first WindowSeconds.
+            if (_raceRunning && _context.Clock.Time - _raceStartTime <= WindowSeconds) _windowPoints = player.SubTotalPoints;
         }
         if (_finishPending && !_ended)
         {
@@ -277,7 +280,7 @@ public sealed class ReplayRecorder : Ui.IRunReplay
         _finishPending = false;
     }
 
-    /// <summary>How the last run written to its end ended, and its points within the first <see cref="Boards.BoardRules.WindowSeconds"/>.</summary>
+    /// <summary>How the last run written to its end ended, and its points within the first <see cref="WindowSeconds"/>.</summary>
     public ReplayResult? LastResult { get; private set; }
     public float LastWindowPoints { get; private set; }
 

@@ -223,7 +223,7 @@ public static class GameplayCanvasBuilder
         var quit = UiFactory.CreateButton(buttons.Transform, "MAIN MENU", hud.Quit, ButtonStyle.Primary, "QuitButton");
         quit.RectTransform.Place(AnchorPreset.Right, Vector2.Zero, new(240, 76));
         Slide(buttons, VX_ButtonSlideAnimation.SlideFrom.Buttom, bankedSlide);
-        Boards.LeaderboardsPanel.MountOnResults(panel.Transform, hud.Quit);
+        GameContext.Current.GetService<IResultsCardExtras>()?.Mount(panel.Transform, hud.Quit);
 
         hud.totalAwardText = [award];
         hud.totalDriftDistanceText = [distance];
