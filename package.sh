@@ -65,6 +65,14 @@ publish() {
   grep -E ': warning ' "$log" | grep -v 'Trim analysis' | sed -E 's/ \[[^]]*\]$//' | sort -u | sed 's/^/    /' || true
 }
 
+# package_licence PACKAGE FILE NAME DIR: the licence file a NuGet package carries (its newest version here), as NAME.
+package_licence() {
+  local from
+  from=$(ls -d "$packages/$1"/*/ 2>/dev/null | sort -V | tail -1)
+  [[ -f "$from$2" ]] || fail "no licence file $2 in the $1 package under $packages."
+  cp "$from$2" "$4/$3"
+}
+
 # licences DIR RID: the licence texts of everything a build for RID ships. Each third-party assembly needs its
 # text: from packaging/licenses for packages that state a licence expression, from the package itself where it
 # carries a licence file. An assembly with no known text stops the packaging, so nothing ships unlicensed.
@@ -93,6 +101,13 @@ licences() {
         [[ -f "$jitter/LICENSE" ]] || fail "no licence file in $jitter."
         cp "$jitter/LICENSE" "$dir/Jitter2.txt"
         [[ -f "$jitter/THIRD-PARTY-NOTICES.txt" ]] && cp "$jitter/THIRD-PARTY-NOTICES.txt" "$dir/Jitter2-third-party-notices.txt" ;;
+      # The room service's cluster (Orleans on Redis) and what Orleans brings with it.
+      Orleans.*) cp packaging/licenses/Orleans.txt "$dir/" ;;
+      StackExchange.Redis.dll|RESPite.dll) cp packaging/licenses/StackExchange.Redis.txt "$dir/" ;;
+      Microsoft.Extensions.*|Microsoft.AspNetCore.Connections.Abstractions.dll|Microsoft.CodeAnalysis*) cp packaging/licenses/Microsoft.Extensions.txt "$dir/" ;;
+      Humanizer.dll) cp packaging/licenses/Humanizer.txt "$dir/" ;;
+      Polly*.dll) package_licence polly.core LICENSE Polly.txt "$dir" ;;
+      Newtonsoft.Json.dll) package_licence newtonsoft.json LICENSE.md Newtonsoft.Json.txt "$dir" ;;
       *) fail "$(basename "$dll") has no licence text in packaging/licenses; add one before shipping it." ;;
     esac
   done

@@ -19,6 +19,8 @@ public static class GarageBench
         using var host = new HeadlessHost(new GameContext(contentRoot: RaceBench.FindContent()), frameTime: 1f / 60f);
         var ctx = host.Context;
         SidewaysGame.Configure(ctx);
+        // A returning player: no controls card on top, so the menu's keyboard navigation runs in every measured frame.
+        ctx.Preferences.SetInt(Sideways.Game.Ui.FirstRunCard.SeenPreference, 1);
         ctx.Scenes.LoadImmediate(StartScreenScene.Name);
         host.Step(300);
         Measure(host, "main menu (showroom car, car select)", 1800);
@@ -51,6 +53,12 @@ public static class GarageBench
         }
         host.Step(600);
         Measure(host, "race on Track1 (player car parked, fitted with its loadout)", 1800);
+        // The pause card with its focus ring, driven by keys.
+        ctx.Input.State.Keys[(int)Sideways.Engine.Key.Escape] = true;
+        host.Step();
+        ctx.Input.State.Keys[(int)Sideways.Engine.Key.Escape] = false;
+        host.Step(60);
+        Measure(host, "race paused on its card (focus ring, keys)", 1800);
 
         Console.WriteLine("0-100 km/h at full throttle, stock engine vs level 5:");
         foreach (var (name, _) in KMTV_CarTemplates.All)

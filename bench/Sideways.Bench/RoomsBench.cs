@@ -95,7 +95,7 @@ public static class RoomsBench
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
     }
 
-    private sealed class Bot : IRoomClientCallbacks, INetworkObserver, INetworkObjectFactory
+    internal sealed class Bot : IRoomClientCallbacks, INetworkObserver, INetworkObjectFactory
     {
         private readonly UdpClientTransport _transport = new(manual: true);
         private readonly string _room;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using Raylib_cs;
 using Sideways.Engine;
@@ -287,6 +288,7 @@ public static class DesktopApp
         bool fitToMonitor = options.EffectiveFrames == null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var display = DisplaySettings.Of(context);
+        FullScreenKey.Attach(context, display);
         // The back buffer is always multisampled; the quality level switches the multisampling on or off.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (fitToMonitor ? ConfigFlags.HiddenWindow : 0);
         if (display.VSync) flags |= ConfigFlags.VSyncHint;
@@ -306,21 +308,43 @@ public static class DesktopApp
         var audio = new RaylibAudioOutput(useDevice: true, recorder);
         try
         {
-            renderer = new RaylibRenderer();
-            renderer.ScreenPasses.Add(new Ui.RaylibUiPass());
-            context.Renderer = renderer;
-            context.InputBackend = new RaylibInputBackend();
             context.Input.State.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // The first scene is built on a worker while this thread makes the renderer (shaders, render targets):
+            // the game's scenes never touch the graphics device, and the player sees the first frame sooner.
+            var load = replay == null ? Task.Run(() => context.Scenes.LoadImmediate(entry.Index)) : null;
+            ExceptionDispatchInfo? rendererFailed = null;
+            try
+            {
+                renderer = new RaylibRenderer();
+                renderer.ScreenPasses.Add(new Ui.RaylibUiPass());
+                context.InputBackend = new RaylibInputBackend();
+            }
+            catch (Exception e)
+            {
+                rendererFailed = ExceptionDispatchInfo.Capture(e);
+            }
+            if (load != null)
+            {
+                // Never leave while the worker still builds: the clean-up below would pull the game from under it.
+                try { load.GetAwaiter().GetResult(); }
+                catch (Exception) when (rendererFailed != null) { }
+            }
+            if (rendererFailed != null || renderer == null)
+            {
+                rendererFailed?.Throw();
+                return ExitFailure;
+            }
+            context.Renderer = renderer;
             ReplayViewer? viewer = null;
             if (replay != null) viewer = new ReplayViewer(context, Game.Replays.ReplayPlayback.Start(context, replay), renderer);
-            else context.Scenes.LoadImmediate(entry.Index);
 
             int? limit = options.EffectiveFrames;
             var meter = context.GetService<FrameAllocationMeter>();
             string? screenshot = options.ScreenshotPath;
             while (!context.QuitRequested && !Raylib.WindowShouldClose())
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) display.FullScreen = !display.FullScreen;
+                // The game's own frames read F11 inside the frame, from the key queue (FullScreenKey); the replay viewer's here.
+                if (viewer != null && Raylib.IsKeyPressed(KeyboardKey.F11)) display.FullScreen = !display.FullScreen;
                 if (display.Version != displayVersion)
                 {
                     displayVersion = display.Version;
@@ -395,6 +419,18 @@ public static class DesktopApp
             Raylib.SetWindowPosition((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // A small screen gets all of it: a window at 90 % would make the interface's type too small to read.
+        if (WindowSize.OpensMaximised(monitorWidth, monitorHeight))
+        {
+            Raylib.MaximizeWindow();
+            // Without a window manager to maximise it, the window takes the whole screen itself.
+            if (Raylib.GetScreenWidth() < monitorWidth * 0.95f)
+            {
+                var origin = Raylib.GetMonitorPosition(monitor);
+                Raylib.SetWindowSize(monitorWidth, monitorHeight);
+                Raylib.SetWindowPosition((int)origin.X, (int)origin.Y);
+            }
+        }
     }
 
     // The window follows the display settings: borderless full screen or a window, vertical sync on or off.

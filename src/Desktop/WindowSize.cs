@@ -20,4 +20,11 @@ public static class WindowSize
         int height = (int)(width * (float)ReferenceHeight / ReferenceWidth) & ~1;
         return (width, height);
     }
+
+    /// <summary>Screens this small or smaller (in either direction) open the window maximised.</summary>
+    public const int SmallScreenWidth = 1366, SmallScreenHeight = 768;
+
+    /// <summary>True when the window should open maximised on a monitor of this size.</summary>
+    public static bool OpensMaximised(int monitorWidth, int monitorHeight) =>
+        monitorWidth > 0 && monitorHeight > 0 && (monitorWidth <= SmallScreenWidth || monitorHeight <= SmallScreenHeight);
 }

@@ -31,6 +31,14 @@ public sealed record DeploymentSettings
     /// <summary>Status host, bug-report address, promoted store ids, push app id.</summary>
     public ServiceSettings Services { get; init; } = new();
 
+    /// <summary>Seconds between the daily wheel's free spins (one day as shipped; a test deployment may shorten it).</summary>
+    public int TimedWheelIntervalSeconds { get; init; } = DefaultTimedWheelIntervalSeconds;
+
+    public const int DefaultTimedWheelIntervalSeconds = 24 * 60 * 60;
+
+    /// <summary>The daily wheel's interval; a value of 0 or less in the file falls back to one day.</summary>
+    public TimeSpan TimedWheelInterval => TimeSpan.FromSeconds(TimedWheelIntervalSeconds > 0 ? TimedWheelIntervalSeconds : DefaultTimedWheelIntervalSeconds);
+
     /// <summary>Room services by region; none means online play runs on the game's own local service.</summary>
     public Net.NetworkOptions Network { get; init; } = new();
 
@@ -70,6 +78,8 @@ public sealed record DeploymentSettings
                 Services = Or(read.Services, new(), "services"),
                 Network = Or(read.Network, new(), "network"),
             };
+            if (settings.TimedWheelIntervalSeconds <= 0)
+                Log.Warning("settings", $"{path}: timedWheelIntervalSeconds must be above 0; the wheel waits one day.");
             if (nulls.Count > 0)
                 Log.Warning("settings", $"{path}: {string.Join(", ", nulls)} {(nulls.Count == 1 ? "is" : "are")} null; using the built-in defaults for {(nulls.Count == 1 ? "it" : "them")}.");
             settings.Ads.Validate();

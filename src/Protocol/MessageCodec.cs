@@ -51,6 +51,7 @@ public static class MessageCodec
             MessageType.Destroyed => DestroyedMessage.Read(ref r),
             MessageType.LeftRoom => LeftRoomMessage.Read(ref r),
             MessageType.Pong => PongMessage.Read(ref r),
+            MessageType.Redirect => RedirectMessage.Read(ref r),
             _ => throw new WireFormatException($"unknown message type {(byte)type}"),
         };
         r.ExpectEnd();

@@ -40,4 +40,7 @@ public enum MessageType : byte
     Destroyed = 78,
     LeftRoom = 79,
     Pong = 80,
+
+    /// <summary>The room is on another node of the cluster: connect there and ask again.</summary>
+    Redirect = 81,
 }

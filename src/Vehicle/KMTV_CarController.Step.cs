@@ -55,7 +55,9 @@ public sealed partial class KMTV_CarController
         if (stability != null && driven != null)
         {
             float slip = DrivenSlip(driven);
-            tcs = stability.TcsFactor(slip, MathF.Abs(ForwardSpeed)) * stability.SlideThrottleFactor(slip, BodySlipAngle, Speed / 3.6f);
+            tcs = stability.TcsFactor(slip, MathF.Abs(ForwardSpeed)) * stability.SlideThrottleFactor(slip, BodySlipAngle, Speed / 3.6f)
+                * stability.LowSpeedTurnThrottleFactor(slip, BodySlipAngle, SteerInput, Speed / 3.6f)
+                * stability.AssistThrottleFactor(SteerInput, BodySlipAngle, Speed / 3.6f);
         }
         ProcessedThrottle = throttle * tcs;
         ProcessedBrake = brake;
@@ -108,6 +110,8 @@ public sealed partial class KMTV_CarController
         float planar = MathF.Sqrt(local.X * local.X + local.Z * local.Z);
         BodySlipAngle = planar > 1f ? MathF.Atan2(local.X, MathF.Abs(local.Z)) : 0f;
         YawRate = Vector3.Dot(rb.AngularVelocity, Vector3.Transform(Vector3.UnitY, rot));
+        // The front axle moves sideways with the body and with the yaw about the centre of mass.
+        FrontPathAngle = planar > 1f ? MathF.Atan2(local.X + YawRate * FrontArm, MathF.Abs(local.Z)) : 0f;
     }
 
     private static float AxleSpin(KMTV_Axle axle)
@@ -133,9 +137,12 @@ public sealed partial class KMTV_CarController
         // whole lock, so steering toward the slide is not limited.
         if (MathF.Sign(SteerInput) == MathF.Sign(BodySlipAngle))
             limit += (1f - limit) * MathUtilEx.SmoothStep(5f * MathUtil.Deg2Rad, 15f * MathUtil.Deg2Rad, MathF.Abs(BodySlipAngle));
-        float assist = stability?.CounterSteerDegrees(BodySlipAngle, Speed / 3.6f) ?? 0f;
-        if (Direction == -1 && ForwardSpeed < 0f) assist = 0f;
-        float angle = Math.Clamp(KMTV_Stability.CombineSteer(SteerInput * lockDeg * limit, SteerInput, assist), -lockDeg, lockDeg);
+        float driver = SteerInput * lockDeg * limit;
+        bool backing = Direction == -1 && ForwardSpeed < 0f;
+        float angle = stability == null || backing
+            ? driver
+            : stability.AssistedSteer(driver, SteerInput, BodySlipAngle, FrontPathAngle * MathUtil.Rad2Deg, Speed / 3.6f);
+        angle = Math.Clamp(angle, -lockDeg, lockDeg);
         ProcessedSteerInput = angle / lockDeg;
 
         foreach (var axle in _axles)
@@ -237,7 +244,9 @@ public sealed partial class KMTV_CarController
             bool growing = MathF.Sign(YawRate) == -MathF.Sign(beta);
             // Off the throttle the driver has let the slide go: the car straightens itself from a smaller angle.
             float lifted = 1f - Math.Clamp(ProcessedThrottle * 4f, 0f, 1f);
-            float from = (25f - 18f * lifted) * MathUtil.Deg2Rad;
+            float from = 25f - 18f * lifted;
+            float slow = 1f - MathUtilEx.SmoothStep(s.LowSpeedHelperKmh, s.LowSpeedHelperKmh + 20f, Speed);
+            from = (from + (MathF.Min(from, s.LowSpeedHelperFrom) - from) * slow) * MathUtil.Deg2Rad;
             float fade = MathUtilEx.SmoothStep(from, from + 30f * MathUtil.Deg2Rad, MathF.Abs(beta));
             if (growing && fade > 0f)
             {

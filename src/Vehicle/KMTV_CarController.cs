@@ -115,6 +115,15 @@ public sealed partial class KMTV_CarController : Component, IPhysicsStepListener
     /// <summary>Angle between heading and velocity, radians (positive when the car moves to the right of its nose).</summary>
     public float BodySlipAngle { get; private set; }
 
+    /// <summary>
+    /// Angle between the heading and the front axle's velocity, radians (positive when the front moves to the right
+    /// of the nose): the steering angle at which the front wheels would roll along their path.
+    /// </summary>
+    public float FrontPathAngle { get; private set; }
+
+    /// <summary>Distance from the centre of mass forward to <see cref="FrontAxle"/>, metres.</summary>
+    public float FrontArm { get; private set; } = 1.2f;
+
     /// <summary>Rotation about the car's up axis, rad/s (positive turns right).</summary>
     public float YawRate { get; private set; }
 
@@ -301,6 +310,8 @@ public sealed partial class KMTV_CarController : Component, IPhysicsStepListener
         {
             float d = MathF.Abs(Transform.InverseTransformPoint(fw.Transform.Position).Z - Transform.InverseTransformPoint(rw.Transform.Position).Z);
             Wheelbase = MathF.Max(d, 0.5f);
+            float com = Rigidbody?.CenterOfMass.Z ?? 0f;
+            FrontArm = Math.Clamp(Transform.InverseTransformPoint(fw.Transform.Position).Z - com, 0.1f, Wheelbase);
         }
         if (Differential != null && Differential.ConnectedAxle == null)
         {

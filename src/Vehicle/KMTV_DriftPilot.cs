@@ -9,7 +9,9 @@ namespace Sideways.Vehicle;
 /// </summary>
 /// <remarks>
 /// While enabled it turns both override switches of the car's <see cref="KMTV_CarInput"/> on and feeds a
-/// <see cref="KMTV_Inputs"/> record every physics step; when disabled it gives the controls back.
+/// <see cref="KMTV_Inputs"/> record every physics step; its steering only trims the full drift assist's counter-steer,
+/// so it drives with <see cref="KMTV_DriftAssistLevel.Full"/>. When disabled it gives the controls and the player's
+/// assist level back.
 /// </remarks>
 public sealed class KMTV_DriftPilot : KMTV_Component
 {
@@ -23,6 +25,7 @@ public sealed class KMTV_DriftPilot : KMTV_Component
     private bool _hasHeading;
     private float _lastAngle;
     private bool _hasAngle;
+    private KMTV_DriftAssistLevel? _playerLevel;
 
     public PilotPhase Phase { get; private set; } = PilotPhase.Cruise;
 
@@ -87,6 +90,18 @@ public sealed class KMTV_DriftPilot : KMTV_Component
         input.OverridePlayerInputs = on;
         input.OverrideExternalInputs = on;
         if (!on) input.OverrideInputs(new KMTV_Inputs());
+        var aids = CarController?.Stability;
+        if (aids == null) return;
+        if (on)
+        {
+            _playerLevel ??= aids.AssistLevel;
+            aids.AssistLevel = KMTV_DriftAssistLevel.Full;
+        }
+        else if (_playerLevel is { } level)
+        {
+            aids.AssistLevel = level;
+            _playerLevel = null;
+        }
     }
 
     private void Enter(PilotPhase phase)

@@ -1,4 +1,5 @@
 using Sideways.Engine;
+using Sideways.Engine.Preferences;
 
 namespace Sideways.Vehicle;
 
@@ -42,14 +43,37 @@ public sealed class KMTV_Stability : KMTV_Component
 
     public bool CounterSteering { get; set; } = true;
 
-    /// <summary>Preference key (an int 0/1) of the player's <see cref="DriftAssist"/> choice; absent means on.</summary>
-    public const string DriftAssistPreferenceKey = "DriftAssist";
+    /// <summary>Preference key (an int 0..2, <see cref="KMTV_DriftAssistLevel"/>) of the player's assist level.</summary>
+    public const string AssistLevelPreferenceKey = "DriftAssistLevel";
 
     /// <summary>
-    /// The player's switch for counter-steering assistance, read from <see cref="DriftAssistPreferenceKey"/> when the
-    /// car is created. On by default (it helps keyboard drivers); a pad or wheel driver may want it off.
+    /// The earlier on/off preference (an int 0/1). Read only while <see cref="AssistLevelPreferenceKey"/> is absent:
+    /// 0 becomes <see cref="KMTV_DriftAssistLevel.Off"/>, 1 the default <see cref="KMTV_DriftAssistLevel.Light"/>.
     /// </summary>
-    public bool DriftAssist { get; set; } = true;
+    public const string LegacyDriftAssistPreferenceKey = "DriftAssist";
+
+    /// <summary>
+    /// The player's drift assist, read from the preferences when the car is created (see
+    /// <see cref="ReadAssistLevel"/>); <see cref="KMTV_DriftAssistLevel.Light"/> unless chosen otherwise.
+    /// </summary>
+    public KMTV_DriftAssistLevel AssistLevel { get; set; } = KMTV_DriftAssistLevel.Light;
+
+    /// <summary>
+    /// The stored assist level: the level's own key when present (a value out of range reads as the default Light),
+    /// else the earlier on/off key (off stays off; on, or nothing stored, gives the default Light). Reading never writes.
+    /// </summary>
+    public static KMTV_DriftAssistLevel ReadAssistLevel(IPreferenceStore? store)
+    {
+        if (store == null) return KMTV_DriftAssistLevel.Light;
+        if (store.HasKey(AssistLevelPreferenceKey))
+        {
+            int level = store.GetInt(AssistLevelPreferenceKey, 1);
+            return level is >= 0 and <= 2 ? (KMTV_DriftAssistLevel)level : KMTV_DriftAssistLevel.Light;
+        }
+        return store.HasKey(LegacyDriftAssistPreferenceKey) && store.GetInt(LegacyDriftAssistPreferenceKey, 1) == 0
+            ? KMTV_DriftAssistLevel.Off
+            : KMTV_DriftAssistLevel.Light;
+    }
 
     /// <summary>Degrees of counter-steer per degree of body slip angle.</summary>
     public float CounterSteerFactor { get; set; } = 0.6f;
@@ -83,10 +107,13 @@ public sealed class KMTV_Stability : KMTV_Component
     /// <summary>Degrees of steering beyond the geometric 1 g angle that the limiter leaves (the front's slip angle).</summary>
     public float SteeringLimiterMargin { get; set; } = 11f;
 
-    /// <summary>Counter-steer in degrees for a body slip angle in radians (positive when the car slides to its right).</summary>
+    /// <summary>
+    /// The full assist's own counter-steer in degrees for a body slip angle in radians (positive when the car slides
+    /// to its right); 0 at the other levels.
+    /// </summary>
     public float CounterSteerDegrees(float bodySlip, float speedMs)
     {
-        if (!CounterSteering || !DriftAssist || speedMs < 3f) return 0f;
+        if (!CounterSteering || AssistLevel != KMTV_DriftAssistLevel.Full || speedMs < 3f) return 0f;
         float fade = Math.Clamp((speedMs - 3f) / 4f, 0f, 1f);
         // Grip cornering has a few degrees of body slip too: only a real slide is answered.
         float deg = bodySlip * MathUtil.Rad2Deg;
@@ -96,6 +123,68 @@ public sealed class KMTV_Stability : KMTV_Component
 
     /// <summary>Body slip angle in degrees that counter-steering assistance leaves alone.</summary>
     public float CounterSteerDeadband { get; set; } = 7f;
+
+    /// <summary>
+    /// Degrees short of the front axle's path at which the light assist holds a driver's counter-steer (and the wheels
+    /// with the hands off), so the front tyres keep pulling a little into the turn instead of straightening the car.
+    /// </summary>
+    public float LightCounterSteerMargin { get; set; } = 10f;
+
+    /// <summary>Share of the front axle's path the light assist steers toward with the hands off the steering.</summary>
+    public float LightFollow { get; set; } = 1f;
+
+    /// <summary>
+    /// The front wheel angle, degrees, at this assist level: from the driver's angle and input (−1..1), the body slip
+    /// angle (radians) and the angle of the front axle's path against the car's nose (degrees, positive to the right).
+    /// Full adds its own counter-steer (<see cref="CounterSteerDegrees"/>, <see cref="CombineSteer"/>). Light never
+    /// lets the driver's counter-steer turn the wheels past the path less <see cref="LightCounterSteerMargin"/> (full
+    /// lock against a slide is what kills it when caught with on/off keys), and eases the wheels to that angle as the
+    /// driver lets go of the steering (the throttle eases too, <see cref="AssistThrottleFactor"/>, so a slide left
+    /// alone dies away); it leaves steering into the turn alone.
+    /// </summary>
+    public float AssistedSteer(float driverDegrees, float driverInput, float bodySlip, float frontPathDegrees, float speedMs)
+    {
+        switch (CounterSteering ? AssistLevel : KMTV_DriftAssistLevel.Off)
+        {
+            case KMTV_DriftAssistLevel.Full:
+                return CombineSteer(driverDegrees, driverInput, CounterSteerDegrees(bodySlip, speedMs));
+            case KMTV_DriftAssistLevel.Light:
+            {
+                float fade = Math.Clamp((speedMs - 3f) / 4f, 0f, 1f)
+                    * MathUtilEx.SmoothStep(CounterSteerDeadband * MathUtil.Deg2Rad, (CounterSteerDeadband + 5f) * MathUtil.Deg2Rad, MathF.Abs(bodySlip));
+                if (fade <= 0f) return driverDegrees;
+                // Only the path on the slide's side counts: a car rotating into the turn is not caught by steering in.
+                float side = MathF.Sign(bodySlip);
+                float path = MathF.Max(frontPathDegrees * side, 0f) * side;
+                float angle = driverDegrees;
+                if (MathF.Sign(driverDegrees) == side)
+                {
+                    float cap = MathF.Max(MathF.Abs(path) - LightCounterSteerMargin, 0f);
+                    if (MathF.Abs(angle) > cap) angle += (side * cap - angle) * fade;
+                }
+                float handsOff = 1f - Math.Clamp(MathF.Abs(driverInput), 0f, 1f);
+                float follow = side * MathF.Max(MathF.Abs(path) * LightFollow - LightCounterSteerMargin, 0f);
+                return angle + (follow - angle) * handsOff * fade;
+            }
+            default:
+                return driverDegrees;
+        }
+    }
+
+    /// <summary>Share of the throttle the light assist takes away in a slide while the hands are off the steering.</summary>
+    public float LightHandsOffThrottleCut { get; set; } = 0.5f;
+
+    /// <summary>
+    /// Throttle multiplier of the light assist: with the hands off the steering in a slide it eases the throttle, so
+    /// the rear tyres find grip and the slide dies away; a driver on the keys keeps his throttle.
+    /// </summary>
+    public float AssistThrottleFactor(float driverInput, float bodySlip, float speedMs)
+    {
+        if (!CounterSteering || AssistLevel != KMTV_DriftAssistLevel.Light || speedMs < 3f) return 1f;
+        float slide = MathUtilEx.SmoothStep(12f * MathUtil.Deg2Rad, 20f * MathUtil.Deg2Rad, MathF.Abs(bodySlip));
+        float handsOff = 1f - Math.Clamp(MathF.Abs(driverInput) * 4f, 0f, 1f);
+        return 1f - Math.Clamp(LightHandsOffThrottleCut, 0f, 1f) * slide * handsOff;
+    }
 
     /// <summary>Brake multiplier for a wheel with <paramref name="forwardSlip"/>; releases a locking wheel above walking speed.</summary>
     public float AbsFactor(float forwardSlip, float speedMs)
@@ -131,6 +220,35 @@ public sealed class KMTV_Stability : KMTV_Component
     }
 
     /// <summary>
+    /// Speed, km/h, under which the traction helper is at its firmest (easing off over the next 20 km/h): slow, a
+    /// rear-drive car on full lock and full throttle swaps ends before the driver can react.
+    /// </summary>
+    public float LowSpeedHelperKmh { get; set; } = 40f;
+
+    /// <summary>Body slip angle, degrees, from which the traction helper damps a growing slide at low speed.</summary>
+    public float LowSpeedHelperFrom { get; set; } = 12f;
+
+    /// <summary>Forward slip the driven wheels may keep while the car turns at low speed without a slide yet.</summary>
+    public float LowSpeedTurnSlip { get; set; } = 0.2f;
+
+    /// <summary>
+    /// Traction helper at low speed, throttle side: turning with the wheels spinning (no slide yet), the driven
+    /// wheels may spin only a little, so the rear keeps its grip instead of swapping ends. Straight on (a launch) or
+    /// in a slide already caught, the throttle stays the driver's.
+    /// </summary>
+    public float LowSpeedTurnThrottleFactor(float drivenSlip, float bodySlip, float steerInput, float speedMs)
+    {
+        if (!TractionHelper || speedMs < 3f || drivenSlip <= LowSpeedTurnSlip) return 1f;
+        float slow = 1f - MathUtilEx.SmoothStep(LowSpeedHelperKmh / 3.6f, (LowSpeedHelperKmh + 20f) / 3.6f, speedMs);
+        float turning = MathUtilEx.SmoothStep(0.1f, 0.4f, MathF.Abs(steerInput));
+        float caught = MathUtilEx.SmoothStep(15f * MathUtil.Deg2Rad, 25f * MathUtil.Deg2Rad, MathF.Abs(bodySlip));
+        float k = slow * turning * (1f - caught);
+        if (k <= 0f) return 1f;
+        float cut = Math.Clamp((drivenSlip - LowSpeedTurnSlip) / LowSpeedTurnSlip, 0f, 1f) * k;
+        return 1f - 0.9f * cut;
+    }
+
+    /// <summary>
     /// The steering angle from the driver's angle and the assistance's. A driver who counter-steers himself takes
     /// over from the assistance in proportion to his input, so the two never add up to more than he asks for;
     /// steering the other way, into the turn, the assistance stays whole and keeps the slide from becoming a spin.
@@ -146,7 +264,7 @@ public sealed class KMTV_Stability : KMTV_Component
     protected override void OnCreated()
     {
         base.OnCreated();
-        DriftAssist = KMTV_PlayerPrefs.GetBool(Context.Preferences, DriftAssistPreferenceKey, true);
+        AssistLevel = ReadAssistLevel(Context.Preferences);
     }
 
     internal void ClearFlags()

@@ -21,4 +21,39 @@ public class WindowSizeTests
             Assert.InRange(width / (double)height, 16 / 9.0 - 0.01, 16 / 9.0 + 0.01);
         }
     }
+
+    [Theory]
+    [InlineData(1024, 768, true)]
+    [InlineData(1366, 768, true)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1280, 1024, true)]    // narrow: a 90 % window would shrink the type below reading size
+    [InlineData(1600, 900, false)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(0, 0, false)]         // size unknown: the reference window
+    public void Small_screens_open_the_window_maximised(int monitorW, int monitorH, bool maximised) =>
+        Assert.Equal(maximised, WindowSize.OpensMaximised(monitorW, monitorH));
+}
+
+public class FullScreenKeyTests
+{
+    [Fact]
+    public void A_tap_seen_only_in_the_key_queue_flips_full_screen_in_its_frame()
+    {
+        using var host = new Sideways.Engine.HeadlessHost();
+        var display = Sideways.Engine.Rendering.DisplaySettings.Of(host.Context);
+        FullScreenKey.Attach(host.Context, display);
+        bool before = display.FullScreen;
+        var state = host.Context.Input.State;
+
+        // Pressed and released between two polls: only the queue holds it, so the key is not down at the frame's end.
+        state.MarkPressed(Sideways.Engine.Key.F11);
+        host.Step();
+        Assert.Equal(!before, display.FullScreen);
+        state.Keys[(int)Sideways.Engine.Key.F11] = false;
+        host.Step(3);
+        Assert.Equal(!before, display.FullScreen); // once per tap
+        state.MarkPressed(Sideways.Engine.Key.F11);
+        host.Step();
+        Assert.Equal(before, display.FullScreen);
+    }
 }

@@ -17,6 +17,7 @@ public sealed class ProtocolTests
         new RoomListMessage([new RoomListEntry("R", true, true, false, 2, 4, new PropertyTable { ["scene"] = "Track2" }), new RoomListEntry("Gone", false, false, true, 0, 0, new PropertyTable())]),
         new OperationFailedMessage(MessageType.JoinRoom, FailureCode.RoomFull, "The room 'R' is full."),
         new PongMessage(long.MaxValue),
+        new RedirectMessage(MessageType.JoinOrCreateRoom, "Pier 3", "rooms-2.example.org", 27016),
     };
 
     [Theory]

@@ -29,6 +29,29 @@ public sealed class ServerProcessTests
         else Assert.Equal(ProtocolLimits.DefaultPort, settings.Port);
     }
 
+    [Theory]
+    [InlineData("--cluster 127.0.0.1:6379 --public-host 10.0.0.11 --silo-port 11112 --region eu", null)]
+    [InlineData("--cluster redis.local:6379", null)]
+    [InlineData("--cluster", "--cluster needs the Redis address as HOST:PORT")]
+    [InlineData("--cluster 127.0.0.1", "--cluster needs the Redis address as HOST:PORT")]
+    [InlineData("--cluster 127.0.0.1:99999", "--cluster needs the Redis address as HOST:PORT")]
+    [InlineData("--cluster a;b:6379", "--cluster needs the Redis address as HOST:PORT")]
+    [InlineData("--cluster r:6379 --silo-port 0", "--silo-port needs a number from 1 to 65535")]
+    [InlineData("--cluster r:6379 --region e/u", "--region needs a code of 1 to 16 letters, digits, - or _")]
+    [InlineData("--public-host 10.0.0.11", "--public-host, --silo-port and --region need --cluster")]
+    [InlineData("--region eu", "--public-host, --silo-port and --region need --cluster")]
+    public void Cluster_options_are_parsed_or_refused_with_a_clear_message(string line, string? error)
+    {
+        var settings = ServerCommandLine.Parse(line.Split(' '), out var message);
+        Assert.Equal(error, message);
+        if (error != null) { Assert.Null(settings); return; }
+        Assert.NotNull(settings!.ClusterRedis);
+        if (line.Contains("--region", StringComparison.Ordinal))
+            Assert.Equal(("127.0.0.1:6379", "10.0.0.11", 11112, "eu"), (settings.ClusterRedis, settings.PublicHost, settings.SiloPort, settings.Region));
+        else
+            Assert.Equal((null, 11111, "default"), (settings.PublicHost, settings.SiloPort, settings.Region));
+    }
+
     [Fact]
     public void Sigterm_stops_the_server_and_its_players_are_told()
     {

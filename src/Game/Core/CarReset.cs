@@ -7,17 +7,22 @@ namespace Sideways.Game.Core;
 /// <summary>
 /// Puts a stuck player car back on the track: R on the keyboard or Y on a pad fades the picture out, sets the car
 /// down stopped on the nearest point of the racing line, facing along it, and fades back in. A car that makes no
-/// progress for <see cref="StuckSeconds"/> while the player is on a pedal offers the reset on screen.
+/// progress along the line for <see cref="StuckSeconds"/> after the driver pressed a pedal offers the reset on screen;
+/// the offer goes when the car gets on along the line or drives clear of where it was offered.
 /// </summary>
+/// <remarks>
+/// Progress is measured along the line, not as movement: a car that glances off a tyre wall and scrapes along it,
+/// or rocks back and forth against it, is offered the reset five seconds after it stopped getting anywhere.
+/// </remarks>
 public sealed class CarReset : Component
 {
     public const Key ResetKey = Key.R;
     public const GamepadButton ResetButton = GamepadButton.Y;
 
-    /// <summary>Seconds of pedal without progress before the reset is offered.</summary>
+    /// <summary>Seconds without progress along the line before the reset is offered.</summary>
     public const float StuckSeconds = 5f;
 
-    /// <summary>Distance from where the car got stuck that counts as getting free, metres.</summary>
+    /// <summary>Metres along the line that count as progress, and metres from where the reset was offered that count as getting free.</summary>
     public const float ProgressMetres = 4f;
 
     /// <summary>Seconds of each half of the fade (out, then in).</summary>
@@ -34,6 +39,9 @@ public sealed class CarReset : Component
     private float _phaseTime, _stuckTime;
     private bool _requested;
     private Vector3 _stuckAt;
+    private float[] _arc = Array.Empty<float>();
+    private float _mark;
+    private bool _trying;
 
     /// <summary>Whether the on-screen offer to reset is showing.</summary>
     public bool Offered { get; private set; }
@@ -51,6 +59,8 @@ public sealed class CarReset : Component
         ArgumentNullException.ThrowIfNull(racingLine);
         var reset = car.GetComponent<CarReset>() ?? car.AddComponent<CarReset>();
         reset._line = racingLine;
+        reset._arc = ArcLengths(racingLine);
+        reset._mark = reset.ArcPosition(car.Transform.Position);
         return reset;
     }
 
@@ -106,15 +116,59 @@ public sealed class CarReset : Component
     private void WatchProgress(KMTV_CarController car, float dt)
     {
         var position = Transform.Position;
-        if (Vector3.DistanceSquared(position, _stuckAt) > ProgressMetres * ProgressMetres || !car.CanControl)
+        float arc = ArcPosition(position);
+        bool clear = Offered && Vector3.DistanceSquared(position, _stuckAt) > ProgressMetres * ProgressMetres;
+        if (!car.CanControl || clear || MathF.Abs(AlongLine(arc - _mark)) > ProgressMetres)
         {
-            _stuckAt = position;
+            _mark = arc;
             _stuckTime = 0f;
+            _trying = false;
             Offered = false;
             return;
         }
-        if (MathF.Max(car.ThrottleInput, car.BrakeInput) > 0.3f) _stuckTime += dt;
-        if (_stuckTime >= StuckSeconds && _line.Count > 1) Offered = true;
+        // The clock starts with the first pedal since the last progress (a car waiting on the grid is not stuck) and
+        // then runs on, pedals or not: a driver rocking against a wall lets go of the keys now and then.
+        _trying |= MathF.Max(car.ThrottleInput, car.BrakeInput) > 0.3f;
+        if (_trying) _stuckTime += dt;
+        if (_stuckTime >= StuckSeconds && _line.Count > 1 && !Offered)
+        {
+            Offered = true;
+            _stuckAt = position;
+        }
+    }
+
+    // Metres from the line's first point to the nearest point of the line to a position, along the line.
+    private float ArcPosition(Vector3 position)
+    {
+        if (_line.Count < 2) return 0f;
+        NearestSegment(_line, position, out int segment, out float t);
+        var a = _line[segment];
+        var b = _line[(segment + 1) % _line.Count];
+        return _arc[segment] + t * new Vector2(b.X - a.X, b.Z - a.Z).Length();
+    }
+
+    // A difference of line positions wrapped into half a lap either way.
+    private float AlongLine(float delta)
+    {
+        float lap = _arc.Length > 0 ? _arc[^1] : 0f;
+        if (lap <= 0f) return delta;
+        delta %= lap;
+        if (delta > lap * 0.5f) delta -= lap;
+        else if (delta < -lap * 0.5f) delta += lap;
+        return delta;
+    }
+
+    // The distance along a closed line to each of its points; the last entry is the whole lap.
+    private static float[] ArcLengths(IReadOnlyList<Vector3> line)
+    {
+        var arc = new float[line.Count + 1];
+        for (int i = 0; i < line.Count; i++)
+        {
+            var a = line[i];
+            var b = line[(i + 1) % line.Count];
+            arc[i + 1] = arc[i] + new Vector2(b.X - a.X, b.Z - a.Z).Length();
+        }
+        return arc;
     }
 
     /// <summary>Sets the car down at once on the nearest point of the line, facing along it, stopped.</summary>
@@ -125,15 +179,28 @@ public sealed class CarReset : Component
         _car.SetPose(point + new Vector3(0f, SetDownHeight, 0f), MathUtil.LookRotation(direction));
         Resets++;
         _stuckAt = point;
+        _mark = ArcPosition(point);
         _stuckTime = 0f;
+        _trying = false;
         Offered = false;
     }
 
     /// <summary>The nearest point of a closed line to <paramref name="position"/> (measured across the ground) and the line's direction there.</summary>
     public static void NearestOnLine(IReadOnlyList<Vector3> line, Vector3 position, out Vector3 point, out Vector3 direction)
     {
-        point = line[0];
-        direction = Vector3.UnitZ;
+        NearestSegment(line, position, out int segment, out float t);
+        var a = line[segment];
+        var b = line[(segment + 1) % line.Count];
+        point = Vector3.Lerp(a, b, t);
+        var ab = new Vector3(b.X - a.X, 0f, b.Z - a.Z);
+        float len = ab.Length();
+        direction = len > 1e-3f ? ab / len : Vector3.UnitZ;
+    }
+
+    private static void NearestSegment(IReadOnlyList<Vector3> line, Vector3 position, out int segment, out float along)
+    {
+        segment = 0;
+        along = 0f;
         float best = float.MaxValue;
         for (int i = 0; i < line.Count; i++)
         {
@@ -149,8 +216,8 @@ public sealed class CarReset : Component
             if (d < best)
             {
                 best = d;
-                point = p;
-                direction = ab / MathF.Sqrt(len2);
+                segment = i;
+                along = t;
             }
         }
     }

@@ -46,7 +46,7 @@ public sealed class VX_GameplayManager : VX_Core
     private bool _spawned;
     private bool _reportedQuit;
     private int _currencyBefore;
-    private Action<VX_PlayerManager>? _onBank;
+    private Action<RunReport>? _reportSource;
     private Action? _onFrameEnded;
 
     /// <summary>The race controller of the loaded scenes (cached until it is destroyed).</summary>
@@ -97,9 +97,10 @@ public sealed class VX_GameplayManager : VX_Core
         // The view is in place as soon as the scene is built, before the first frame's messages arrive, so no
         // other player's spawn call is lost while this machine is still starting the race.
         if (session is ISceneViewRegistry views) views.RegisterSceneView(SceneObject, ControllerViewId);
-        _onBank ??= _ => WriteReport();
+        // The report reads the figures when it is written out: nothing is boxed into it at every banked drift.
+        _reportSource ??= _ => { if (_spawned) WriteReport(); };
         _onFrameEnded ??= OnFrameEnded;
-        RaceEvents.Of(Context).DriftScoreAchieved += _onBank;
+        Context.GetService<RunReport>()?.AddSource(_reportSource);
         Context.FrameEnded += _onFrameEnded;
     }
 
@@ -107,7 +108,11 @@ public sealed class VX_GameplayManager : VX_Core
     {
         Context.Registry<VX_GameplayManager>().Remove(this);
         NetworkSession.Of(Context).RemoveCallbackTarget(this);
-        RaceEvents.Of(Context).DriftScoreAchieved -= _onBank;
+        if (Context.GetService<RunReport>() is { } report)
+        {
+            report.RemoveSource(_reportSource!);
+            if (_spawned) WriteReport(); // what the race reached stays in the report after it is gone
+        }
         Context.FrameEnded -= _onFrameEnded;
     }
 

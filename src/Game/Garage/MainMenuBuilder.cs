@@ -80,6 +80,10 @@ public static class MainMenuBuilder
 
     private static void BuildTopBar(Transform t, VX_MainMenuManager menu)
     {
+        // The logo sits on a plate of its own: the showroom's wall lettering turns past behind it.
+        var plate = HudStyle.Rect(t, "Logo Plate", AnchorPreset.TopLeft, new Vector2(64, -28), new Vector2(580, 156));
+        plate.Pivot = new Vector2(0, 1);
+        HudStyle.Panel(plate, new Color(0.02f, 0.025f, 0.04f, 0.72f), 24, shadow: false);
         var title = HudStyle.Label(t, "Title", "SIDEWAYS", 76, HudStyle.TextColor, TextAnchor.MiddleLeft, AnchorPreset.TopLeft, new Vector2(92, -44), new Vector2(700, 96));
         title.RectTransform.Pivot = new Vector2(0, 1);
         var caption = HudStyle.Label(t, "Garage Caption", "GARAGE  ·  DRIFT  ·  SCORE  ·  UPGRADE", 22, HudStyle.Drift, TextAnchor.MiddleLeft, AnchorPreset.TopLeft, new Vector2(98, -136), new Vector2(700, 32));
@@ -111,17 +115,17 @@ public static class MainMenuBuilder
         menu.handling = GarageUi.Stat(card.Transform, "HANDLING", -196, Color.FromBytes(64, 190, 255));
         menu.brake = GarageUi.Stat(card.Transform, "BRAKES", -258, HudStyle.Success);
 
-        // Paging and the buy / select / modify row.
-        GarageUi.Button(s, "<", menu.SelectPrevious, ButtonStyle.Secondary, "Previous Car", AnchorPreset.Bottom, new Vector2(-440, 84), new Vector2(96, 104), 48);
-        GarageUi.Button(s, ">", menu.SelectNext, ButtonStyle.Secondary, "Next Car", AnchorPreset.Bottom, new Vector2(440, 84), new Vector2(96, 104), 48);
-        var buy = GarageUi.Button(s, "BUY FOR\n0", menu.BuyCar, ButtonStyle.Highlight, "Buy Car", AnchorPreset.Bottom, new Vector2(-150, 84), new Vector2(400, 104), 30);
+        // Paging and the buy / select / modify row, a little left of centre: clear of the menu's extra buttons.
+        GarageUi.Button(s, "<", menu.SelectPrevious, ButtonStyle.Secondary, "Previous Car", AnchorPreset.Bottom, new Vector2(-480, 84), new Vector2(96, 104), 48);
+        GarageUi.Button(s, ">", menu.SelectNext, ButtonStyle.Secondary, "Next Car", AnchorPreset.Bottom, new Vector2(400, 84), new Vector2(96, 104), 48);
+        var buy = GarageUi.Button(s, "BUY FOR\n0", menu.BuyCar, ButtonStyle.Highlight, "Buy Car", AnchorPreset.Bottom, new Vector2(-190, 84), new Vector2(400, 104), 30);
         menu.buyCarButton = buy.SceneObject;
-        var select = GarageUi.Button(s, "SELECT", menu.SelectCar, ButtonStyle.Primary, "Select Car", AnchorPreset.Bottom, new Vector2(-150, 84), new Vector2(400, 104), 36);
+        var select = GarageUi.Button(s, "SELECT", menu.SelectCar, ButtonStyle.Primary, "Select Car", AnchorPreset.Bottom, new Vector2(-190, 84), new Vector2(400, 104), 36);
         menu.selectCarButton = select.SceneObject;
-        var modify = GarageUi.Button(s, "MODIFY", null, ButtonStyle.Secondary, "Modify Car", AnchorPreset.Bottom, new Vector2(210, 84), new Vector2(260, 104), 32);
+        var modify = GarageUi.Button(s, "MODIFY", null, ButtonStyle.Secondary, "Modify Car", AnchorPreset.Bottom, new Vector2(170, 84), new Vector2(260, 104), 32);
         menu.modCarPanel = modify.SceneObject;
 
-        var badge = HudStyle.Rect(s, "Selected Badge", AnchorPreset.Bottom, new Vector2(-150, 206), new Vector2(330, 44));
+        var badge = HudStyle.Rect(s, "Selected Badge", AnchorPreset.Bottom, new Vector2(-190, 206), new Vector2(330, 44));
         GarageUi.Paint(badge, HudStyle.Success, 22);
         HudStyle.Label(badge.Transform, "Text", "SELECTED FOR RACING", 22, Color.White, TextAnchor.MiddleCenter, AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
         menu.selectedBadge = badge.SceneObject;

@@ -24,7 +24,8 @@ internal static class ModPanelBuilder
 
     public static VX_ModHandler Build(Transform view, VX_MainMenuManager menu, SceneObject showroom, SceneObject modView)
     {
-        var column = GarageUi.Card(view, "Categories", AnchorPreset.TopLeft, new Vector2(92, -210), new Vector2(360, 760));
+        // Short enough to end above the item drawer on a 4:3 screen, where the canvas is narrower and the two meet.
+        var column = GarageUi.Card(view, "Categories", AnchorPreset.TopLeft, new Vector2(92, -210), new Vector2(360, 662));
         var handler = column.SceneObject.AddComponent<VX_ModHandler>();
         var c = column.Transform;
         GarageUi.Caption(c, "MODIFY", new Vector2(32, -22), 300);
@@ -61,7 +62,7 @@ internal static class ModPanelBuilder
         for (int i = 0; i < categories.Length; i++)
         {
             var (label, panel) = categories[i];
-            buttons[i] = GarageUi.Button(c, label, null, ButtonStyle.Secondary, "Category " + label, AnchorPreset.Top, new Vector2(0, -74 - i * 68), new Vector2(296, 58), 26);
+            buttons[i] = GarageUi.Button(c, label, null, ButtonStyle.Secondary, "Category " + label, AnchorPreset.Top, new Vector2(0, -72 - i * 58), new Vector2(296, 50), 26);
             var b = buttons[i];
             b.OnClick.AddListener(() => { handler.ChooseClass(panel); handler.CheckButtonColors(b); });
         }
@@ -74,11 +75,11 @@ internal static class ModPanelBuilder
         handler.spoilersButton = buttons[6];
         handler.sirensButton = buttons[7];
 
-        var reset = GarageUi.Button(c, "RESET CAR", null, ButtonStyle.Danger, "Reset Car", AnchorPreset.Top, new Vector2(0, -628), new Vector2(296, 52), 24);
+        var reset = GarageUi.Button(c, "RESET CAR", null, ButtonStyle.Danger, "Reset Car", AnchorPreset.Top, new Vector2(0, -540), new Vector2(296, 50), 24);
         reset.SceneObject.AddComponent<ConfirmedButton>().Bind(reset, "PRESS AGAIN TO RESET", handler.ResetVehicle);
         reset.SceneObject.AddComponent<KMTV_UI_DeleteCustomization>();
         var turn = UiFactory.CreateToggle(c, "Turn the car", isOn: true, style: ToggleStyle.Switch, name: "Auto Rotate");
-        turn.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -690), new Vector2(296, 52));
+        turn.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -598), new Vector2(296, 50));
         turn.OnValueChanged.AddListener(handler.ToggleAutoRotation);
 
         MainMenuBuilder.AnswerCancel(GarageUi.Button(view, "DONE", () =>
@@ -152,8 +153,30 @@ internal static class ModPanelBuilder
             var (name, colour) = all[i];
             int price = name is "White" ? 0 : name is "Black" or "Red" or "Blue" ? 1500 : 2500;
             var tile = Tile<KMTV_UI_Color>(p, "Paint " + name, name.ToUpperInvariant(), i, 132, price, price == 0, c => c.colorName = name, out _);
+            // A car's own colour comes with the car.
+            var ctx = tile.SceneObject.Context;
+            tile.SceneObject.GetComponent<VX_UIPurchasable>()!.ownedWith = () => FactoryPaint(ctx) == name;
             GarageUi.Swatch(tile.Transform, colour, new Vector2(0, -14), new Vector2(104, 104), 52).OutlineWidth = 3;
         }
+    }
+
+    /// <summary>The palette paint nearest the factory colour of the car on display, or null.</summary>
+    internal static string? FactoryPaint(GameContext context)
+    {
+        var paint = GarageTarget.Customizer(context)?.PaintManager;
+        if (paint == null || !paint.HasFactoryColor) return null;
+        var factory = paint.FactoryColor;
+        string? best = null;
+        float bestDistance = float.MaxValue;
+        var all = KMTV_PaintColors.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var (n, c) = all[i];
+            float dr = c.r - factory.r, dg = c.g - factory.g, db = c.b - factory.b;
+            float d = dr * dr + dg * dg + db * db;
+            if (d < bestDistance) { bestDistance = d; best = n; }
+        }
+        return best;
     }
 
     private static void FillRims(Transform p)

@@ -92,7 +92,7 @@ internal static class StoreBuilder
         return rt;
     }
 
-    private static void Offer(Transform section, int slot, string title, string text, string action, Action? onClick, Color accent)
+    private static Text Offer(Transform section, int slot, string title, string text, string action, Action? onClick, Color accent)
     {
         var rt = HudStyle.Rect(section, title, AnchorPreset.TopLeft, new Vector2(20 + slot * 460, -20), new Vector2(430, 500));
         HudStyle.Panel(rt, GarageUi.TileColor, 22, shadow: false, blocksPointer: false);
@@ -105,6 +105,7 @@ internal static class StoreBuilder
         body.HorizontalOverflow = HorizontalWrapMode.Wrap;
         if (onClick != null)
             GarageUi.Button(rt.Transform, action, onClick, ButtonStyle.Highlight, action, AnchorPreset.Bottom, new Vector2(0, 30), new Vector2(370, 72), 28);
+        return body;
     }
 
     private static void FillGold(Transform s, VX_MainMenuManager menu, SceneObject store)
@@ -113,8 +114,10 @@ internal static class StoreBuilder
             () => { store.SetActive(false); menu.OpenMenu(menu.sceneSelectMenu); }, HudStyle.Coin);
         Offer(s, 1, "CLIMB THE LADDER", "Twelve drift levels, each with a target and a clock. Clear one to open the next.", "DRIFT LEVELS",
             () => { store.SetActive(false); menu.OpenMenu(menu.sceneSelectMenu); }, HudStyle.Drift);
-        Offer(s, 2, "FREE COINS", "Rewards and bonuses show up here when they are on.", "", null, HudStyle.Success);
+        Offer(s, 2, "FREE COINS", "Spin the prize wheels and watch an ad for coins.", "WHEELS & ADS",
+            () => { store.SetActive(false); menu.openRewards?.Invoke(); }, HudStyle.Success);
     }
+
 
     private static void FillCars(Transform s, VX_MainMenuManager menu, SceneObject store)
     {
@@ -123,8 +126,12 @@ internal static class StoreBuilder
         {
             int index = i + 1 < cars.Length ? i + 1 : i;
             var entry = cars[index];
-            Offer(s, i, entry.CarName.ToUpperInvariant(), (entry.price <= 0 ? "Free" : GarageText.Whole(entry.price) + " coins") + ". Take it for a look in the showroom.",
+            var body = Offer(s, i, entry.CarName.ToUpperInvariant(), "",
                 "SHOW IN GARAGE", () => { store.SetActive(false); menu.selectedPlayerCarIndex = index; menu.OpenMenu(menu.carSelectMenu); menu.SpawnPlayer(); }, Color.FromBytes(80, 150, 255));
+            // Read each time the store opens: a car bought since says so.
+            body.SceneObject.AddComponent<RefreshOnEnable>().Bind(body, () =>
+                (GameContext.Current.Preferences.GetInt(VX_API.OwnershipKey(entry), 0) == 1 ? "Owned"
+                    : entry.price <= 0 ? "Free" : GarageText.Whole(entry.price) + " coins") + ". Take it for a look in the showroom.");
         }
     }
 

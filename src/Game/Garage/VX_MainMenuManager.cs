@@ -135,7 +135,10 @@ public sealed class VX_MainMenuManager : Component
         RefreshSelectedBadge();
     }
 
-    /// <summary>Buys the displayed car, or says how many coins are missing.</summary>
+    /// <summary>Opens the wheels and free coins (set by the rewards side when it mounts its screen); the store's FREE COINS.</summary>
+    public Action? openRewards;
+
+    /// <summary>Buys the displayed car (after asking), or says how many coins are missing.</summary>
     public void BuyCar()
     {
         var cars = Catalog;
@@ -147,9 +150,17 @@ public sealed class VX_MainMenuManager : Component
             VX_UIInformer.Instance?.Info("Not Enough Coins! You have to earn " + GarageText.Whole(entry.price - balance) + " more coins to buy this vehicle");
             return;
         }
-        Context.Preferences.SetInt(VX_API.OwnershipKey(entry), 1);
-        GarageWallet.TrySpend(entry.price);
-        SpawnPlayer();
+        int index = selectedPlayerCarIndex;
+        PurchaseConfirm.Buy(Context, entry.CarName.ToUpperInvariant(), entry.price, isCar: true, () =>
+        {
+            // The balance may have changed while the question was up; spend first, own only what was paid for.
+            if (!GarageWallet.TrySpend(entry.price)) return;
+            Context.Preferences.SetInt(VX_API.OwnershipKey(entry), 1);
+            // A bought car is the one to race with.
+            selectedPlayerCarIndex = index;
+            SelectCar();
+            SpawnPlayer();
+        });
     }
 
     public void SelectPrevious()

@@ -37,7 +37,16 @@ public sealed class VX_UIPurchasable : Component, IPointerClickHandler, Ui.Input
     // What the labels show now, so a frame without a change formats nothing.
     private int _shown = -1;
 
+    /// <summary>
+    /// Owned without buying while this holds (a paint that is the shown car's own colour); asked every frame, so it
+    /// follows the car on display.
+    /// </summary>
+    public Func<bool>? ownedWith;
+
     public bool CanPurchase => canPurchase;
+
+    /// <summary>Bought, free, or owned with the car on display.</summary>
+    public bool Owned => unlocked || (ownedWith?.Invoke() ?? false);
 
     public string UnlockKey => UnlockPrefix + SceneObject.Name;
 
@@ -62,15 +71,17 @@ public sealed class VX_UIPurchasable : Component, IPointerClickHandler, Ui.Input
     {
         int coins = GarageWallet.Balance;
         canPurchase = coins >= price;
-        bool usable = canPurchase || unlocked;
+        bool owned = Owned;
+        bool usable = canPurchase || owned;
         SetItems(usable);
-        if (button != null) button.Interactable = unlocked;
-        if (lockImage != null && lockImage.ActiveSelf == unlocked) lockImage.SetActive(!unlocked);
-        int state = unlocked ? 1 : 0;
+        if (button != null) button.Interactable = owned;
+        if (lockImage != null && lockImage.ActiveSelf == owned) lockImage.SetActive(!owned);
+        var language = GameLanguage.Of(Context);
+        int state = (owned ? 1 : 0) | (language.IsEnglish ? 2 : 0);
         if (state != _shown && priceText != null)
         {
             _shown = state;
-            priceText.Content = unlocked ? OwnedText : GarageText.Whole(price);
+            priceText.Content = owned ? language.Owned : GarageText.Whole(price);
         }
     }
 
@@ -96,17 +107,28 @@ public sealed class VX_UIPurchasable : Component, IPointerClickHandler, Ui.Input
             Enabled = false;
             return;
         }
-        if (unlocked) return;
+        if (Owned) return;
         int coins = GarageWallet.Balance;
-        if (GarageWallet.TrySpend(price))
+        if (coins >= price)
         {
-            unlocked = true;
-            Context.Preferences.SetInt(UnlockKey, 1);
-            Context.FindObject(PurchaseSoundObject)?.GetComponent<AudioSource>()?.Play();
-            if (unlockAudioclip != null)
-                VX_CreateAudioSource.NewAudioSource(SceneObject, unlockAudioclip.Name, 0f, 0f, 1f, unlockAudioclip, false, true, true);
+            PurchaseConfirm.Buy(Context, SceneObject.Name.ToUpperInvariant(), price, isCar: false, Unlock);
             return;
         }
-        VX_UIInformer.Instance?.Info(GarageText.Whole(price - coins) + ShortfallText);
+        VX_UIInformer.Instance?.Info(GarageText.Whole(price - coins) + GameLanguage.Of(Context).UnlockShortfall);
+    }
+
+    private void Unlock()
+    {
+        if (unlocked || IsDestroyed || !GarageWallet.TrySpend(price)) return;
+        unlocked = true;
+        Context.Preferences.SetInt(UnlockKey, 1);
+        Context.FindObject(PurchaseSoundObject)?.GetComponent<AudioSource>()?.Play();
+        if (unlockAudioclip != null)
+            VX_CreateAudioSource.NewAudioSource(SceneObject, unlockAudioclip.Name, 0f, 0f, 1f, unlockAudioclip, false, true, true);
+        // What is bought is fitted at once, as its own press would.
+        SetItems(true);
+        if (button == null) return;
+        button.Interactable = true;
+        button.OnClick.Invoke();
     }
 }

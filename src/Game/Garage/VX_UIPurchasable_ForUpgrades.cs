@@ -63,11 +63,18 @@ public sealed class VX_UIPurchasable_ForUpgrades : Component, IPointerClickHandl
         }
         if (!canUpgrade || !upgraderButton.CanRaise) return;
         int balance = GarageWallet.Balance;
-        if (!GarageWallet.TrySpend(price))
+        if (balance < price)
         {
             VX_UIInformer.Instance?.Info(GarageText.Whole(price - balance) + ShortfallText);
             return;
         }
+        // A level above the big-spend line asks first, as every purchase does.
+        PurchaseConfirm.Buy(Context, SceneObject.Name.ToUpperInvariant(), price, isCar: false, Raise);
+    }
+
+    private void Raise()
+    {
+        if (IsDestroyed || upgraderButton == null || !upgraderButton.CanRaise || !GarageWallet.TrySpend(price)) return;
         upgraderButton.Enabled = true;
         upgraderButton.OnClick();
         if (unlockAudioclip != null)

@@ -80,7 +80,10 @@ internal static class LevelCanvasBuilder
         if (retry.TargetGraphic is Image retryImage) retryImage.Color = HudStyle.Drift;
         var quit = UiFactory.CreateButton(buttons.Transform, "MAIN MENU", QuitRace, ButtonStyle.Secondary, "QuitButton");
         quit.RectTransform.Place(AnchorPreset.Right, Vector2.Zero, new(348, 80));
+        panel.SceneObject.AddComponent<Ui.Input.CancelGoesBack>().back = quit;
 
+        // TRY AGAIN has the ring as soon as the card opens; Enter / A presses it.
+        root.AddComponent<Ui.Input.MenuFocusNavigator>().showFocusAtOnce = true;
         hud.levelPanel = card.SceneObject;
         hud.levelName = name;
         hud.progress = bar;

@@ -86,6 +86,18 @@ public static class LevelSelectPanel
             theme.TextMuted, TextAnchor.MiddleCenter, bold: true, name: "Target");
         target.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -72), new Vector2(Tile.X, 28));
 
+        // A cleared level says "CLEARED" (below the newest playable level every level was won).
+        // In place of the accent stripe, under the target and time.
+        var cleared = UiFactory.CreateRect(t, "Cleared", active: false);
+        cleared.Place(AnchorPreset.Bottom, new Vector2(0, 3), new Vector2(Tile.X - 28, 24));
+        Paint(cleared, theme.Success, 12);
+        var clearedText = UiFactory.CreateText(cleared.Transform, "CLEARED", 20, Color.White, TextAnchor.MiddleCenter, bold: true, name: "Caption");
+        clearedText.RectTransform.Stretch();
+        var mark = button.SceneObject.AddComponent<LevelClearedMark>();
+        mark.levelId = id;
+        mark.select = select;
+        mark.mark = cleared.SceneObject;
+
         // The lock lets the pointer through: the level select decides what a press does.
         var lockRect = UiFactory.CreateRect(t, "Lock");
         lockRect.Stretch();
@@ -102,12 +114,14 @@ public static class LevelSelectPanel
         var look = UiFactory.CreateRect(parent, "Locked");
         look.Stretch();
         Paint(look, LockShade, 16);
-        Paint(Shape(look.Transform, "Shackle", AnchorPreset.Center, new Vector2(0, 18), new Vector2(30, 34)), Color.Clear, 15, 5, theme.TextMuted);
-        var body = Shape(look.Transform, "Body", AnchorPreset.Center, new Vector2(0, -2), new Vector2(44, 34));
-        Paint(body, theme.TextMuted, 7);
-        Paint(Shape(body.Transform, "Keyhole", AnchorPreset.Center, Vector2.Zero, new Vector2(8, 14)), theme.PanelRaised, 4);
-        var caption = UiFactory.CreateText(look.Transform, "LOCKED", 18, theme.TextMuted, TextAnchor.MiddleCenter, bold: true, name: "Caption");
-        caption.RectTransform.Place(AnchorPreset.Bottom, new Vector2(0, 14), new Vector2(Tile.X, 24));
+        // A small padlock in the corner and the caption under the figures: the level's target and time stay readable.
+        var padlock = Shape(look.Transform, "Padlock", AnchorPreset.TopRight, new Vector2(-8, -8), new Vector2(28, 34));
+        Paint(Shape(padlock.Transform, "Shackle", AnchorPreset.Top, Vector2.Zero, new Vector2(18, 20)), Color.Clear, 9, 4, theme.TextMuted);
+        var body = Shape(padlock.Transform, "Body", AnchorPreset.Bottom, Vector2.Zero, new Vector2(28, 22));
+        Paint(body, theme.TextMuted, 5);
+        Paint(Shape(body.Transform, "Keyhole", AnchorPreset.Center, Vector2.Zero, new Vector2(6, 10)), theme.PanelRaised, 3);
+        var caption = UiFactory.CreateText(look.Transform, "LOCKED", 20, theme.TextMuted, TextAnchor.MiddleCenter, bold: true, name: "Caption");
+        caption.RectTransform.Place(AnchorPreset.Bottom, new Vector2(0, 3), new Vector2(Tile.X, 24));
         return look.SceneObject;
     }
 
@@ -116,9 +130,9 @@ public static class LevelSelectPanel
         var look = UiFactory.CreateRect(parent, "New", active: false);
         look.Stretch();
         Paint(look, Color.Clear, 16, 3, theme.Secondary);
-        var pill = Shape(look.Transform, "Badge", AnchorPreset.TopRight, new Vector2(8, 10), new Vector2(62, 26));
-        Paint(pill, theme.Secondary, 13);
-        var text = UiFactory.CreateText(pill.Transform, "NEW", 16, Color.White, TextAnchor.MiddleCenter, bold: true, name: "Caption");
+        var pill = Shape(look.Transform, "Badge", AnchorPreset.TopRight, new Vector2(8, 10), new Vector2(70, 30));
+        Paint(pill, theme.Secondary, 15);
+        var text = UiFactory.CreateText(pill.Transform, "NEW", 20, Color.White, TextAnchor.MiddleCenter, bold: true, name: "Caption");
         text.RectTransform.Stretch();
         return look.SceneObject;
     }

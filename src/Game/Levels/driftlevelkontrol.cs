@@ -1,5 +1,6 @@
 using System.Globalization;
 using Sideways.Engine;
+using Sideways.Game.Options;
 using Sideways.Engine.Logging;
 using Sideways.Engine.UI;
 using Sideways.Game.Core;
@@ -155,7 +156,7 @@ public sealed class driftlevelkontrol : VX_Core, IDriftLevelGoal
         Log.Info(Channel, $"Level {seviye} passed with {player.totalDriftPoints.ToString("F0", CultureInfo.InvariantCulture)} points.");
 
         var title = Context.FindObject(TitleObjectName)?.GetComponent<Text>();
-        if (title != null) title.Content = SuccessTitle;
+        if (title != null) title.Content = GameLanguage.Of(Context).LevelSuccess;
         else Log.Error(Channel, $"There is no active text named \"{TitleObjectName}\" for the success title.");
 
         var hud = Context.FindObject(VX_UICanvasManager.CanvasObjectName)?.GetComponent<VX_UICanvasManager>();

@@ -2,6 +2,7 @@ using Sideways.Game.Platform;
 using System.Numerics;
 using Sideways.Engine;
 using Sideways.Engine.UI;
+using Sideways.Vehicle;
 
 namespace Sideways.Game.Options;
 
@@ -85,8 +86,15 @@ public static class OptionsPanelBuilder
         manager.fullScreen.OnValueChanged.AddListener(_ => manager.SetWindowMode(manager.fullScreen));
         sync.vSync = manager.vSync = CheckBox(c, "Vertical sync", "VSync", LeftX, 640);
         manager.vSync.OnValueChanged.AddListener(_ => manager.SetVSync(manager.vSync));
-        manager.driftAssist = CheckBox(c, "Drift assist (steers into a slide)", "DriftAssist", LeftX, 700);
-        manager.driftAssist.OnValueChanged.AddListener(_ => manager.SetDriftAssist(manager.driftAssist));
+        var assist = UiFactory.CreateText(c, "Drift assist", 28, theme.Text, name: "DriftAssist Label");
+        Put(assist.RectTransform, LeftX, 706, 180, 40);
+        manager.assistOff = AssistToggle(c, "Off", KMTV_DriftAssistLevel.Off, LeftX + 180, manager);
+        manager.assistLight = AssistToggle(c, "Light", KMTV_DriftAssistLevel.Light, LeftX + 320, manager);
+        manager.assistFull = AssistToggle(c, "Full", KMTV_DriftAssistLevel.Full, LeftX + 470, manager);
+
+        // ---- language ----
+        Caption(c, "LANGUAGE", LeftX, 762);
+        LanguageChoice(layer.SceneObject, c, LeftX, 796, 300);
 
         // ---- sound ----
         Caption(c, "SOUND", RightX, 140);
@@ -115,6 +123,37 @@ public static class OptionsPanelBuilder
         return manager;
     }
 
+    /// <summary>Object names of the language radio buttons, by choice.</summary>
+    public static readonly string[] LanguageToggleNames = ["Language As designed", "Language English"];
+
+    /// <summary>
+    /// The two language radio buttons ("As designed", "English") at (<paramref name="x"/>, <paramref name="y"/>) of
+    /// <paramref name="c"/>; <paramref name="owner"/> keeps them showing the stored choice. The first-run card uses
+    /// them too.
+    /// </summary>
+    public static void LanguageChoice(SceneObject owner, Transform c, float x, float y, float width)
+    {
+        var toggles = new Toggle[GameLanguage.ChoiceNames.Length];
+        for (int i = 0; i < toggles.Length; i++)
+        {
+            int choice = i;
+            var t = UiFactory.CreateToggle(c, GameLanguage.ChoiceNames[i], null, false, ToggleStyle.Radio, LanguageToggleNames[i]);
+            Put(t.RectTransform, x + i * width, y, width - 10, 52);
+            t.OnValueChanged.AddListener(_ =>
+            {
+                var language = GameLanguage.Of(t.Context);
+                language.Choice = choice;
+                // A press on the one already chosen leaves it chosen.
+                for (int k = 0; k < toggles.Length; k++) toggles[k].SetIsOnWithoutNotify(language.Choice == k);
+            });
+            toggles[i] = t;
+        }
+        owner.AddComponent<LanguageFollower>().Bind(l =>
+        {
+            for (int i = 0; i < toggles.Length; i++) toggles[i].SetIsOnWithoutNotify(l.Choice == i);
+        });
+    }
+
     // The radio buttons of the controller type. The handler wants the toggle as it was before the click (it stores
     // an off toggle's type and switches it on; it leaves an on toggle alone), so the flip of the click is undone first.
     private static Toggle ControllerToggle(Transform c, string label, string objectName, float x, float y,
@@ -137,6 +176,15 @@ public static class OptionsPanelBuilder
         var t = UiFactory.CreateToggle(c, label, null, false, ToggleStyle.Radio, objectName);
         Put(t.RectTransform, x, y, 200, 52);
         t.OnValueChanged.AddListener(_ => manager.SetQuality(t));
+        return t;
+    }
+
+    // The drift assist radio buttons: a click always leaves the clicked level on.
+    private static Toggle AssistToggle(Transform c, string label, KMTV_DriftAssistLevel level, float x, VX_OptionsManager manager)
+    {
+        var t = UiFactory.CreateToggle(c, label, null, false, ToggleStyle.Radio, "DriftAssist" + label);
+        Put(t.RectTransform, x, 700, 140, 52);
+        t.OnValueChanged.AddListener(_ => manager.SetAssistLevel(level));
         return t;
     }
 

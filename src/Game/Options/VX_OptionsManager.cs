@@ -50,7 +50,9 @@ public sealed class VX_OptionsManager : Component
 
     /// <summary>Vertical sync on or off.</summary>
     public Toggle? vSync;
-    public Toggle? driftAssist;
+
+    /// <summary>The drift assist levels (radio buttons), in the order of <see cref="KMTV_DriftAssistLevel"/>.</summary>
+    public Toggle? assistOff, assistLight, assistFull;
 
     /// <summary>The options panel of the loaded scenes (cached until it is destroyed).</summary>
     public static VX_OptionsManager? Instance => SceneSingleton.Get<VX_OptionsManager>();
@@ -101,7 +103,7 @@ public sealed class VX_OptionsManager : Component
         var display = DisplaySettings.Of(Context);
         fullScreen?.SetIsOnWithoutNotify(display.FullScreen);
         vSync?.SetIsOnWithoutNotify(display.VSync);
-        driftAssist?.SetIsOnWithoutNotify(prefs.GetInt(KMTV_Stability.DriftAssistPreferenceKey, 1) != 0);
+        ShowAssist(KMTV_Stability.ReadAssistLevel(prefs));
     }
 
     /// <summary>Handler of the controller-type toggles; called with the toggle the player operated.</summary>
@@ -184,12 +186,23 @@ public sealed class VX_OptionsManager : Component
         OptionsEvents.Of(Context).Raise();
     }
 
-    /// <summary>The counter-steering help for keyboard drivers; a pad or wheel driver may want it off. Applies at once.</summary>
-    public void SetDriftAssist(Toggle toggle)
+    /// <summary>
+    /// The drift assist: Off, Light (the default: helps catch and hold a slide, never holds one by itself) or Full
+    /// (steers into a slide by itself). Stored, and applied at once to every car.
+    /// </summary>
+    public void SetAssistLevel(KMTV_DriftAssistLevel level)
     {
-        Context.Preferences.SetInt(KMTV_Stability.DriftAssistPreferenceKey, toggle.IsOn ? 1 : 0);
-        foreach (var stability in Context.FindAll<KMTV_Stability>()) stability.DriftAssist = toggle.IsOn;
+        Context.Preferences.SetInt(KMTV_Stability.AssistLevelPreferenceKey, (int)level);
+        foreach (var stability in Context.FindAll<KMTV_Stability>()) stability.AssistLevel = level;
+        ShowAssist(level);
         OptionsEvents.Of(Context).Raise();
+    }
+
+    private void ShowAssist(KMTV_DriftAssistLevel level)
+    {
+        assistOff?.SetIsOnWithoutNotify(level == KMTV_DriftAssistLevel.Off);
+        assistLight?.SetIsOnWithoutNotify(level == KMTV_DriftAssistLevel.Light);
+        assistFull?.SetIsOnWithoutNotify(level == KMTV_DriftAssistLevel.Full);
     }
 
     public void QuitGame() => Context.Quit();

@@ -32,13 +32,16 @@ public sealed class Replay
     public ReplayHeader Header { get; }
     public int FrameCount => _frameOffsets.Length;
 
-    /// <summary>Real seconds the recording lasts.</summary>
+    /// <summary>
+    /// Seconds the replay plays: the race as it was driven. Frames before the race began and frames in which the game
+    /// stood still (paused) are run at once and take no time.
+    /// </summary>
     public double Duration => _frameStarts[^1];
 
-    /// <summary>The frame time recorded for frame <paramref name="frame"/> (0 past the end).</summary>
+    /// <summary>Seconds frame <paramref name="frame"/> takes to play (0 for a held frame, and past the end).</summary>
     public float FrameTimeAt(int frame) => (uint)frame < (uint)_frameTimes.Length ? _frameTimes[frame] : 0f;
 
-    /// <summary>Real seconds from the start of the recording to the start of <paramref name="frame"/>.</summary>
+    /// <summary>Playing seconds from the start of the recording to the start of <paramref name="frame"/>.</summary>
     public double TimeAt(int frame) => _frameStarts[Math.Clamp(frame, 0, _frameTimes.Length)];
 
     /// <summary>The frame running at <paramref name="seconds"/> into the recording.</summary>
@@ -90,6 +93,9 @@ public sealed class Replay
         if (bytes.Length < 10 || !bytes.AsSpan(0, 4).SequenceEqual(ReplayFile.Magic))
             throw new ReplayFormatException("it is not a Sideways replay");
         ushort format = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(4));
+        if (format < ReplayFile.FormatVersion)
+            throw new ReplayFormatException($"it was written in the older replay format {format}, which kept no track of pauses; "
+                + $"this game reads format {ReplayFile.FormatVersion}");
         if (format != ReplayFile.FormatVersion)
             throw new ReplayFormatException($"it was written in replay format {format}; this game reads format {ReplayFile.FormatVersion}");
         int headerLength = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(6));
@@ -117,6 +123,7 @@ public sealed class Replay
             switch (tag)
             {
                 case ReplayFile.FrameTag:
+                case ReplayFile.HeldFrameTag:
                     size = codec.Read(body, scratch, out float dt);
                     // A frame that runs off the end is the tail of a run that was killed, not damage.
                     if (size == -1 && body.Length < InputFrameCodec.MaxFrameBytes) { complete = false; goto done; }
@@ -126,7 +133,7 @@ public sealed class Replay
                     if (offsets.Count == ReplayFile.MaxFrames)
                         throw new ReplayFormatException($"it holds more than {ReplayFile.MaxFrames} frames");
                     offsets.Add(p + 1);
-                    times.Add(dt);
+                    times.Add(tag == ReplayFile.HeldFrameTag ? 0f : dt);
                     break;
                 case ReplayFile.PoseTag:
                     size = ReplayFile.PoseBytes;
@@ -156,6 +163,8 @@ public sealed class Replay
             p += 1 + size;
         }
     done:
+        // The loading and the lights before the start are run, not watched.
+        for (int i = 0; i < raceStart; i++) times[i] = 0f;
         return new Replay(path, header, bytes, offsets.ToArray(), times.ToArray(), poses.ToArray(), raceStart, result, complete);
     }
 

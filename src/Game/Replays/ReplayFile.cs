@@ -2,16 +2,23 @@ namespace Sideways.Game.Replays;
 
 /// <summary>
 /// The layout of a replay file: "SWRP", a format version, a JSON header, then records, each a tag byte and its
-/// body — a frame of inputs, a pose of the player's car (what a ghost drives), the race start, the end.
-/// A file cut short by a crash plays up to its last whole record.
+/// body — a frame of inputs, a held frame (one in which the game stood still: paused, or frozen behind an
+/// advertisement; it is run on playback but takes no time), a pose of the player's car (what a ghost drives), the
+/// race start, the end. A file cut short by a crash plays up to its last whole record. Formats before 3 had no held
+/// frames, so their replays played every pause in full; they are not read any more.
 /// </summary>
 internal static class ReplayFile
 {
     public static ReadOnlySpan<byte> Magic => "SWRP"u8;
-    public const ushort FormatVersion = 1;
+    /// <summary>
+    /// Raised whenever the simulation or the records change, so an older run is refused rather than played wrongly
+    /// (2: drift assist levels, retuned grip and traction helper; 3: held frames, so replays skip the pauses).
+    /// </summary>
+    public const ushort FormatVersion = 3;
     public const string Extension = ".swr";
 
     public const byte FrameTag = (byte)'F';
+    public const byte HeldFrameTag = (byte)'H';
     public const byte PoseTag = (byte)'P';
     public const byte StartTag = (byte)'S';
     public const byte EndTag = (byte)'E';

@@ -173,8 +173,12 @@ public sealed class ReplayRecorder : Ui.IRunReplay
 
     private void OnFrameStarted()
     {
-        if (_writer == null) return;
-        _writer.WriteFrame(_context.Clock.UnscaledDeltaTime, _context.Input.State);
+        // Once the run has ended nothing more is part of it (the results card may stay up for minutes).
+        if (_writer == null || _ended) return;
+        // A frame that starts with the game frozen (the pause card, an advertisement) moves nothing: it is kept so the
+        // replay runs exactly the same frames, but marked, so the replay does not sit through it.
+        bool held = _raceRunning && _context.Clock.TimeScale == 0f;
+        _writer.WriteFrame(_context.Clock.UnscaledDeltaTime, _context.Input.State, held);
         if (_writer.Failure != null) StopRecording();
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Sideways.Engine;
+using Sideways.Game.Options;
 using Sideways.Engine.UI;
 using Sideways.Game.Garage;
 using Sideways.Game.Ui;
@@ -113,7 +114,7 @@ public sealed class ReplaysPanel : Component
         string course = h.Level >= 0 ? $"Drift level {h.Level + 1}" : h.Scene;
         if (replay.Result is not { } r) return $"{course} · {when} · cut short";
         string end = h.Level >= 0 ? (r.Won ? $"won in {r.RaceSeconds:F1} s" : "not won") : r.Finished ? "finished" : "left early";
-        return $"{course} · {when} · {HudFormat.Points(r.Points)} points · {r.Coins} \u20BA · {end}";
+        return $"{course} · {when} · {HudFormat.Points(r.Points)} points · {r.Coins}{GameLanguage.Of(GameContext.Current).CoinsAfter} · {end}";
     }
 
     private void AddRow(string text, string? path, ReplayRecorder? recorder)

@@ -144,7 +144,7 @@ public sealed class CarkManager : Component, Services.IPrizeWheel
     {
         LastPrize = awardCoins;
         if (CoinsDeltaText != null)
-            CoinsDeltaText.Content = "+" + awardCoins.ToString(CultureInfo.InvariantCulture) + PrizeSuffix;
+            CoinsDeltaText.Content = "+" + awardCoins.ToString(CultureInfo.InvariantCulture) + Options.GameLanguage.Of(Context).PrizeSuffix;
         VX_API.AddCurrency(awardCoins);
         Log.Info("wheel", $"Prize wheel stopped at {-_startAngle:0} degrees and paid {awardCoins} coins.");
         CoinsDeltaText?.SceneObject.SetActive(true);

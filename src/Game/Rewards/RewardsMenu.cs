@@ -22,6 +22,7 @@ public static class RewardsMenu
         ArgumentNullException.ThrowIfNull(layout);
         var settings = GameContext.Current.GetService<DeploymentSettings>() ?? new DeploymentSettings();
         var screen = RewardsScreen.Build(layout.Canvas.Transform, settings, closable: true);
+        layout.Manager.openRewards = screen.Open;
         var entry = UiFactory.CreateButton(layout.ExtraButtons.Transform, EntryLabel, screen.Open, ButtonStyle.Highlight, "Rewards");
         entry.GetComponent<LayoutElement>()!.PreferredHeight = 64;
         entry.GetComponent<LayoutElement>()!.PreferredWidth = 316;

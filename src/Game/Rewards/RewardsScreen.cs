@@ -4,6 +4,7 @@ using Sideways.Engine;
 using Sideways.Engine.UI;
 using Sideways.Game.Core;
 using Sideways.Game.Services;
+using Sideways.Game.Ui;
 using Sideways.Game.Ui.Input;
 using Sideways.Services.Ads;
 
@@ -39,7 +40,12 @@ public sealed class RewardsScreen : Component
         root.SceneObject.SetActive(false);
         var backdrop = root.SceneObject.AddComponent<Image>();
         backdrop.Color = closable ? new Color(0.03f, 0.04f, 0.07f, 0.94f) : Color.Clear;
-        var t = root.Transform;
+        // The two wheels and the column between them are laid out across the full 1920 units; on a narrower screen
+        // (4:3) the block shrinks as one rather than letting the column slide over the wheels.
+        var block = UiFactory.CreateRect(root.Transform, "Wheels Block");
+        block.Place(AnchorPreset.Center, Vector2.Zero, new Vector2(1920, 800));
+        block.SceneObject.AddComponent<ScaleToFit>();
+        var t = block.Transform;
 
         // The middle 800 units leave room for a banner at each edge.
         var left = UiFactory.CreateRect(t, "Prize Wheel Slot");
@@ -47,7 +53,14 @@ public sealed class RewardsScreen : Component
         var cark = PrizeWheelPanel.Build(left.Transform, 440);
         var right = UiFactory.CreateRect(t, "Timed Wheel Slot");
         right.Place(AnchorPreset.Right, new Vector2(-40, 0), new Vector2(760, 800));
-        var timed = TimedWheelPanel.Build(right.Transform, diameter: 440);
+        var interval = settings.TimedWheelInterval;
+        var timed = TimedWheelPanel.Build(right.Transform, configure: w =>
+        {
+            // The free-spin interval is the deployment's, not the component's ten-second default.
+            w.TimerMaxHours = (int)interval.TotalHours;
+            w.TimerMaxMinutes = interval.Minutes;
+            w.TimerMaxSeconds = interval.Seconds;
+        }, diameter: 440);
 
         var centre = UiFactory.CreateRect(t, "Centre Column");
         centre.Place(AnchorPreset.Center, Vector2.Zero, new Vector2(280, 800));

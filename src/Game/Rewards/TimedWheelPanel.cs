@@ -68,11 +68,12 @@ public static class TimedWheelPanel
         wallet.RectTransform.Place(AnchorPreset.BottomLeft, new Vector2(48, 92), new Vector2(320, 56));
 
         var timerWrap = UiFactory.CreatePanel(root, "Next Turn Timer", new Color(0, 0, 0, 0.35f), 16, shadow: false);
-        timerWrap.RectTransform.Place(AnchorPreset.BottomRight, new Vector2(-48, 142), new Vector2(300, 52));
-        var timerCaption = UiFactory.CreateText(timerWrap.Transform, "FREE SPIN", 22, theme.TextMuted, TextAnchor.MiddleLeft, bold: true);
-        timerCaption.RectTransform.Stretch(16, 0, 150, 0);
+        timerWrap.RectTransform.Place(AnchorPreset.BottomRight, new Vector2(-48, 142), new Vector2(400, 52));
+        // Says when the next free spin comes: a countdown, or "Ready!" once it is there.
+        var timerCaption = UiFactory.CreateText(timerWrap.Transform, "NEXT FREE SPIN", 24, theme.TextMuted, TextAnchor.MiddleLeft, bold: true, name: "Timer Caption");
+        timerCaption.RectTransform.Stretch(16, 0, 200, 0);
         var timer = UiFactory.CreateText(timerWrap.Transform, "", 30, theme.Success, TextAnchor.MiddleRight, bold: true, name: "Timer");
-        timer.RectTransform.Stretch(130, 0, 16, 0);
+        timer.RectTransform.Stretch(210, 0, 16, 0);
 
         var flash = UiFactory.CreateText(root, "", 40, theme.Secondary, TextAnchor.MiddleCenter, bold: true, name: "Coins Delta");
         flash.RectTransform.Place(AnchorPreset.Top, new Vector2(0, -108), new Vector2(700, 48));

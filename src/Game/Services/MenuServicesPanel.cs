@@ -85,6 +85,8 @@ public static class MenuServicesPanel
         later.RectTransform.Place(AnchorPreset.Bottom, new Vector2(170, 40), new Vector2(180, 72));
         open.OnClick.AddListener(() => root.SceneObject.SetActive(false));
         later.SceneObject.AddComponent<Ui.Input.VX_UIKeyEnter>().inputName = "Cancel";
+        // A dialog: the ring is on it at once and the garage behind waits.
+        root.SceneObject.AddComponent<Ui.Input.FocusScope>();
 
         manager.preRegisterPanel = root.SceneObject;
         manager.preRegisterButton = open;
@@ -127,10 +129,11 @@ public static class MenuServicesPanel
         card.OutlineWidth = 2;
         card.OutlineColor = accent.WithAlpha(0.7f);
         UiFactory.CreateText(card.Transform, title, 28, accent, TextAnchor.UpperLeft, bold: true).RectTransform.Stretch(18, 12, 18, 0);
-        var text = UiFactory.CreateText(card.Transform, line, 22, theme.TextMuted, TextAnchor.UpperLeft);
-        text.RectTransform.Stretch(18, 50, 18, 50);
+        // One line above the button, large enough to read on a 4:3 screen where the rewards screen is scaled down.
+        var text = UiFactory.CreateText(card.Transform, line, 24, theme.TextMuted, TextAnchor.UpperLeft);
+        text.RectTransform.Stretch(18, 46, 18, 54);
         var get = UiFactory.CreateButton(card.Transform, "GET IT", follow, ButtonStyle.Secondary);
-        get.RectTransform.Place(AnchorPreset.BottomRight, new Vector2(-12, 10), new Vector2(140, 44));
+        get.RectTransform.Place(AnchorPreset.BottomRight, new Vector2(-12, 8), new Vector2(130, 40));
         return card.SceneObject;
     }
 }

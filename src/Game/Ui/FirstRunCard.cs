@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sideways.Engine;
+using Sideways.Game.Options;
 using Sideways.Engine.UI;
 
 namespace Sideways.Game.Ui;
@@ -13,7 +14,7 @@ namespace Sideways.Game.Ui;
 /// <see cref="IsShowing"/> before their own hotkeys. It stays "showing" until the end of the frame that dismissed
 /// it, so the key that put it away does not also pick a track.
 /// </remarks>
-public sealed class FirstRunCard : Component
+public sealed class FirstRunCard : Component, Input.IModalCard
 {
     /// <summary>Set to 1 once the player has put the card away.</summary>
     public const string SeenPreference = "FirstRunControlsSeen";
@@ -37,6 +38,7 @@ public sealed class FirstRunCard : Component
     };
 
     private bool _dismissed;
+    private RectTransform? _languageRow;
 
     /// <summary>
     /// Adds the card to the scene being built; it removes itself at once when this profile has seen it. One call
@@ -72,12 +74,15 @@ public sealed class FirstRunCard : Component
 
     protected override void OnEnabled()
     {
-        if (!_dismissed) Context.SetService(this);
+        if (_dismissed) return;
+        Context.SetService(this);
+        Context.SetService<Input.IModalCard>(this);
     }
 
     protected override void OnDisabled()
     {
         if (ReferenceEquals(Context.GetService<FirstRunCard>(), this)) Context.SetService<FirstRunCard>(null);
+        if (ReferenceEquals(Context.GetService<Input.IModalCard>(), this)) Context.SetService<Input.IModalCard>(null);
     }
 
     protected override void OnUpdate()
@@ -94,10 +99,18 @@ public sealed class FirstRunCard : Component
 
     private bool AnyPress()
     {
+        // Left and right choose the language; a click on the language row picks one. Neither starts the game.
+        if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Right))
+        {
+            var language = GameLanguage.Of(Context);
+            language.Choice = Input.GetKeyDown(Key.Left) ? GameLanguage.AsDesigned : GameLanguage.English;
+            return false;
+        }
         for (int k = 1; k < (int)Key.Count; k++)
             if (Input.GetKeyDown((Key)k)) return true;
-        if (Input.GetMouseButtonDown(MouseButton.Left) || Input.GetMouseButtonDown(MouseButton.Right) ||
-            Input.GetMouseButtonDown(MouseButton.Middle)) return true;
+        bool overLanguage = _languageRow != null && _languageRow.Contains(Input.MousePosition);
+        if (Input.GetMouseButtonDown(MouseButton.Left) && !overLanguage) return true;
+        if (Input.GetMouseButtonDown(MouseButton.Right) || Input.GetMouseButtonDown(MouseButton.Middle)) return true;
         for (int p = 0; p < (int)GamepadButton.Count; p++)
             if (Input.GetPadButtonDown((GamepadButton)p)) return true;
         return false;
@@ -111,7 +124,7 @@ public sealed class FirstRunCard : Component
         backdrop.SceneObject.AddComponent<Image>().Color = new Color(0.02f, 0.025f, 0.04f, 0.72f);
 
         const float width = 1040, rowHeight = 58, top = 196;
-        float height = top + Controls.Length * rowHeight + 200;
+        float height = top + Controls.Length * rowHeight + 270;
         var card = UiFactory.CreatePanel(Transform, "Card");
         card.RectTransform.Place(AnchorPreset.Center, Vector2.Zero, new Vector2(width, height));
         var root = card.Transform;
@@ -135,6 +148,16 @@ public sealed class FirstRunCard : Component
             action.RectTransform.Place(AnchorPreset.TopLeft, new Vector2(346, y), new Vector2(width - 410, rowHeight - 12));
             action.RectTransform.Pivot = new Vector2(0, 1);
         }
+
+        // The language, chosen here once and changed later in the options.
+        float languageY = top + Controls.Length * rowHeight + 6;
+        var languageCaption = UiFactory.CreateText(root, "LANGUAGE  (← →)", 24, theme.TextMuted, TextAnchor.MiddleLeft, bold: true, name: "Language Caption");
+        languageCaption.RectTransform.Place(AnchorPreset.TopLeft, new Vector2(64, -languageY - 9), new Vector2(260, 34));
+        languageCaption.RectTransform.Pivot = new Vector2(0, 1);
+        _languageRow = UiFactory.CreateRect(root, "Language Row");
+        _languageRow.Place(AnchorPreset.TopLeft, new Vector2(346, -languageY), new Vector2(600, 52));
+        _languageRow.Pivot = new Vector2(0, 1);
+        Options.OptionsPanelBuilder.LanguageChoice(SceneObject, root, 346, languageY, 300);
 
         var tip = UiFactory.CreateText(root, "Into a corner: tap Space, then hold the throttle and steer against the slide.", 26,
             theme.TextMuted, TextAnchor.MiddleLeft, name: "Tip");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sideways.Engine;
+using Sideways.Game.Options;
 using Sideways.Engine.UI;
 
 namespace Sideways.Game.Ui;
@@ -25,7 +26,7 @@ public static class GameplayCanvasBuilder
     public static VX_UICanvasManager Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        HudFormat.WarmClock();
+        HudFormat.WarmRaceTexts();
         // Built inactive so the manager's creation hook sees its panels, as it does in a loaded scene.
         var root = HudStyle.CanvasRoot(VX_UICanvasManager.CanvasObjectName, SortOrder);
         var hud = root.AddComponent<VX_UICanvasManager>();
@@ -37,6 +38,11 @@ public static class GameplayCanvasBuilder
         BuildTemplates(root.Transform, hud);
 
         hud.totalPointsText = hud.totalPointsText.Append(endPoints).ToArray();
+        // Keys and the pad reach every card: a ring on the first button as soon as a card opens, Enter / A presses.
+        var keys = root.AddComponent<Input.MenuFocusNavigator>();
+        keys.showFocusAtOnce = true;
+        keys.skipped.Add(hud.gamePlayPanel!);
+        keys.skipped.Add(root.Transform.Find("Templates")!.SceneObject);
         root.SetActive(true);
         return hud;
     }
@@ -60,8 +66,10 @@ public static class GameplayCanvasBuilder
         var coinImage = HudStyle.Panel(coin, HudStyle.Coin, 17, shadow: false);
         coinImage.OutlineColor = new Color(0.55f, 0.35f, 0f, 0.9f);
         coinImage.OutlineWidth = 2.5f;
-        HudStyle.Label(coin.Transform, "Sign", HudFormat.Lira, 22, new Color(0.35f, 0.22f, 0f), TextAnchor.MiddleCenter,
-            AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero).ShadowColor = Color.Clear;
+        var sign = HudStyle.Label(coin.Transform, "Sign", HudFormat.Lira, 22, new Color(0.35f, 0.22f, 0f), TextAnchor.MiddleCenter,
+            AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
+        sign.ShadowColor = Color.Clear;
+        sign.SceneObject.AddComponent<LanguageFollower>().Bind(l => sign.Content = l.CoinSign);
         var coins = PopLabel(card.Transform, "CurrentCoins", "0", 40, HudStyle.Coin, TextAnchor.MiddleLeft,
             new(0, 1), new(0, 0.5f), new(76, -142), new(300, 48));
         var coinFx = coins.SceneObject.AddComponent<VX_AnimateTextOnChange>();
@@ -100,8 +108,8 @@ public static class GameplayCanvasBuilder
             pauseImage.CornerRadius = 46;
         }
         if (pause.GetComponentInChildren<Text>() is { } pauseLabel) pauseLabel.FontSize = 34;
-        HudStyle.Label(p, "PauseHint", "ESC", 18, HudStyle.Muted, TextAnchor.MiddleCenter,
-            AnchorPreset.TopRight, new(-36, -132), new(92, 24));
+        HudStyle.Label(p, "PauseHint", "ESC", 20, HudStyle.Muted, TextAnchor.MiddleCenter,
+            AnchorPreset.TopRight, new(-36, -132), new(92, 26));
 
         // Drift meter, bottom centre: multiplier badge and combo bar.
         var meter = HudStyle.RectAt(p, "DriftMeter", new(0.5f, 0), new(0.5f, 0), new(0, 44), new(720, 112));
@@ -199,13 +207,14 @@ public static class GameplayCanvasBuilder
         HudStyle.Label(card.Transform, "Title", "RACE OVER", HudStyle.TitleSize, HudStyle.TextColor, TextAnchor.MiddleCenter,
             AnchorPreset.Top, new(0, -40), new(800, 80));
         HudStyle.Label(card.Transform, "Subtitle", "RESULTS", HudStyle.CaptionSize, HudStyle.Muted, TextAnchor.MiddleCenter,
-            AnchorPreset.Top, new(0, -114), new(800, 30));
+            AnchorPreset.Top, new(0, -122), new(800, 30));
 
         var pointsRow = ResultRow(card.Transform, "Row Points", "TOTAL POINTS", -160, HudStyle.TextColor, HudStyle.ValueSize, out endPoints);
         endPoints.SceneObject.AddComponent<VX_CountAnimation>();
         var points = Slide(pointsRow, VX_ButtonSlideAnimation.SlideFrom.Left, null);
 
         var coinsRow = ResultRow(card.Transform, "Row Coins", "COINS EARNED", -262, HudStyle.Coin, HudStyle.ValueSize, out var award);
+        CoinIconBeside(coinsRow, award);
         var coins = Slide(coinsRow, VX_ButtonSlideAnimation.SlideFrom.Right, points);
 
         var distanceRow = ResultRow(card.Transform, "Row Distance", "DRIFT DISTANCE", -364, HudStyle.TextColor, HudStyle.ValueSize, out var distance);
@@ -222,6 +231,7 @@ public static class GameplayCanvasBuilder
         watch.RectTransform.Place(AnchorPreset.Center, Vector2.Zero, new(240, 76));
         var quit = UiFactory.CreateButton(buttons.Transform, "MAIN MENU", hud.Quit, ButtonStyle.Primary, "QuitButton");
         quit.RectTransform.Place(AnchorPreset.Right, Vector2.Zero, new(240, 76));
+        panel.SceneObject.AddComponent<Input.CancelGoesBack>().back = quit;
         Slide(buttons, VX_ButtonSlideAnimation.SlideFrom.Buttom, bankedSlide);
         GameContext.Current.GetService<IResultsCardExtras>()?.Mount(panel.Transform, hud.Quit);
 
@@ -237,6 +247,21 @@ public static class GameplayCanvasBuilder
         layout.ChildControlHeight = true;
         layout.ChildForceExpandHeight = false;
         hud.networkPlayerEndScoreContent = board.Transform;
+    }
+
+    // In English the award is a bare figure with the coin icon after it; as designed the figure carries the lira sign.
+    private static void CoinIconBeside(RectTransform row, Text value)
+    {
+        var icon = HudStyle.RectAt(row.Transform, "CoinIcon", new(1, 0.5f), Centre, new(-48, 0), new(40, 40), active: false);
+        var image = HudStyle.Panel(icon, HudStyle.Coin, 20, shadow: false);
+        image.OutlineColor = new Color(0.55f, 0.35f, 0f, 0.9f);
+        image.OutlineWidth = 2.5f;
+        var place = value.RectTransform.AnchoredPosition;
+        row.SceneObject.AddComponent<LanguageFollower>().Bind(l =>
+        {
+            icon.SceneObject.SetActive(l.IsEnglish);
+            value.RectTransform.AnchoredPosition = l.IsEnglish ? place - new Vector2(56, 0) : place;
+        });
     }
 
     private static RectTransform ResultRow(Transform card, string name, string caption, float y, Color valueColor, float valueSize, out Text value)
@@ -307,6 +332,9 @@ public static class GameplayCanvasBuilder
         hud.levelSkipButton = skip.SceneObject;
         // The options cover the pause card; resuming the race closes them, so the next pause opens on the card.
         var options = Options.OptionsPanelBuilder.Build(panel.Transform, closeWhenRaceResumes: true);
+        options.SceneObject.AddComponent<Input.FocusScope>();
+        hud.pauseOptions = options.SceneObject;
+        hud.pauseCard = card.SceneObject;
         PauseButton(card.Transform, "OPTIONS", () => options.SceneObject.SetActive(true), ButtonStyle.Secondary, "OptionsButton");
         PauseButton(card.Transform, "QUIT TO MENU", hud.Quit, ButtonStyle.Danger, "QuitButton");
         var hint = HudStyle.Label(card.Transform, "Hint", "Esc to resume", 22, HudStyle.Muted, TextAnchor.MiddleCenter,

@@ -1,4 +1,5 @@
 using Sideways.Engine;
+using Sideways.Game.Options;
 using Sideways.Game.Core;
 using Sideways.Game.Platform;
 
@@ -90,7 +91,7 @@ public sealed class HudDemo : Component
                 break;
             case Stage.LevelWon:
                 race.FinishRace();
-                if (Context.FindObject("Title")?.GetComponent<Sideways.Engine.UI.Text>() is { } title) title.Content = "Seviye Basarili";
+                if (Context.FindObject("Title")?.GetComponent<Sideways.Engine.UI.Text>() is { } title) title.Content = GameLanguage.Of(Context).LevelSuccess;
                 _hud!.finisgame();
                 _hud.winOverPanel?.SetActive(true);
                 break;

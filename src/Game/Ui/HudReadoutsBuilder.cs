@@ -45,8 +45,9 @@ public static class HudReadoutsBuilder
         badgeImage.OutlineWidth = 3;
         var gear = HudStyle.Label(badge.Transform, "Gear", "1", 50, HudStyle.TextColor, TextAnchor.MiddleCenter,
             AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
-        HudStyle.Label(c, "GearCaption", "GEAR", 16, HudStyle.Muted, TextAnchor.MiddleCenter,
-            AnchorPreset.BottomLeft, new(24, 6), new(86, 18));
+        // Captions at 20 units stay 12 px tall on a 1024×768 screen.
+        HudStyle.Label(c, "GearCaption", "GEAR", 20, HudStyle.Muted, TextAnchor.MiddleCenter,
+            AnchorPreset.BottomLeft, new(24, 6), new(86, 24));
 
         var speed = HudStyle.Label(c, "Speed", "0", 72, HudStyle.TextColor, TextAnchor.MiddleRight,
             AnchorPreset.TopRight, new(-92, -8), new(150, 80));
@@ -54,8 +55,8 @@ public static class HudReadoutsBuilder
             AnchorPreset.TopRight, new(-22, -40), new(68, 28));
         var revs = HudStyle.Bar(c, "Revs", new(0, 0), new(136, 24), new(200, 16), 8,
             new Color(1, 1, 1, 0.1f), new Color(0, 0, 0, 0.45f), HudStyle.TextColor, out var fill);
-        HudStyle.Label(c, "RevCaption", "RPM", 16, HudStyle.Muted, TextAnchor.MiddleLeft,
-            AnchorPreset.BottomLeft, new(136, 42), new(100, 18));
+        HudStyle.Label(c, "RevCaption", "RPM", 20, HudStyle.Muted, TextAnchor.MiddleLeft,
+            AnchorPreset.BottomLeft, new(136, 42), new(100, 24));
 
         var meter = card.SceneObject.AddComponent<Speedometer>();
         meter.speed = speed;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Sideways.Engine;
+using Sideways.Game.Options;
 using Sideways.Engine.Logging;
 using Sideways.Engine.UI;
 using Sideways.Game.Core;
@@ -57,6 +58,12 @@ public sealed class VX_UICanvasManager : Component
 
     /// <summary>The level-skip button of the pause panel, shown only in drift levels.</summary>
     public SceneObject? levelSkipButton;
+
+    /// <summary>The options opened from the pause card; Escape closes them back to the card.</summary>
+    public SceneObject? pauseOptions;
+
+    /// <summary>The pause card, hidden while the options cover it (it would show through them).</summary>
+    public SceneObject? pauseCard;
 
     /// <summary>Escape pauses and resumes a running race.</summary>
     public bool escapeTogglesPause = true;
@@ -148,7 +155,7 @@ public sealed class VX_UICanvasManager : Component
         gameOverPanel?.SetActive(true);
         SetAll(totalPointsText, HudFormat.Points(car.SubTotalPoints));
         // The coins as paid (truncated), not rounded: the card must agree with the new balance.
-        SetAll(totalAwardText, HudFormat.Award(VX_GameplayManager.CoinsToPay(car.SubTotalCoins)));
+        SetAll(totalAwardText, GameLanguage.Of(Context).Award(VX_GameplayManager.CoinsToPay(car.SubTotalCoins)));
         SetAll(totalDriftDistanceText, HudFormat.Distance(car.totalDriftDistance));
         AnimateEndPanel();
         // The remembered local car; the finishing car stands in if the spawn was never heard.
@@ -229,9 +236,24 @@ public sealed class VX_UICanvasManager : Component
     protected override void OnUpdate()
     {
         // An advertisement covering the screen owns the game's speed until it closes; Escape must not pause behind it.
-        if (escapeTogglesPause && Input.GetKeyDown(Key.Escape) && Context.GetService<AdsWrapper>()?.IsShowingFullScreenAd != true)
-            TogglePause();
+        if (escapeTogglesPause && !Ui.Input.MenuFocusNavigator.ModalAbove(Context))
+        {
+            var race = VX_GameplayManager.Instance;
+            bool paused = race != null && race.paused;
+            // While paused, Escape or the pad's B goes back one step: out of the options to the card, then to the race.
+            if (paused && Input.GetButtonDown("Cancel"))
+            {
+                if (pauseOptions != null && pauseOptions.ActiveInHierarchy) pauseOptions.SetActive(false);
+                else TogglePause();
+            }
+            else if (!paused && Input.GetKeyDown(Key.Escape)) TogglePause();
+        }
         CreateMissingLiveScoreLines();
+        if (pauseCard != null && pauseOptions != null)
+        {
+            bool card = !pauseOptions.ActiveSelf;
+            if (pauseCard.ActiveSelf != card) pauseCard.SetActive(card);
+        }
     }
 
     protected override void OnLateUpdate()

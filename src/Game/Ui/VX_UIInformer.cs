@@ -78,6 +78,9 @@ public sealed class VX_UIInformer : Component
         lineRect.Place(AnchorPreset.Top, new Vector2(0f, -148f), new Vector2(880f, 58f));
         var text = line.AddComponent<Text>();
         HudStyle.Apply(text, "", HudStyle.BodySize, HudStyle.TextColor, TextAnchor.MiddleCenter, bold: true);
+        // A long message shrinks to stay on its backdrop rather than running out over what is under it.
+        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        text.BestFit = true;
         var pop = line.AddComponent<Animator>();
         pop.UpdateMode = AnimatorUpdateMode.UnscaledTime;
         pop.AddState("Idle");

@@ -30,7 +30,16 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
     private int _nextViewSerial = 1;
     private ClientState _stateBeforeJoin;
     private MessageType _pendingJoin;
+    private IMessage? _pendingOperation;
     private float _rtt = -1;
+
+    // A join the service sent to another node of its cluster: the operation to ask again there, and how many
+    // hops this one has taken (a stale directory could send a player round in a circle).
+    private IMessage? _redirected;
+    private int _redirectHops;
+    private RegionEndpoint? _endpoint, _origin;
+    private bool _returning;
+    private const int MaxRedirectHops = 3;
 
     public RoomClient(IClientTransport transport, ClientSettings settings)
     {
@@ -153,6 +162,7 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
     {
         State = ClientState.ConnectingToServer;
         ConnectedRegion = region.Code;
+        _endpoint = region;
         _scratch.Reset();
         new ConnectPayload(ProtocolLimits.Version, TextSanitizer.Clean(NickName, ProtocolLimits.MaxNickname)).Write(_scratch);
         _transport.Connect(region.Host, region.Port, _scratch.Span);
@@ -161,6 +171,8 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
     public void Disconnect()
     {
         if (State == ClientState.Disconnected) return;
+        _redirected = null; // asked for: no hop back to the node the player came from
+        _returning = false;
         if (State == ClientState.FindingBestRegion)
         {
             State = ClientState.Disconnected;
@@ -229,6 +241,8 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
         if (State is not (ClientState.ConnectedToMaster or ClientState.JoinedLobby)) return false;
         _stateBeforeJoin = State;
         _pendingJoin = op.Type;
+        _pendingOperation = op;
+        _redirectHops = 0;
         State = ClientState.JoiningRoom;
         return Queue(op);
     }
@@ -399,6 +413,17 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
 
     void IClientTransportListener.OnDisconnected(DisconnectCause cause, string text)
     {
+        if (_redirected != null && _origin != null && !_returning)
+        {
+            // The node the room is on did not answer: back to the one the player came from, where the join fails.
+            _settings.Log?.Invoke($"The room's server did not answer ({cause}); back to {_origin.Host}:{_origin.Port}.");
+            _redirected = null;
+            _returning = true;
+            Reconnect(_origin);
+            return;
+        }
+        _redirected = null;
+        _returning = false;
         State = ClientState.Disconnected;
         Disconnected(cause, text);
     }
@@ -446,10 +471,26 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
             case WelcomeMessage m:
                 OnlinePlayers = m.OnlinePlayers;
                 RoomCount = m.Rooms;
+                if (_returning)
+                {
+                    _returning = false;
+                    if (LocalProperties.Count > 0) Queue(new SetPlayerPropertiesMessage(0, Cleaned(LocalProperties)));
+                    JoinFailed(new OperationFailedMessage(_pendingJoin, FailureCode.RoomNotFound, "The room's server did not answer."));
+                    break;
+                }
+                if (_redirected is { } again)
+                {
+                    // Arrived at the node hosting the room: the same join again, as if nothing had happened.
+                    _redirected = null;
+                    if (LocalProperties.Count > 0) Queue(new SetPlayerPropertiesMessage(0, Cleaned(LocalProperties)));
+                    Queue(again);
+                    break;
+                }
                 State = ClientState.ConnectedToMaster;
                 if (LocalProperties.Count > 0) Queue(new SetPlayerPropertiesMessage(0, Cleaned(LocalProperties)));
                 Raise(t => t.OnConnectedToMaster());
                 break;
+            case RedirectMessage m: FollowRedirect(m); break;
             case PongMessage m: OnPong(m.ClientTicks); break;
             case JoinedLobbyMessage:
                 if (State == ClientState.JoiningLobby) State = ClientState.JoinedLobby;
@@ -519,9 +560,44 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
         _rtt = _rtt < 0 ? sample : _rtt * 0.7f + sample * 0.3f;
     }
 
+    private void FollowRedirect(RedirectMessage m)
+    {
+        if (State != ClientState.JoiningRoom || m.Operation != _pendingJoin) return;
+        if (++_redirectHops > MaxRedirectHops || m.Host.Length == 0 || m.Port == 0)
+        {
+            JoinFailed(new OperationFailedMessage(m.Operation, FailureCode.RoomNotFound, $"The room '{m.RoomName}' could not be reached."));
+            return;
+        }
+        // The same operation goes to the other node: a quick match there picks any of its open rooms.
+        _redirected = _pendingOperation;
+        if (_redirected == null) return;
+        _origin = _endpoint;
+        Reconnect(new RegionEndpoint(ConnectedRegion ?? "", m.Host, m.Port));
+    }
+
+    // Leaves this node without a word to the game and connects to another under the same nickname; the state stays
+    // "joining" until the room is joined there (or the join fails).
+    private void Reconnect(RegionEndpoint to)
+    {
+        _reliableOut.Reset(); _reliableEnds.Clear();
+        _stateOut.Reset(); _stateEnds.Clear();
+        _transport.Disconnect();
+        _endpoint = to;
+        _scratch.Reset();
+        new ConnectPayload(ProtocolLimits.Version, TextSanitizer.Clean(NickName, ProtocolLimits.MaxNickname)).Write(_scratch);
+        _transport.Connect(to.Host, to.Port, _scratch.Span);
+    }
+
     private void JoinFailed(OperationFailedMessage m)
     {
         if (State == ClientState.JoiningRoom) State = _stateBeforeJoin;
+        // Sent to another node and refused there: this node has not seen the player in its lobby yet.
+        if (_redirectHops > 0 && State == ClientState.JoinedLobby)
+        {
+            State = ClientState.ConnectedToMaster;
+            JoinLobby();
+        }
+        _redirectHops = 0;
         switch (m.Operation)
         {
             case MessageType.CreateRoom: Raise(t => t.OnCreateRoomFailed(m.Code, m.Text)); break;

@@ -11,8 +11,6 @@ namespace Sideways.Server;
 /// </summary>
 public sealed class RoomServer : IServerTransportListener
 {
-    private const string NodeName = "local";
-
     private readonly IServerTransport _transport;
     private readonly ServerSettings _settings;
     private readonly ServerLog _log;
@@ -70,7 +68,7 @@ public sealed class RoomServer : IServerTransportListener
         if (nowMs >= _nextStats)
         {
             _nextStats = nowMs + _settings.StatsUpdateMs;
-            _directory.ReportOnlinePlayers(NodeName, _connections.Count);
+            _directory.ReportOnlinePlayers(_directory.LocalNode, _connections.Count);
             int players = _directory.OnlinePlayers, rooms = _directory.RoomCount;
             if (players != _lastStatsPlayers || rooms != _lastStatsRooms)
             {
@@ -180,7 +178,7 @@ public sealed class RoomServer : IServerTransportListener
             case JoinRoomMessage m: JoinRoom(c, m.Name, MessageType.JoinRoom); break;
             case JoinOrCreateRoomMessage m:
                 if (_rooms.ContainsKey(m.Name)) JoinRoom(c, m.Name, MessageType.JoinOrCreateRoom);
-                else CreateRoom(c, m.Name, m.Options, MessageType.JoinOrCreateRoom);
+                else if (!Redirect(c, MessageType.JoinOrCreateRoom, m.Name)) CreateRoom(c, m.Name, m.Options, MessageType.JoinOrCreateRoom);
                 break;
             case JoinRandomRoomMessage: JoinRandom(c); break;
             case LeaveRoomMessage:
@@ -214,9 +212,9 @@ public sealed class RoomServer : IServerTransportListener
         if (_rooms.Count >= _settings.MaxRooms) { Fail(c, op, FailureCode.TooManyRooms, "The server has no room for another room."); return; }
         if (name.Length == 0)
         {
-            do name = $"Room {++_roomNameCounter}"; while (_directory.NodeOf(name) != null);
+            do name = _directory.NewRoomName(++_roomNameCounter); while (_directory.NodeOf(name) != null);
         }
-        if (!_directory.TryRegister(name, NodeName)) { Fail(c, op, FailureCode.RoomExists, $"A room called '{name}' exists."); return; }
+        if (!_directory.TryRegister(name, _directory.LocalNode)) { Fail(c, op, FailureCode.RoomExists, $"A room called '{name}' exists."); return; }
         int max = options.MaxPlayers == 0 ? ProtocolLimits.MaxPlayersPerRoom : Math.Min((int)options.MaxPlayers, ProtocolLimits.MaxPlayersPerRoom);
         var room = new Room(name, options, max);
         _rooms[name] = room;
@@ -229,10 +227,8 @@ public sealed class RoomServer : IServerTransportListener
         if (c.Room != null) { Fail(c, op, FailureCode.AlreadyInRoom, "Already in a room."); return; }
         if (!_rooms.TryGetValue(name, out var room))
         {
-            // A cluster would send the player to the node the directory names; a single node has only its own rooms.
-            string? node = _directory.NodeOf(name);
-            Fail(c, op, FailureCode.RoomNotFound, node == null || node == NodeName
-                ? $"There is no room called '{name}'." : $"The room '{name}' is on another server ({node}).");
+            // In a cluster the directory may name another node: the player is sent there.
+            if (!Redirect(c, op, name)) Fail(c, op, FailureCode.RoomNotFound, $"There is no room called '{name}'.");
             return;
         }
         if (!room.IsOpen) { Fail(c, op, FailureCode.RoomClosed, $"The room '{name}' is closed."); return; }
@@ -249,7 +245,22 @@ public sealed class RoomServer : IServerTransportListener
             Enter(c, room, created: false);
             return;
         }
+        // None here: an open room of another node of the cluster, if the directory knows one.
+        if (_directory.FindOpenRoom() is { } elsewhere && Redirect(c, MessageType.JoinRandomRoom, elsewhere)) return;
         Fail(c, MessageType.JoinRandomRoom, FailureCode.NoOpenRoom, "No open room.");
+    }
+
+    /// <summary>Sends the player to the node hosting <paramref name="name"/> when the directory names another node
+    /// ("host:port"); false when the room is not elsewhere.</summary>
+    private bool Redirect(ClientConnection c, MessageType op, string name)
+    {
+        string? node = _directory.NodeOf(name);
+        if (node == null || node == _directory.LocalNode) return false;
+        int colon = node.LastIndexOf(':');
+        if (colon <= 0 || !ushort.TryParse(node.AsSpan(colon + 1), System.Globalization.NumberStyles.None,
+                System.Globalization.CultureInfo.InvariantCulture, out ushort port)) return false;
+        Send(c, new RedirectMessage(op, name, node[..colon], port));
+        return true;
     }
 
     private void Enter(ClientConnection c, Room room, bool created)

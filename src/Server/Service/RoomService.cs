@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Sideways.Network.Transport;
+using Sideways.Server.Rooms;
 
 namespace Sideways.Server;
 
@@ -16,19 +17,20 @@ public sealed class RoomService : IDisposable
     private volatile string? _stopReason;
     private bool _started;
 
-    public RoomService(IServerTransport transport, ServerSettings settings, ServerLog log)
+    /// <param name="directory">The room directory; null keeps one in memory (a single node).</param>
+    public RoomService(IServerTransport transport, ServerSettings settings, ServerLog log, IRoomDirectory? directory = null)
     {
         _log = log;
         Transport = transport;
-        _server = new RoomServer(transport, settings, log);
+        _server = new RoomServer(transport, settings, log, directory);
         _server.Start();
         _thread = new Thread(Run) { IsBackground = true, Name = "room service" };
     }
 
     /// <summary>Starts a service on UDP; <paramref name="loopbackOnly"/> keeps it private to this machine.</summary>
-    public static RoomService StartUdp(ServerSettings settings, ServerLog log, bool loopbackOnly = false)
+    public static RoomService StartUdp(ServerSettings settings, ServerLog log, bool loopbackOnly = false, IRoomDirectory? directory = null)
     {
-        var service = new RoomService(new UdpServerTransport(settings.Port, loopbackOnly), settings, log);
+        var service = new RoomService(new UdpServerTransport(settings.Port, loopbackOnly), settings, log, directory);
         service.Start();
         return service;
     }

@@ -11,6 +11,15 @@ public sealed record ServerSettings
 
     public string? LogPath { get; init; }
 
+    /// <summary>The Redis ("host:port") of the cluster this node joins; null runs a node of its own.</summary>
+    public string? ClusterRedis { get; init; }
+
+    /// <summary>In a cluster: the address players and the other nodes reach this node at (null: this machine's own);
+    /// the port nodes talk to each other on; the region whose lobby the node shares.</summary>
+    public string? PublicHost { get; init; }
+    public int SiloPort { get; init; } = 11111;
+    public string Region { get; init; } = "default";
+
     /// <summary>Messages per second a connection may send on average, and its burst.</summary>
     public double MessagesPerSecond { get; init; } = 300;
     public double MessageBurst { get; init; } = 600;

@@ -243,8 +243,17 @@ public sealed class AdsWrapper : Component
 
     private void OnFullScreenClosed(AdHandle ad) => AfterFullScreen(ad, ad.EarnedReward);
 
+    private long _closedFrame = -1;
+
+    /// <summary>
+    /// True while a full-screen ad is up and in the frame it closed: the key that closed it (Escape, Enter) must not
+    /// also reach the game behind it.
+    /// </summary>
+    public bool IsFullScreenAdOrItsClosingKey => IsShowingFullScreenAd || _closedFrame == Clock.FrameCount;
+
     private void AfterFullScreen(AdHandle ad, bool earned)
     {
+        _closedFrame = Clock.FrameCount;
         EndHold();
         if (_fullScreenUp)
         {
@@ -395,6 +404,11 @@ public sealed class AdsWrapper : Component
     }
 
     internal RatingPopupView? RatingView => _rating;
+
+    protected override void OnUpdate()
+    {
+        if (_rating != null) _rating.HandleKeys(Input);
+    }
 
     private void CloseRatingPopup()
     {

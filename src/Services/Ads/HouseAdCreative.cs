@@ -41,20 +41,23 @@ public sealed record HouseAdCreative
     /// <summary>The card's ground colour.</summary>
     public Color Background { get; init; } = Color.FromBytes(10, 12, 28);
 
-    /// <summary>The game's own promotions, shown in turn.</summary>
+    /// <summary>
+    /// The game's own promotions, shown in turn. They promise only what the game has, at the prices it charges: the
+    /// night track, the garage's rims, the drift levels.
+    /// </summary>
     public static IReadOnlyList<HouseAdCreative> Defaults { get; } = new[]
     {
         new HouseAdCreative
         {
-            Id = "night-pack",
+            Id = "night-estate",
             Kicker = "SIDEWAYS",
-            Headline = "Night Pack",
-            Tagline = "Four neon-lit tracks, twelve liveries and a soundtrack made for sliding after dark.",
-            CallToAction = "Get it in the garage",
-            Badge = "NEW",
-            BannerTitle = "Sideways — Night Pack",
-            BannerLine = "Four neon tracks. Twelve liveries. Out now.",
-            BannerAction = "Get it",
+            Headline = "Drift after dark",
+            Tagline = "A street-lit estate at night, free to ride: no clock, just you, the lamps and the smoke.",
+            CallToAction = "Choose it on the track list",
+            Badge = "NIGHT",
+            BannerTitle = "Sideways — the night estate",
+            BannerLine = "Free ride under the street lamps.",
+            BannerAction = "Ride",
             Art = HouseAdArt.NightDrift,
             Accent = Color.FromBytes(255, 60, 150),
             Glow = Color.FromBytes(50, 200, 255),
@@ -62,14 +65,14 @@ public sealed record HouseAdCreative
         },
         new HouseAdCreative
         {
-            Id = "rim-sale",
-            Kicker = "GARAGE SALE",
-            Headline = "30 % off rims",
-            Tagline = "Every rim in the garage, this weekend only. Fit them, spin them, slide on them.",
+            Id = "rims",
+            Kicker = "IN THE GARAGE",
+            Headline = "Eight rim designs",
+            Tagline = "Unlock a rim once with the coins you drift for and fit it to every car you own.",
             CallToAction = "Visit the garage",
-            Badge = "–30 %",
-            BannerTitle = "Garage sale: 30 % off rims",
-            BannerLine = "This weekend only, on every rim.",
+            Badge = "",
+            BannerTitle = "Eight rim designs in the garage",
+            BannerLine = "Unlock once, fit to every car.",
             BannerAction = "Shop",
             Art = HouseAdArt.Rim,
             Accent = Color.FromBytes(255, 128, 32),

@@ -178,7 +178,14 @@ public sealed class HouseAdProvider : Component, IAdProvider
             shown.ReportRewarded(Reward);
         }
         _view?.Refresh(FullScreenElapsed, shown.EarnedReward);
+        // Keys and the pad close the ad as the close button does, once it shows: Escape, Enter, Space, Backspace, A, B.
+        // A rewarded ad still counting down closes (without its reward) only on the keys that mean "back".
+        if (CanClose && Clock.FrameCount != _shownFrame && CloseKeyDown(shown.Kind != AdKind.Rewarded || shown.EarnedReward)) CloseFullScreen();
     }
+
+    private bool CloseKeyDown(bool confirmKeysToo) =>
+        Input.GetButtonDown("Cancel") || Input.GetKeyDown(Key.Backspace)
+        || (confirmKeysToo && (Input.GetButtonDown("Submit") || Input.GetKeyDown(Key.Space)));
 
     protected override void OnDestroyed()
     {

@@ -62,9 +62,10 @@ internal sealed class HouseBannerView
         float titleY = large ? 112 : 58, lineY = large ? 26 : 14;
         float titleH = large ? 56 : 44, lineH = large ? 84 : 36;
         // The "Ad" marker sits inline before the title, as store banners do.
-        var chip = AdUi.Box(texts.Transform, "Ad Chip", Color.FromBytes(255, 200, 60), 0, titleY + (titleH - 26) * 0.5f, 46, 26, 6);
-        AdUi.Label(chip.Transform, "Label", "Ad", 0, 0, 46, 26, 17, Color.FromBytes(30, 24, 8), TextAnchor.MiddleCenter, bold: true);
-        var title = AdUi.Label(AdUi.At(texts.Transform, "Title", 58, titleY, 0, titleH), c.BannerTitle, titleSize, Color.White, TextAnchor.MiddleLeft, bold: true);
+        // 20 units keep the marker readable (12 px) on a 1024×768 screen.
+        var chip = AdUi.Box(texts.Transform, "Ad Chip", Color.FromBytes(255, 200, 60), 0, titleY + (titleH - 30) * 0.5f, 52, 30, 6);
+        AdUi.Label(chip.Transform, "Label", "Ad", 0, 0, 52, 30, 20, Color.FromBytes(30, 24, 8), TextAnchor.MiddleCenter, bold: true);
+        var title = AdUi.Label(AdUi.At(texts.Transform, "Title", 64, titleY, 0, titleH), c.BannerTitle, titleSize, Color.White, TextAnchor.MiddleLeft, bold: true);
         title.RectTransform.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
         title.RectTransform.SizeDelta = new Vector2(-58, titleH);
         title.HorizontalOverflow = HorizontalWrapMode.Overflow;

@@ -33,6 +33,36 @@ internal sealed class RatingPopupView
         RateButton = AdUi.Button(AdUi.At(p, "Rate", 410, 50, 300, 80), "Rate", 32, theme.Accent, theme.AccentText, onRate, theme.ControlRadius);
     }
 
+    /// <summary>
+    /// Keys and the pad: left and right move the ring between "Later" (where it starts) and "Rate", Enter / A presses
+    /// the ringed one, Escape / B is "Later".
+    /// </summary>
+    public void HandleKeys(Input input)
+    {
+        if (_ringOnRate == null) Ring(false);
+        if (input.GetKeyDown(Key.Left) || input.GetPadButtonDown(GamepadButton.DpadLeft)) Ring(false);
+        else if (input.GetKeyDown(Key.Right) || input.GetPadButtonDown(GamepadButton.DpadRight)) Ring(true);
+        if (input.GetButtonDown("Cancel") || input.GetKeyDown(Key.Backspace)) LaterButton.OnClick.Invoke();
+        else if (input.GetButtonDown("Submit")) (_ringOnRate == true ? RateButton : LaterButton).OnClick.Invoke();
+    }
+
+    private bool? _ringOnRate;
+
+    private void Ring(bool onRate)
+    {
+        if (_ringOnRate == onRate) return;
+        _ringOnRate = onRate;
+        Outline(RateButton, onRate);
+        Outline(LaterButton, !onRate);
+    }
+
+    private static void Outline(Button button, bool on)
+    {
+        if (button.TargetGraphic is not Image image) return;
+        image.OutlineWidth = on ? 4f : 0f;
+        image.OutlineColor = new Color(1f, 0.78f, 0.25f, 1f);
+    }
+
     public SceneObject Root { get; }
     public Button RateButton { get; }
     public Button LaterButton { get; }

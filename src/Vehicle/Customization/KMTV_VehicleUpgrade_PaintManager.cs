@@ -15,6 +15,14 @@ public sealed class KMTV_VehicleUpgrade_PaintManager : KMTV_UpgradeManager
     private readonly List<Material> _materials = new();
     private readonly List<Color> _defaults = new();
 
+    /// <summary>True once the car's own body colour is known.</summary>
+    public bool HasFactoryColor => _defaults.Count > 0;
+
+    /// <summary>The body colour the car was built with (before any paint).</summary>
+    public Color FactoryColor => _defaults.Count > 0 ? _defaults[0] : NoPaintColor;
+
+    private static Color NoPaintColor => KMTV_CustomizationLoadout.NoPaint;
+
     public override void Initialize()
     {
         Remember();

@@ -118,6 +118,38 @@ public sealed class TrackEnvironmentTests
         Assert.InRange(pointLights, 0, 8);
     }
 
+    [Theory]
+    // catalog index of the car (the four templates), x at which the driver brakes and turns in: past the bend's start
+    [InlineData(0, 80f)]
+    [InlineData(1, 80f)]
+    [InlineData(2, 80f)]
+    [InlineData(3, 80f)]
+    [InlineData(3, 70f)]
+    public void A_car_that_brakes_too_late_for_track1s_first_corner_slides_into_run_off_not_into_the_wall(int carIndex, float brakeAtX)
+    {
+        using var f = new TrackFixture("Track1", raceCar: carIndex);
+        var car = f.Car!;
+        var keys = f.Context.Input.State.Keys;
+        keys[(int)Key.W] = true;
+        float last = car.Speed, top = 0f, hardest = 0f;
+        for (int i = 0; i < 800; i++)
+        {
+            if (car.Transform.Position.X > brakeAtX)
+            {
+                keys[(int)Key.W] = false;
+                keys[(int)Key.A] = true;
+                keys[(int)Key.S] = car.Speed > 30f;
+            }
+            f.Host.Step();
+            top = MathF.Max(top, car.Speed);
+            // Brakes take under 1 km/h a step; a wall takes it all at once.
+            hardest = MathF.Max(hardest, last - car.Speed);
+            last = car.Speed;
+        }
+        Assert.True(top > 90f, $"only {top:F0} km/h down the straight");
+        Assert.True(hardest < 5f, $"lost {hardest:F0} km/h in one step: it hit the barrier");
+    }
+
     [Fact]
     public void Track3_police_car_is_parked_with_its_light_bar_flashing()
     {

@@ -67,4 +67,22 @@ public class CarResetTests
         pad.Drive(2f, throttle: 1f, steer: 0f);
         Assert.False(reset.Offered);
     }
+
+    [Fact]
+    public void A_car_that_moves_without_getting_along_the_line_is_offered_the_reset_after_five_seconds_off_the_pedals_too()
+    {
+        using var pad = new RealCarFixture();
+        pad.StartRace();
+        var reset = CarReset.Attach(pad.Car.SceneObject, Line);
+        // Waiting on the grid is not being stuck.
+        pad.Drive(CarReset.StuckSeconds + 1f, throttle: 0f, steer: 0f);
+        Assert.False(reset.Offered);
+        // Straight across the nearest stretch: metres covered, none of them along the line; then a coast.
+        pad.Drive(2f, throttle: 1f, steer: 0f);
+        Assert.True(pad.Car.Speed > 10f, $"{pad.Car.Speed:F0} km/h");
+        pad.Drive(CarReset.StuckSeconds - 2.5f, throttle: 0f, steer: 0f);
+        Assert.False(reset.Offered);
+        pad.Drive(1f, throttle: 0f, steer: 0f);
+        Assert.True(reset.Offered, $"at {pad.Car.Transform.Position}, {pad.Car.Speed:F0} km/h");
+    }
 }

@@ -13,7 +13,7 @@ public sealed class StoredValueTests
     public static TheoryData<string, object> BadValues => new()
     {
         { "ControllerType", 7 }, { "ControllerType", -3 }, { "WindowMode", 5 }, { "VSync", -1 }, { "CameraLookBack", 99 },
-        { "ShowGhost", 5 }, { "DriftAssist", -9 }, { "Currency", "abc" }, { "Currency", "" }, { "Currency", new string('9', 1 << 20) },
+        { "ShowGhost", 5 }, { "DriftAssist", -9 }, { "DriftAssistLevel", 3 }, { "DriftAssistLevel", "Full" }, { "Currency", "abc" }, { "Currency", "" }, { "Currency", new string('9', 1 << 20) },
         { "Currency", float.NaN }, { "Currency", -5 }, { "DrawDistance", float.NaN }, { "DrawDistance", 5 }, { "QualityLevel", "High" },
         { "QualityLevel", 3 }, { "MasterVolume", "loud" }, { "MasterVolume", 1.5f }, { "MusicVolume", -0.5f }, { "CameraOffset", "yes" },
         { "FalconOwned", "yes" }, { "HornetOwned", 2 }, { "SelectedPlayerCarIndex", -2 }, { "SelectedPlayerCarIndex", "Falcon" },

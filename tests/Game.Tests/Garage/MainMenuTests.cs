@@ -74,16 +74,26 @@ public class MainMenuTests
 
         f.Context.Preferences.SetInt(VX_API.CurrencyKey, 15000);
         f.Click("Buy Car");
+        // A car asks once; cancelling spends nothing.
+        Assert.Equal("BUY FALCON FOR 15000 COINS?", Confirm(f).Question);
+        f.Tap(Key.Escape);
+        Assert.Null(Confirm(f).Question);
+        Assert.Equal(15000, VX_API.GetCurrency());
+        Assert.False(f.Context.Preferences.HasKey("FalconOwned"));
+        Assert.True(f.Menu.carSelectMenu!.ActiveSelf); // Escape closed the question only
+
+        f.Click("Buy Car");
+        f.Tap(Key.Enter); // the ring is on BUY
         Assert.Equal(1, f.Context.Preferences.GetInt("FalconOwned", 0));
         Assert.Equal(0, VX_API.GetCurrency());
         Assert.True(f.Menu.selectCarButton!.ActiveSelf);
         f.Host.Step();
         Assert.Equal("0", f.Menu.currencyText!.Content);
-        // Buying does not pick the car for racing.
-        Assert.Equal(0, f.Context.Preferences.GetInt(VX_MainMenuManager.SelectedPlayerCarIndexKey, 0));
-        f.Click("Select Car");
+        // The bought car is the one to race with.
         Assert.Equal(1, f.Context.Preferences.GetInt(VX_MainMenuManager.SelectedPlayerCarIndexKey, 0));
     }
+
+    private static PurchaseConfirm Confirm(MenuFixture f) => f.Find<PurchaseConfirm>(PurchaseConfirm.ObjectName);
 
     [Fact]
     public void AStoredCarOutsideTheCatalogFallsBackToTheFirstCar()

@@ -41,7 +41,7 @@ public class PurchasableTests
     }
 
     [Fact]
-    public void BuyingWithTheExactBalanceUnlocksForEveryCarAndTheNextClickApplies()
+    public void BuyingWithTheExactBalanceUnlocksForEveryCarAndFitsAtOnce()
     {
         using var f = Garage(2500);
         var tile = f.Find<VX_UIPurchasable>("Paint Pink");
@@ -53,10 +53,8 @@ public class PurchasableTests
         Assert.Equal(1, f.Context.Preferences.GetInt("Unlocked_Paint Pink", 0));
         Assert.Equal(VX_UIPurchasable.OwnedText, tile.priceText!.Content);
         Assert.False(tile.lockImage!.ActiveSelf);
-        Assert.Equal(own, Paint(f)); // the buying click does not paint
-
-        f.Click("Paint Pink");
-        Assert.Equal(KMTV_PaintColors.Of("Pink"), Paint(f));
+        Assert.NotEqual(own, Paint(f));
+        Assert.Equal(KMTV_PaintColors.Of("Pink"), Paint(f)); // the buying click paints: no second press
 
         // Another car finds the item unlocked: the key is the item's, not the car's.
         f.Context.Preferences.SetInt("BisonOwned", 1);
@@ -65,6 +63,50 @@ public class PurchasableTests
         tile.SceneObject.SetActive(false);
         tile.SceneObject.SetActive(true);
         Assert.True(tile.unlocked);
+    }
+
+    [Theory]
+    [InlineData(4000, false)] // at or under 5000: one press buys
+    [InlineData(5000, false)]
+    [InlineData(5001, true)]  // above: one question first
+    [InlineData(12000, true)]
+    public void An_item_above_5000_coins_asks_once_and_a_bought_item_is_fitted(int price, bool asks)
+    {
+        using var f = Garage(20000);
+        var tile = f.Find<VX_UIPurchasable>("Paint Pink");
+        tile.price = price;
+        f.Click("Paint Pink");
+        var dialog = f.Context.FindObject(PurchaseConfirm.ObjectName)?.GetComponent<PurchaseConfirm>();
+        Assert.Equal(asks, dialog?.Question != null);
+        if (asks)
+        {
+            Assert.Equal(20000, VX_API.GetCurrency());
+            f.Click(PurchaseConfirm.ConfirmName);
+        }
+        Assert.True(tile.unlocked);
+        Assert.Equal(20000 - price, VX_API.GetCurrency());
+        Assert.Equal(KMTV_PaintColors.Of("Pink"), Paint(f));
+    }
+
+    [Fact]
+    public void A_cars_own_colour_is_owned_with_the_car()
+    {
+        using var f = Garage(0);
+        f.Host.Step(2);
+        // The first car is yellow: its paint shows as owned and can be put back on for nothing.
+        Assert.Equal("Orange", ModPanelBuilder.FactoryPaint(f.Context));
+        var own = f.Find<VX_UIPurchasable>("Paint Orange");
+        Assert.True(own.Owned);
+        Assert.Equal(VX_UIPurchasable.OwnedText, own.priceText!.Content);
+        Assert.False(f.Find<VX_UIPurchasable>("Paint Red").Owned);
+
+        f.Context.Preferences.SetInt("FalconOwned", 1);
+        f.Menu.SelectNext();
+        f.Host.Step(2);
+        Assert.Equal("Red", ModPanelBuilder.FactoryPaint(f.Context));
+        Assert.True(f.Find<VX_UIPurchasable>("Paint Red").Owned);
+        Assert.False(own.Owned);
+        Assert.False(own.unlocked);
     }
 
     [Fact]

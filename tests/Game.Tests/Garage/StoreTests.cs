@@ -23,6 +23,36 @@ public class StoreTests
     }
 
     [Theory]
+    [InlineData("RACE NOW", "track choice")]
+    [InlineData("DRIFT LEVELS", "track choice")]
+    [InlineData("WHEELS & ADS", "rewards")]
+    public void The_stores_buttons_do_what_they_say(string button, string opens)
+    {
+        using var f = new MenuFixture();
+        var store = f.Canvas.Transform.Find("Store")!.SceneObject;
+        f.Click("Store");
+        f.Host.Step(30);
+        var keys = new Ui.KeyWalk(f.Host);
+        keys.Press(button);
+        f.Host.Step(2);
+        Assert.False(store.ActiveSelf);
+        if (opens == "track choice") Assert.True(f.Menu.sceneSelectMenu!.ActiveInHierarchy);
+        else Assert.True(f.Find<Sideways.Game.Rewards.RewardsScreen>(Sideways.Game.Rewards.RewardsScreen.ObjectName).SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_cars_tab_says_which_cars_are_owned()
+    {
+        using var f = new MenuFixture();
+        f.Context.Preferences.SetInt("FalconOwned", 1);
+        f.Click("Store");
+        f.Host.Step(2);
+        var texts = f.Canvas.Transform.Find("Store")!.SceneObject.GetComponentsInChildren<Engine.UI.Text>().Select(t => t.Content).ToList();
+        Assert.Contains(texts, t => t.StartsWith("Owned.", StringComparison.Ordinal));
+        Assert.Contains(texts, t => t.Contains(" coins. ", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(0.4f, 1)]
     [InlineData(0.6f, 2)]
     [InlineData(0.1f, 0)]

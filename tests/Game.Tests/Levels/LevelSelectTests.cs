@@ -50,6 +50,10 @@ public class LevelSelectTests
         Assert.True(badge.newLook!.ActiveSelf);
         Assert.False(badge.lockedLook!.ActiveSelf);
         if (selectable + 1 < shown.Length) Assert.True(menu.Select.Locks[selectable + 1]!.GetComponent<LevelLockBadge>()!.lockedLook!.ActiveSelf);
+        // Every level below the unlocked one was won, and its tile says so.
+        var marks = menu.Select.SceneObject.GetComponentsInChildren<LevelClearedMark>(true).OrderBy(m => m.levelId).ToArray();
+        Assert.Equal(DriftLevelCatalog.Count, marks.Length);
+        foreach (var m in marks) Assert.Equal(m.levelId < selectable, m.mark!.ActiveSelf);
 
         // The first id past the unlocked one is ignored; the unlocked one opens.
         menu.Select.SelectLevel(selectable + 1);

@@ -43,16 +43,16 @@ public class LevelTimerTests
         Assert.False(game.Race.IsFinished);
         Assert.Equal(coins, VX_API.GetCurrency());
 
-        // Frozen for good: a bank cannot win a failed level, and Escape does not resume it behind the panel.
+        // Frozen for good: a bank cannot win a failed level, and Escape does not resume it behind the panel; it puts
+        // the ring on the way out (a second press would take it).
         game.Bank(9000f);
         game.Context.Input.Simulated = true;
-        for (int tap = 0; tap < 2; tap++)
-        {
-            game.Context.Input.State.Keys[(int)Key.Escape] = true;
-            game.Host.Step();
-            game.Context.Input.State.Keys[(int)Key.Escape] = false;
-            game.Host.Step();
-        }
+        game.Context.Input.State.Keys[(int)Key.Escape] = true;
+        game.Host.Step();
+        game.Context.Input.State.Keys[(int)Key.Escape] = false;
+        game.Host.Step();
+        Assert.Equal("QuitButton", game.Context.Registry<Sideways.Game.Ui.Input.MenuFocusNavigator>()
+            .Select(n => n.Focused?.SceneObject.Name).FirstOrDefault(n => n != null));
         Assert.False(game.Race.IsFinished);
         Assert.False(game.Race.paused);
         Assert.Equal(0f, game.Context.Clock.TimeScale);

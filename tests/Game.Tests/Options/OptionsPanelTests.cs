@@ -53,17 +53,18 @@ public class OptionsPanelTests
     }
 
     [Fact]
-    public void The_drift_assist_box_shows_on_by_default_and_stores_the_choice()
+    public void The_drift_assist_radios_show_light_by_default_and_store_the_choice_each_click_makes()
     {
         var (host, panel) = OpenPanel();
         using var _ = host;
-        var box = Find(panel, "DriftAssist");
-        Assert.True(box.IsOn);
-        Assert.False(host.Context.Preferences.HasKey(KMTV_Stability.DriftAssistPreferenceKey));
-        Click(box);
-        Assert.Equal(0, host.Context.Preferences.GetInt(KMTV_Stability.DriftAssistPreferenceKey, 1));
-        Click(box);
-        Assert.Equal(1, host.Context.Preferences.GetInt(KMTV_Stability.DriftAssistPreferenceKey, 0));
+        Assert.Equal("DriftAssistLight", OnOf(panel, "DriftAssistOff", "DriftAssistLight", "DriftAssistFull"));
+        Assert.False(host.Context.Preferences.HasKey(KMTV_Stability.AssistLevelPreferenceKey));
+        foreach (var (name, level) in new[] { ("DriftAssistOff", 0), ("DriftAssistFull", 2), ("DriftAssistFull", 2), ("DriftAssistLight", 1) })
+        {
+            Click(Find(panel, name));
+            Assert.Equal(level, host.Context.Preferences.GetInt(KMTV_Stability.AssistLevelPreferenceKey, -1));
+            Assert.Equal(name, OnOf(panel, "DriftAssistOff", "DriftAssistLight", "DriftAssistFull"));
+        }
     }
 
     [Fact]

@@ -81,6 +81,64 @@ public sealed class ReplayTests : IDisposable
         // A countdown race left half way is no best, and playing it records nothing more.
         Assert.Single(Directory.GetFiles(_dir));
     }
+
+    private static void TapKey(HeadlessHost host, Key key)
+    {
+        var state = host.Context.Input.State;
+        state.Keys[(int)key] = true;
+        host.Step();
+        state.Keys[(int)key] = false;
+        host.Step();
+    }
+
+    [Fact]
+    public void A_paused_run_replays_in_race_time_and_its_ghost_keeps_step_with_the_next_race()
+    {
+        string path;
+        float raceSeconds;
+        using (var host = Game(_dir))
+        {
+            float startedAt = float.NaN;
+            Sideways.Game.Core.RaceEvents.Of(host.Context).RaceStarted += () => startedAt = host.Context.Clock.Time;
+            host.Context.Scenes.LoadImmediate(TrackScenes.Track3);
+            DriveByKeyboard(host, 300);
+            TapKey(host, Key.Escape);
+            Assert.True(VX_GameplayManager.Instance!.paused);
+            host.FrameTime = 1f / 30f;
+            host.Step(600); // twenty seconds on the pause card
+            TapKey(host, Key.Escape);
+            Assert.False(VX_GameplayManager.Instance!.paused);
+            DriveByKeyboard(host, 1200);
+            // A free ride's best is the run with the most points; this one must be kept.
+            VX_GameplayManager.Instance!.LocalPlayer!.totalDriftPoints += 1000f;
+            host.Step();
+            var recorder = host.Context.GetService<ReplayRecorder>()!;
+            path = recorder.CurrentPath!;
+            raceSeconds = host.Context.Clock.Time - startedAt;
+            recorder.Close();
+        }
+
+        var replay = Replay.Load(path, expectedGameVersion: null);
+        Assert.InRange(replay.Duration, raceSeconds - 1f, raceSeconds + 1f);
+
+        // The next race on the course meets the best run's ghost, which drives by race time and waits through a pause.
+        using var next = Game(_dir);
+        next.Context.Scenes.LoadImmediate(TrackScenes.Track3);
+        var recorder2 = next.Context.GetService<ReplayRecorder>()!;
+        Assert.True(next.StepUntil(() => recorder2.Ghost != null, 600));
+        var ghost = recorder2.Ghost!;
+        var start = ghost.Transform.Position;
+        next.FrameTime = 1f / 60f;
+        next.Step(240);
+        Assert.True(Vector3.Distance(start, ghost.Transform.Position) > 1f, "the ghost stayed on the start line");
+        float before = ghost.RaceTime;
+        TapKey(next, Key.Escape);
+        next.Step(120);
+        Assert.InRange(ghost.RaceTime - before, 0f, 0.1f);
+        TapKey(next, Key.Escape);
+        next.Step(60);
+        Assert.InRange(ghost.RaceTime - before, 0.9f, 1.2f);
+    }
 }
 
 public sealed class ReplayFileTests : IDisposable
@@ -131,6 +189,8 @@ public sealed class ReplayFileTests : IDisposable
     [Theory]
     [InlineData("version", "recorded by Sideways 1.0; this is Sideways 2.0")]
     [InlineData("format", "replay format 9")]
+    [InlineData("older", "older replay format 1")]
+    [InlineData("older2", "older replay format 2")]
     [InlineData("magic", "not a Sideways replay")]
     [InlineData("damaged", "damaged at byte")]
     [InlineData("header", "header")]
@@ -141,12 +201,39 @@ public sealed class ReplayFileTests : IDisposable
         switch (fault)
         {
             case "format": bytes[4] = 9; break;
+            case "older": bytes[4] = 1; break;
+            case "older2": bytes[4] = 2; break;
             case "magic": bytes[0] = (byte)'X'; break;
             case "damaged": bytes[bytes.Length / 2] = 0xEE; bytes[bytes.Length / 2 + 1] = 0xEE; break;
             case "header": bytes[12] = (byte)'#'; break;
         }
         var e = Assert.Throws<ReplayFormatException>(() => Replay.Parse(path, bytes, fault == "version" ? "2.0" : "1.0"));
         Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void Held_frames_and_the_frames_before_the_start_are_run_but_take_no_playing_time()
+    {
+        var path = Path.Combine(_dir, "held.swr");
+        using (var w = new ReplayWriter(path, new ReplayHeader { GameVersion = "1.0", Scene = "Track1", BuildIndex = 1 }))
+        {
+            var state = new InputState();
+            for (int f = 0; f < 100; f++)
+            {
+                if (f == 10) w.WriteRaceStart();
+                w.WriteFrame(0.1f, state, held: f is >= 40 and < 80);
+            }
+        }
+        var replay = Replay.Load(path, "1.0");
+        Assert.Equal(100, replay.FrameCount);
+        Assert.Equal(5.0, replay.Duration, 3);                    // 90 frames after the start, 40 of them held
+        Assert.Equal((0f, 0.1f, 0f), (replay.FrameTimeAt(5), replay.FrameTimeAt(20), replay.FrameTimeAt(50)));
+        var cursor = replay.CreateCursor();
+        for (int f = 0; f < 100; f++)
+        {
+            Assert.True(cursor.Advance(out float dt));
+            Assert.Equal(0.1f, dt);                               // each still runs with its own frame time
+        }
     }
 
     [Fact]
@@ -157,6 +244,24 @@ public sealed class ReplayFileTests : IDisposable
         Assert.False(cut.Complete);
         Assert.Null(cut.Result);
         Assert.InRange(cut.FrameCount, 195, 199);
+    }
+
+    [Fact]
+    public void WhatTheGameHandedToTheSystemIsInTheFileWhileItStillRuns()
+    {
+        // A killed game never disposes its writer: what survives is what reached the system every half second.
+        var path = Path.Combine(_dir, "k.swr");
+        var w = new ReplayWriter(path, new ReplayHeader { GameVersion = "1.0", Scene = "Track1" });
+        var state = new InputState();
+        for (int f = 0; f < 75; f++) w.WriteFrame(0.001f, state);
+        using (var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            var bytes = new byte[reader.Length];
+            reader.ReadExactly(bytes);
+            Assert.Equal(60, Replay.Parse("k", bytes, "1.0").FrameCount); // handed over after 60 frames; the last 15 wait in the buffer
+        }
+        w.Dispose();
+        Assert.Equal(75, Replay.Load(path, "1.0").FrameCount);
     }
 
     [Theory]

@@ -44,6 +44,23 @@ public class RewardsMenuTests
         host.Step();
         Assert.Null(ctx.FindObject(RewardsScreen.ObjectName));
     }
+
+    [Fact]
+    public void The_daily_wheel_waits_the_shipped_day_and_says_when_the_next_free_spin_comes()
+    {
+        using var host = GameFixture.NewHost();
+        var ctx = host.Context;
+        SidewaysGame.Configure(ctx);
+        ctx.Preferences.SetInt(Sideways.Game.Ui.FirstRunCard.SeenPreference, 1);
+        ctx.Scenes.LoadImmediate(StartScreenScene.Name);
+        host.Step();
+        ctx.FindObject(Sideways.Game.Garage.MainMenuBuilder.CanvasName)!.FindButton("Rewards").Click();
+        host.Step(3);
+        var wheel = ctx.FindObject(TimedWheelPanel.ObjectName)!.GetComponent<FortuneWheelManager>()!;
+        Assert.Equal(TimeSpan.FromDays(1), wheel.Interval);
+        Assert.Matches(@"^(24:00:00|23:59:\d\d)$", wheel.NextFreeTurnTimerText!.Content);
+        Assert.Equal("NEXT FREE SPIN", wheel.NextTurnTimerWrapper!.Transform.Find("Timer Caption")!.SceneObject.GetComponent<Sideways.Engine.UI.Text>()!.Content);
+    }
 }
 
 public class PreRegisterMenuTests

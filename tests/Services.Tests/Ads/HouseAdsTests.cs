@@ -33,6 +33,43 @@ public class HouseAdsTests
     }
 
     [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Backspace)]
+    public void An_interstitial_closes_by_key_once_its_close_button_shows(Key key)
+    {
+        using var ads = new AdsFixture();
+        ads.WaitForFills();
+        var keys = ads.Context.Input.State.Keys;
+        void Tap() { keys[(int)key] = true; ads.Host.Step(); keys[(int)key] = false; ads.Host.Step(); }
+
+        Assert.True(ads.Wrapper.ShowInterstitial());
+        ads.Host.StepSeconds(1f);
+        Tap(); // the wait still runs
+        Assert.True(ads.Wrapper.IsShowingFullScreenAd);
+        ads.Host.StepSeconds(2.5f);
+        Tap();
+        Assert.False(ads.Wrapper.IsShowingFullScreenAd);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape, true)]
+    [InlineData(Key.Enter, false)] // a confirming key does not throw away a reward still counting down
+    public void A_rewarded_ad_still_counting_down_closes_only_on_a_back_key(Key key, bool closes)
+    {
+        using var ads = new AdsFixture();
+        ads.WaitForFills();
+        var answers = new List<bool>();
+        var keys = ads.Context.Input.State.Keys;
+        ads.Wrapper.ShowRewardedVideo(answers.Add);
+        ads.Host.StepSeconds(1f);
+        keys[(int)key] = true; ads.Host.Step(); keys[(int)key] = false; ads.Host.Step(3);
+        Assert.Equal(!closes, ads.Wrapper.IsShowingFullScreenAd);
+        Assert.Equal(closes ? new[] { false } : [], answers);
+    }
+
+    [Theory]
     [InlineData(0f)]
     [InlineData(1f)]
     public void Interstitial_can_be_closed_only_after_three_unscaled_seconds(float timeScale)
@@ -144,6 +181,26 @@ public class HouseAdsTests
         for (int i = 0; i < 5; i++) w.IncreaseCustomEvent();
         Assert.False(w.ShowRatingPopup());
         Assert.Equal(1, ads.Context.Preferences.GetInt(AdsWrapper.RatingDoneKey, 0));
+    }
+
+    [Theory]
+    [InlineData(new[] { Key.Escape }, false)]
+    [InlineData(new[] { Key.Enter }, false)]             // the ring starts on "Later"
+    [InlineData(new[] { Key.Right, Key.Enter }, true)]
+    [InlineData(new[] { Key.Right, Key.Left, Key.Enter }, false)]
+    public void The_rating_popup_answers_keys(Key[] taps, bool rated)
+    {
+        using var ads = new AdsFixture();
+        var w = ads.Wrapper;
+        for (int i = 0; i < 3; i++) w.IncreaseCustomEvent();
+        Assert.True(w.IsRatingPopupShown);
+        var keys = ads.Context.Input.State.Keys;
+        foreach (var key in taps)
+        {
+            keys[(int)key] = true; ads.Host.Step(); keys[(int)key] = false; ads.Host.Step();
+        }
+        Assert.False(w.IsRatingPopupShown);
+        Assert.Equal(rated, w.HasRated);
     }
 
     [Fact]

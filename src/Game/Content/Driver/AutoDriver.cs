@@ -147,6 +147,7 @@ public sealed class AutoDriver : Component
     protected override void OnDisabled()
     {
         _car?.CarInput?.DisableOverrideInputs();
+        if (_car?.Stability is { } aids) aids.AssistLevel = KMTV_Stability.ReadAssistLevel(Context.Preferences);
     }
 
     protected override void OnFixedUpdate()
@@ -157,6 +158,8 @@ public sealed class AutoDriver : Component
         if (car == null || input == null || rb == null || _points.Length < 3) return;
         input.OverridePlayerInputs = true;
         input.OverrideExternalInputs = true;
+        // Its slides are trimmed around the full assist's own counter-steer.
+        if (car.Stability is { } aids) aids.AssistLevel = KMTV_DriftAssistLevel.Full;
         float dt = Clock.FixedDeltaTime;
 
         var pos = rb.Position;

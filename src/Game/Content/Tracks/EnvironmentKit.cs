@@ -35,23 +35,25 @@ internal static class EnvironmentKit
 
     /// <summary>
     /// A wall swept along <paramref name="path"/>: <paramref name="profile"/> is a polyline of (sideways offset,
-    /// height) points, each consecutive pair one face; <paramref name="color"/> gets (sample, face).
+    /// height) points, each consecutive pair one face; <paramref name="color"/> gets (sample, face);
+    /// <paramref name="shift"/>, when given, moves the whole profile sideways by its metres at each sample.
     /// </summary>
     public static void Sweep(StaticBatch batch, Material m, TrackPath path, IReadOnlyList<Vector2> profile,
-        Func<int, int, Color> color, int from = 0, int to = -1)
+        Func<int, int, Color> color, int from = 0, int to = -1, Func<int, float>? shift = null)
     {
         if (to < 0) to = path.Count;
         for (int i = from; i < to; i++)
         {
             var mb = batch.For(m, path.Point(i), profile.Count * 4 + 8);
+            float s0 = shift?.Invoke(i) ?? 0f, s1 = shift?.Invoke(i + 1) ?? 0f;
             for (int f = 0; f < profile.Count - 1; f++)
             {
                 var p = profile[f];
                 var q = profile[f + 1];
-                var a0 = path.Offset(i, p.X) + new Vector3(0, p.Y, 0);
-                var b0 = path.Offset(i, q.X) + new Vector3(0, q.Y, 0);
-                var a1 = path.Offset(i + 1, p.X) + new Vector3(0, p.Y, 0);
-                var b1 = path.Offset(i + 1, q.X) + new Vector3(0, q.Y, 0);
+                var a0 = path.Offset(i, p.X + s0) + new Vector3(0, p.Y, 0);
+                var b0 = path.Offset(i, q.X + s0) + new Vector3(0, q.Y, 0);
+                var a1 = path.Offset(i + 1, p.X + s1) + new Vector3(0, p.Y, 0);
+                var b1 = path.Offset(i + 1, q.X + s1) + new Vector3(0, q.Y, 0);
                 // The face normal in the profile plane, turned to point away from the wall's inside (lower offsets
                 // face the road, so a face climbing outward looks back toward the road).
                 var along = Vector3.Normalize(a1 - a0);
@@ -60,7 +62,7 @@ internal static class EnvironmentKit
                 if (n.LengthSquared() < 1e-10f) continue;
                 n = Vector3.Normalize(n);
                 var mid = (a0 + b0) * 0.5f;
-                var inside = path.Offset(i, (profile[0].X + profile[^1].X) * 0.5f) + new Vector3(0, 0.01f, 0);
+                var inside = path.Offset(i, (profile[0].X + profile[^1].X) * 0.5f + s0) + new Vector3(0, 0.01f, 0);
                 if (Vector3.Dot(n, mid - inside) < 0) n = -n;
                 var c = color(i, f);
                 int i0 = mb.AddVertex(a0, n, c), i1 = mb.AddVertex(b0, n, c), i2 = mb.AddVertex(b1, n, c), i3 = mb.AddVertex(a1, n, c);
@@ -138,26 +140,48 @@ internal static class EnvironmentKit
     /// Box colliders for a wall along <paramref name="path"/> at sideways <paramref name="offset"/>: one box per
     /// straight, a chord every <paramref name="degrees"/> round a bend. Each box reaches from the wall's face
     /// (<paramref name="bendFront"/> in front of it on bends, so the chords do not leave gaps) to
-    /// <paramref name="back"/> behind it.
+    /// <paramref name="back"/> behind it. Where <paramref name="shift"/> moves the wall sideways (metres per sample),
+    /// a straight is cut into short chords that follow it.
     /// </summary>
     public static void WallColliders(Transform parent, string name, TrackPath path, float offset, float degrees,
-        float bendFront, float back, float height, float lengthPad)
+        float bendFront, float back, float height, float lengthPad, Func<int, float>? shift = null)
     {
-        foreach (var (a, b) in ColliderPieces(path, degrees))
+        foreach (var (from, to) in ColliderPieces(path, degrees))
         {
-            var pa = path.Offset(a, offset);
-            var pb = path.Offset(b, offset);
-            var d = pb - pa;
-            float len = d.Length();
-            if (len < 0.01f) continue;
-            var rot = MathUtil.LookRotation(d / len);
-            bool bend = path.Curvature(a) != 0;
-            float front = bend ? bendFront : 0f;
-            // Positive offsets are to the driver's right, which is the outside of an anticlockwise loop.
-            var right = Vector3.Transform(Vector3.UnitX, rot);
-            var centre = (pa + pb) * 0.5f + right * ((front + back) * 0.5f) + new Vector3(0, height * 0.5f, 0);
-            WorldPhysics.StaticBox(parent, name, centre, new Vector3(back - front, height, len + lengthPad), rot);
+            if (shift == null || path.Curvature(from) != 0)
+            {
+                WallPiece(parent, name, path, offset, from, to, false, bendFront, back, height, lengthPad, shift);
+                continue;
+            }
+            // A straight: one box where the wall runs unshifted, chords of 10 m where it bows out.
+            int a = from;
+            while (a < to)
+            {
+                bool bowed = shift(a) != 0f || shift(a + 1) != 0f;
+                int b = a + 1;
+                if (bowed) b = Math.Min(a + 5, to);
+                else while (b < to && shift(b) == 0f && shift(b + 1) == 0f) b++;
+                WallPiece(parent, name, path, offset, a, b, bowed, bendFront, back, height, lengthPad, shift);
+                a = b;
+            }
         }
+    }
+
+    private static void WallPiece(Transform parent, string name, TrackPath path, float offset, int a, int b, bool shifted,
+        float bendFront, float back, float height, float lengthPad, Func<int, float>? shift)
+    {
+        var pa = path.Offset(a, offset + (shift?.Invoke(a) ?? 0f));
+        var pb = path.Offset(b, offset + (shift?.Invoke(b) ?? 0f));
+        var d = pb - pa;
+        float len = d.Length();
+        if (len < 0.01f) return;
+        var rot = MathUtil.LookRotation(d / len);
+        bool bend = shifted || path.Curvature(a) != 0;
+        float front = bend ? bendFront : 0f;
+        // Positive offsets are to the driver's right, which is the outside of an anticlockwise loop.
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var centre = (pa + pb) * 0.5f + right * ((front + back) * 0.5f) + new Vector3(0, height * 0.5f, 0);
+        WorldPhysics.StaticBox(parent, name, centre, new Vector3(back - front, height, len + lengthPad), rot);
     }
 
     /// <summary>Sample ranges for straight colliders: each straight whole, each bend cut every <paramref name="degrees"/>.</summary>

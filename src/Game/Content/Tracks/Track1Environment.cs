@@ -22,6 +22,13 @@ public static class Track1Environment
     private const float RunOff = 5.5f;
     private const float BarrierOffset = RoadWidth * 0.5f + KerbWidth + RunOff;
     private const float BarrierDepth = 0.62f;
+
+    /// <summary>
+    /// Extra run-off, metres, on the outside of the first corner: the end of the fastest straight, where a driver who
+    /// brakes late ends up. The barrier bows out round the bend and eases back in over 30 m of the main straight
+    /// before it and 15 m of the short straight after it.
+    /// </summary>
+    internal const float FirstCornerRunOff = 22f;
     private const float StartX = -40f;
     private const float PadHalfX = 75f;
     private const float PadHalfZ = 30f;
@@ -34,6 +41,26 @@ public static class Track1Environment
         (new Vector2(-110, 55), 27f),
         (new Vector2(-110, -55), 27f),
     };
+
+    /// <summary>How far the outside barrier stands beyond <see cref="BarrierOffset"/> at a point of the centreline.</summary>
+    internal static float RunOffShift(Vector3 p)
+    {
+        var (corner, radius) = Corners[0];
+        // The first bend's arc runs from (corner.X − r, corner.Y) on the main straight to (corner.X, corner.Y + r).
+        float ax = corner.X - radius, az = corner.Y + radius;
+        float ramp;
+        if (p.X >= ax - 0.01f && p.Z <= az + 0.01f) ramp = 0f;
+        else if (MathF.Abs(p.Z - corner.Y) < 1f && p.X < ax) ramp = (ax - p.X) / 30f;
+        else if (MathF.Abs(p.X - corner.X) < 1f && p.Z > az) ramp = (p.Z - az) / 15f;
+        else return 0f;
+        return FirstCornerRunOff * (1f - SmoothStep01(ramp));
+    }
+
+    private static float SmoothStep01(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
 
     /// <summary>The centreline of the loop.</summary>
     public static TrackPath CreatePath() => TrackPath.RoundedPolygon(Corners, 2f);
@@ -81,7 +108,8 @@ public static class Track1Environment
             Signs = signs,
             NoDriftZones = noDrift,
             RacingLine = EnvironmentKit.RacingLine(path, 3.5f, 40f, RoadY),
-            DrivableArea = Bounds.FromMinMax(new Vector3(-110 - BarrierOffset, RoadY, -55 - BarrierOffset), new Vector3(110 + BarrierOffset, RoadY, 55 + BarrierOffset)),
+            DrivableArea = Bounds.FromMinMax(new Vector3(-110 - BarrierOffset, RoadY, -55 - BarrierOffset - FirstCornerRunOff),
+                new Vector3(110 + BarrierOffset + FirstCornerRunOff, RoadY, 55 + BarrierOffset)),
             CameraStartPosition = camPos,
             CameraStartRotation = camRot,
             IsNight = false,
@@ -118,7 +146,7 @@ public static class Track1Environment
             {
                 // Gravel on the outside of the bend (left turns throw cars to the right).
                 float outside = path.Curvature(i) < 0 ? 1f : -1f;
-                float a = outside * (half + KerbWidth), b = outside * (BarrierOffset - 0.6f);
+                float a = outside * (half + KerbWidth), b = outside * (BarrierOffset - 0.6f + RunOffShift(path.Point(i)));
                 EnvironmentKit.Ribbon(batch, m, path, MathF.Min(a, b), MathF.Max(a, b), RoadY - 0.01f, _ => Palette.Gravel, i, i + 1);
             }
         }
@@ -201,19 +229,20 @@ public static class Track1Environment
     private static void BuildBarriers(StaticBatch batch, EnvironmentMaterials mats, TrackPath path, Transform parent)
     {
         float o = BarrierOffset;
+        float Shift(int i) => RunOffShift(path.Point(i));
         EnvironmentKit.Sweep(batch, mats.Structure, path, EnvironmentKit.JerseyProfile(o, BarrierDepth), (i, face) => face switch
         {
             0 => Palette.ConcreteDark,
             1 => ((i >> 1) & 1) == 0 ? Palette.KerbRed : Palette.KerbWhite,
             _ => Palette.Concrete,
-        });
+        }, shift: Shift);
 
         // Tyre walls in front of the concrete on the outside of every bend.
         for (int i = 0; i < path.Count; i++)
         {
             if (path.Curvature(i) == 0) continue;
-            var a = path.Offset(i, o - 0.35f);
-            var b = path.Offset(i + 1, o - 0.35f);
+            var a = path.Offset(i, o - 0.35f + Shift(i));
+            var b = path.Offset(i + 1, o - 0.35f + Shift(i + 1));
             float len = Vector3.Distance(a, b);
             int stacks = Math.Max(1, (int)(len / 0.62f));
             for (int s = 0; s < stacks; s++)
@@ -228,7 +257,7 @@ public static class Track1Environment
 
         // Colliders: one box per straight, a few chords per bend (the face is what cars hit; the tyre wall is covered too).
         var barrier = new SceneObject("Barrier Colliders", parent);
-        EnvironmentKit.WallColliders(barrier.Transform, "Barrier", path, o, 14f, bendFront: -0.7f, back: BarrierDepth + 0.2f, height: 1.2f, lengthPad: 0.5f);
+        EnvironmentKit.WallColliders(barrier.Transform, "Barrier", path, o, 14f, bendFront: -0.7f, back: BarrierDepth + 0.2f, height: 1.2f, lengthPad: 0.5f, shift: Shift);
     }
 
     private static void BuildGrandstand(StaticBatch batch, EnvironmentMaterials mats, Transform parent, Random rng)
@@ -289,11 +318,12 @@ public static class Track1Environment
     {
         // Trees: scattered round the circuit, kept off the barriers, the stand and the garages.
         EnvironmentKit.ScatterTrees(batch, mats, rng, 230, 300f, 230f, (x, z) =>
-            (MathF.Abs(x) < 110 + BarrierOffset + 14 && MathF.Abs(z) < 55 + BarrierOffset + 14) ||
+            (MathF.Abs(x) < 110 + BarrierOffset + FirstCornerRunOff + 14 && MathF.Abs(z) < 55 + BarrierOffset + FirstCornerRunOff + 14) ||
             (x > -110 && x < 80 && z < -60 && z > -118));
-        // A few trees in the infield corners between the road and the pad.
-        foreach (var p in new[] { new Vector2(92, 36), new Vector2(92, -36), new Vector2(-92, 38), new Vector2(-92, -38) })
-            EnvironmentKit.Tree(batch, mats, new Vector3(p.X, 0, p.Y), 9f, rng);
+        // A few trees in the infield corners between the road and the pad, near the corners' centres: their crowns
+        // stay well clear of the inside line, so the chase camera of a car drifting there never passes through one.
+        foreach (var p in new[] { new Vector2(83, 28), new Vector2(83, -28), new Vector2(-89, 34), new Vector2(-89, -34) })
+            EnvironmentKit.Tree(batch, mats, new Vector3(p.X, 0, p.Y), 7f, rng);
 
         // Rolling hills and a hazy town on the horizon.
         SkyKit.Hills(far, mats.Far, rng, 520f, new Color(0.3f, 0.46f, 0.28f), heightSpread: 80f);
@@ -322,7 +352,8 @@ public static class Track1Environment
             EnvironmentKit.Billboard(batch, mats, parent, new Vector3(x, 0, z), Vector3.UnitZ, 16f, 4.5f, 2.2f, board, brands[k], ink);
         }
         float x2 = 110f + BarrierOffset + 4f;
-        EnvironmentKit.Billboard(batch, mats, parent, new Vector3(x2, 0, 0), Vector3.UnitX, 18f, 5f, 2.5f, Palette.Brands[1], "DRIFT  HARDER", Color.White);
+        // Clear of the first corner's run-off, where the barrier bows out.
+        EnvironmentKit.Billboard(batch, mats, parent, new Vector3(x2, 0, 9f), Vector3.UnitX, 18f, 5f, 2.5f, Palette.Brands[1], "DRIFT  HARDER", Color.White);
         EnvironmentKit.Billboard(batch, mats, parent, new Vector3(-x2, 0, 0), -Vector3.UnitX, 18f, 5f, 2.5f, Palette.Brands[0], "KEEP IT SIDEWAYS", Color.White);
     }
 
@@ -421,5 +452,6 @@ public static class Track1Environment
 
     // Below the whole area, and just behind the barriers on all four sides.
     private static (List<SceneObject>, List<Bounds>) BuildOutOfBounds(Transform parent) =>
-        EnvironmentKit.OutOfBounds(parent, 110f + BarrierOffset + BarrierDepth, 55f + BarrierOffset + BarrierDepth, gap: 3f, depth: 60f, height: 60f);
+        EnvironmentKit.OutOfBounds(parent, 110f + BarrierOffset + FirstCornerRunOff + BarrierDepth,
+            55f + BarrierOffset + FirstCornerRunOff + BarrierDepth, gap: 3f, depth: 60f, height: 60f);
 }

@@ -7,10 +7,21 @@ namespace Sideways.Game.Ui.Input;
 /// <summary>
 /// Keyboard and gamepad for a menu canvas: arrows / d-pad / left stick move a focus ring between the widgets of the
 /// front-most panel, Enter / A presses (a locked shop item is bought the same way a click buys it), left and right
-/// change a focused slider. Back buttons answer Escape / B through their own key helper.
+/// change a focused slider. Back buttons answer Escape / B through their own key helper. A panel marked with
+/// <see cref="FocusScope"/> (a dialog, the options over the pause card) takes the focus alone while it is open.
+/// When several canvases carry a navigator, only the front-most one with something to focus acts.
 /// </summary>
 public sealed class MenuFocusNavigator : Component
 {
+    /// <summary>
+    /// Cards that open in front of the game (the race's pause and results cards): the ring shows on the first
+    /// widget as soon as one opens and stays while the mouse moves, so Enter always presses something visible.
+    /// </summary>
+    public bool showFocusAtOnce;
+
+    /// <summary>Children of the canvas whose widgets are never focused (the live race display).</summary>
+    public List<SceneObject> skipped = new();
+
     private const float StickThreshold = 0.55f;
     private const float RepeatDelay = 0.35f;
     private const float RepeatRate = 0.12f;
@@ -20,6 +31,8 @@ public sealed class MenuFocusNavigator : Component
     private Selectable? _focused;
     private RectTransform? _ring;
     private Vector2 _heldDirection;
+    private FocusScope? _lastScope;
+    private Selectable? _returnTo;
     private float _nextRepeat;
 
     // True while the player drives the menu with keys or a pad: a panel that opens then gets a focus at once.
@@ -39,16 +52,41 @@ public sealed class MenuFocusNavigator : Component
         image.RaycastTarget = false;
     }
 
+    protected override void OnEnabled() => Context.Registry<MenuFocusNavigator>().Add(this);
+
+    protected override void OnDisabled()
+    {
+        Context.Registry<MenuFocusNavigator>().Remove(this);
+        Hide();
+    }
+
     protected override void OnUpdate()
     {
-        if (FirstRunCard.IsShowing(Context)) return; // the controls card is modal
+        // The controls card is modal, and so is an advertisement covering the screen.
+        if (ModalCard.IsShowing(Context) || ModalAbove(Context) || !FrontMost())
+        {
+            Hide();
+            return;
+        }
+        // A dialog shows its ring at once too, so Enter always presses what is ringed; closing it gives the ring back
+        // to the widget that opened it.
+        var scope = OpenScope();
+        bool dialog = scope != null;
+        if (!ReferenceEquals(scope, _lastScope))
+        {
+            if (scope != null && _lastScope == null) _returnTo = Focused;
+            else if (scope == null && _returnTo != null && !_returnTo.IsMissing() && _returnTo.SceneObject.ActiveInHierarchy) Focus(_returnTo);
+            if (scope == null) _returnTo = null;
+            _lastScope = scope;
+        }
+        if (showFocusAtOnce || dialog) _keyboard = true;
         var direction = ReadDirection();
         if (direction != Vector2.Zero)
         {
             _keyboard = true;
             Move(direction);
         }
-        else if (Input.MouseDelta != Vector2.Zero)
+        else if (!showFocusAtOnce && !dialog && Input.MouseDelta != Vector2.Zero)
         {
             _keyboard = false;
             Hide();
@@ -68,6 +106,29 @@ public sealed class MenuFocusNavigator : Component
         }
         if (_keyboard && _ring != null && !_ring.SceneObject.ActiveSelf) _ring.SceneObject.SetActive(true);
         if (_keyboard && Input.GetButtonDown("Submit") && !UiSystem.Of(Context).EventSystem.KeyboardUsedByText) Press(focused);
+    }
+
+    /// <summary>True while something the navigators must not reach covers the screen (a full-screen advertisement, the rating popup).</summary>
+    public static bool ModalAbove(GameContext context) =>
+        context.GetService<Sideways.Services.Ads.AdsWrapper>() is { } ads && (ads.IsFullScreenAdOrItsClosingKey || ads.IsRatingPopupShown);
+
+    // Of the navigators with something to focus, the one on the canvas drawn last acts.
+    private bool FrontMost()
+    {
+        var all = Context.Registry<MenuFocusNavigator>();
+        if (all.Count < 2) return true;
+        int mine = GetComponent<Canvas>()?.SortOrder ?? 0;
+        Collect();
+        if (_candidates.Count == 0) return true;
+        foreach (var other in all)
+        {
+            if (ReferenceEquals(other, this) || !other.IsActiveAndEnabled) continue;
+            int theirs = other.GetComponent<Canvas>()?.SortOrder ?? 0;
+            if (theirs <= mine) continue;
+            other.Collect();
+            if (other._candidates.Count > 0) return false;
+        }
+        return true;
     }
 
     /// <summary>Moves the focus to the nearest widget in <paramref name="direction"/> (x right, y up); the first press picks one.</summary>
@@ -160,6 +221,13 @@ public sealed class MenuFocusNavigator : Component
         return held;
     }
 
+    /// <summary>Puts the ring on <paramref name="target"/> (a card's way back, asked for by Escape).</summary>
+    public void FocusOn(Selectable target)
+    {
+        _keyboard = true;
+        Focus(target);
+    }
+
     private void Focus(Selectable target)
     {
         _focused = target;
@@ -175,36 +243,57 @@ public sealed class MenuFocusNavigator : Component
         if (_ring != null && _ring.SceneObject.ActiveSelf) _ring.SceneObject.SetActive(false);
     }
 
-    // The widgets of the front-most open panel: the last active child of the canvas that has any.
+    // The widgets of the front-most open panel: an open focus scope if there is one, else the last active child
+    // of the canvas that has any (every open card at once when the cards show together).
     private void Collect()
     {
         _candidates.Clear();
+        var scope = OpenScope();
+        if (scope != null)
+        {
+            Gather(scope.SceneObject);
+            return;
+        }
         var children = Transform.Children;
-        for (int i = children.Count - 1; i >= 0 && _candidates.Count == 0; i--)
+        for (int i = children.Count - 1; i >= 0 && (_candidates.Count == 0 || showFocusAtOnce); i--)
         {
             var child = children[i].SceneObject;
-            if (!child.ActiveInHierarchy) continue;
-            _all.Clear();
-            child.GetComponentsInChildren(false, _all);
-            foreach (var s in _all)
-                if (Navigable(s)) _candidates.Add(s);
+            if (!child.ActiveInHierarchy || skipped.Contains(child) || ReferenceEquals(child, _ring?.SceneObject)) continue;
+            Gather(child);
         }
+    }
+
+    // The open dialog on this canvas: of the scopes open under it, the one opened last.
+    private FocusScope? OpenScope()
+    {
+        var open = Context.Registry<FocusScope>();
+        for (int i = open.Count - 1; i >= 0; i--)
+            if (open[i].IsActiveAndEnabled && open[i].Transform.IsChildOf(Transform)) return open[i];
+        return null;
+    }
+
+    private void Gather(SceneObject panel)
+    {
+        _all.Clear();
+        ActiveSelectables(panel.Transform, _all);
+        foreach (var s in _all)
+            if (Navigable(s)) _candidates.Add(s);
+    }
+
+    // The selectables of the active objects under t, by index: this runs every frame a card could open, and the
+    // engine's own child walk enumerates through an interface (an allocation per object).
+    private static void ActiveSelectables(Transform t, List<Selectable> into)
+    {
+        if (!t.SceneObject.ActiveInHierarchy) return;
+        t.SceneObject.GetComponents(into);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) ActiveSelectables(children[i], into);
     }
 
     private bool InScope(Selectable s)
     {
-        var children = Transform.Children;
-        for (int i = children.Count - 1; i >= 0; i--)
-        {
-            var child = children[i];
-            if (!child.SceneObject.ActiveInHierarchy) continue;
-            if (s.Transform.IsChildOf(child)) return true;
-            _all.Clear();
-            child.SceneObject.GetComponentsInChildren(false, _all);
-            foreach (var other in _all)
-                if (Navigable(other)) return false;
-        }
-        return false;
+        Collect();
+        return _candidates.Contains(s);
     }
 
     private static bool Navigable(Selectable s)

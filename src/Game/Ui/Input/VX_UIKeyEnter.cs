@@ -22,7 +22,9 @@ public sealed class VX_UIKeyEnter : Component
             return;
         }
         if (string.IsNullOrEmpty(inputName) || !Input.GetButtonDown(inputName)) return;
-        if (FirstRunCard.IsShowing(Context)) return; // the controls card is modal
+        if (ModalCard.IsShowing(Context)) return; // the controls card is modal
+        if (MenuFocusNavigator.ModalAbove(Context)) return; // so is an advertisement covering the screen
+        if (FocusScope.Excludes(Context, Transform)) return; // and a dialog in front of this button
         // Keys typed into a text field are the field's.
         if (UiSystem.Of(Context).EventSystem.KeyboardUsedByText) return;
         button.OnClick.Invoke();

@@ -4,7 +4,7 @@ namespace Sideways.Server.Rooms;
 
 /// <summary>
 /// Which rooms exist, what the lobby lists of each, and which node hosts it. One node keeps it in memory; a cluster
-/// of nodes would put one shared implementation behind this interface, while each room stays on its node.
+/// of nodes puts one shared implementation behind this interface (src/Cluster), while each room stays on its node.
 /// </summary>
 public interface IRoomDirectory
 {
@@ -34,4 +34,10 @@ public interface IRoomDirectory
     void DrainChanges(List<RoomListEntry> into);
 
     void ReportOnlinePlayers(string node, int count);
+
+    /// <summary>This node's name in the directory; in a cluster, the address players connect to ("host:port").</summary>
+    string LocalNode => "local";
+
+    /// <summary>A name for a room created without one; a cluster makes it unique over every node.</summary>
+    string NewRoomName(int serial) => $"Room {serial}";
 }
