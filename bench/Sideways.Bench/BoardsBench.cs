@@ -87,26 +87,7 @@ public static class BoardsBench
     // A 100 s free ride on Track3 by a keyboard driver: short slides left and right, straightening between them.
     private static (byte[] Bytes, float Score, string Version) Record(string dir)
     {
-        using var host = new HeadlessHost(new GameContext(null, RaceBench.FindContent()));
-        host.Context.SetService(new GameLaunchSettings { ReplayDirectory = Path.Combine(dir, "runs") });
-        SidewaysGame.Configure(host.Context);
-        var recorder = host.Context.GetService<ReplayRecorder>()!;
-        string? path = null;
-        float window = 0f;
-        recorder.RunClosed += (p, _, _, w) => { path = p; window = w; };
-        host.Context.Scenes.LoadImmediate(TrackScenes.Track3);
-        var state = host.Context.Input.State;
-        for (int f = 0; f < 6300; f++)
-        {
-            float t = f / 60f, slide = 1.9f, c = t < 2f ? -1f : (t - 2f) % (slide + 2f);
-            Key turn = t < 2f || (int)((t - 2f) / (slide + 2f)) % 2 == 0 ? Key.D : Key.A;
-            Array.Clear(state.Keys);
-            state.Keys[(int)Key.W] = t > 0.3f && !(c > slide && c < slide + 0.8f);
-            state.Keys[(int)turn] = c >= 0 && c < slide && (c < 0.4f || f % 10 < 6);
-            state.Keys[(int)Key.Space] = c >= 0 && c < 0.3f;
-            host.Step();
-        }
-        recorder.Close();
-        return (File.ReadAllBytes(path!), window, host.Context.GetService<DeploymentSettings>()!.Version);
+        var run = SampleRun.Record(RaceBench.FindContent(), Path.Combine(dir, "runs"), 6300);
+        return (run.Bytes, run.WindowPoints, run.Version);
     }
 }

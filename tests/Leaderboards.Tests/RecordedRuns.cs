@@ -5,43 +5,21 @@ using Sideways.Game.Scenes;
 
 namespace Sideways.Leaderboards.Tests;
 
-/// <summary>A free ride on Track3 driven once by a keyboard driver on a steady frame clock, shared by the tests.</summary>
+/// <summary>A free ride on Track3 driven once by a keyboard driver (see <see cref="SampleRun"/>), shared by the tests.</summary>
 public sealed class RecordedRuns : IDisposable
 {
     public RecordedRuns()
     {
         Directory.CreateDirectory(Scratch);
-        var dir = Path.Combine(Scratch, "profile");
-        using var host = new HeadlessHost(new GameContext(null, ContentRoot));
-        host.Context.SetService(new GameLaunchSettings { ReplayDirectory = dir });
-        SidewaysGame.Configure(host.Context);
-        Version = host.Context.GetService<DeploymentSettings>()!.Version;
-        var recorder = host.Context.GetService<ReplayRecorder>()!;
-        recorder.RunClosed += (path, header, result, window) => { Path_ = path; Result = result; WindowPoints = window; };
-        host.Context.Scenes.LoadImmediate(TrackScenes.Track3);
-        var state = host.Context.Input.State;
-        for (int f = 0; f < 1500; f++)
-        {
-            // Short slides left and right with a handbrake kick, straightening up between them so each one banks.
-            host.FrameTime = 1f / 60f;
-            float t = f / 60f, slide = 1.9f, c = t < 2f ? -1f : (t - 2f) % (slide + 2f);
-            Key turn = t < 2f || (int)((t - 2f) / (slide + 2f)) % 2 == 0 ? Key.D : Key.A;
-            Array.Clear(state.Keys);
-            state.Keys[(int)Key.W] = t > 0.3f && !(c > slide && c < slide + 0.8f);
-            state.Keys[(int)turn] = c >= 0 && c < slide && (c < 0.4f || f % 10 < 6);
-            state.Keys[(int)Key.Space] = c >= 0 && c < 0.3f;
-            host.Step();
-        }
-        recorder.Close();
-        Bytes = File.ReadAllBytes(Path_!);
+        var run = SampleRun.Record(ContentRoot, System.IO.Path.Combine(Scratch, "profile"), frames: 1500);
+        (Bytes, Result, WindowPoints, Version) = (run.Bytes, run.Result, run.WindowPoints, run.Version);
     }
 
     public string Scratch { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "sideways-boards-" + Guid.NewGuid().ToString("N"));
     public string Version { get; }
     public byte[] Bytes { get; }
-    public ReplayResult Result { get; private set; }
-    public float WindowPoints { get; private set; }
-    private string? Path_ { get; set; }
+    public ReplayResult Result { get; }
+    public float WindowPoints { get; }
 
     public RunVerifier Verifier() => new(Version, ContentRoot, System.IO.Path.Combine(Scratch, "verify"));
 
