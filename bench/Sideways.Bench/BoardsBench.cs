@@ -39,7 +39,7 @@ public static class BoardsBench
                 var v = verifier.Verify(bytes, score);
                 sw.Stop();
                 allocated += GC.GetAllocatedBytesForCurrentThread() - alloc0;
-                heldMax = Math.Max(heldMax, GC.GetTotalMemory(false) - before);
+                heldMax = Math.Max(heldMax, GC.GetTotalMemory(true) - before);
                 if (!v.Accepted) throw new InvalidOperationException(v.Reason);
                 times.Add(sw.Elapsed.TotalSeconds);
             }
@@ -47,7 +47,7 @@ public static class BoardsBench
             double median = times[times.Count / 2];
             double perMinute = 60.0 / median;
             Console.WriteLine($"verification of a {replay.Duration:F0} s run: median {median * 1000:F0} ms ({replay.Duration / median:F0}x real time) "
-                + $"= {perMinute:F1} runs per core per minute; allocated {allocated / rounds / 1048576.0:F1} MB, at most {heldMax / 1048576.0:F1} MB live at its end");
+                + $"= {perMinute:F1} runs per core per minute; allocated {allocated / rounds / 1048576.0:F1} MB, {heldMax / 1048576.0:F2} MB still held after it");
 
             // Submission to listed, through the service (queue, worker, verification, SQLite).
             var store = new BoardStore(Path.Combine(dir, "boards.db"));
@@ -69,7 +69,7 @@ public static class BoardsBench
 
             Sideways.Bench.Figures.Add("runs verified per core per minute (100 s Track3 run)", $"{perMinute:F1} ({median * 1000:F0} ms each, {replay.Duration / median:F0}x real time)");
             Sideways.Bench.Figures.Add("submission to listed", $"{latency[latency.Count / 2] * 1000:F0} ms");
-            Sideways.Bench.Figures.Add("memory per verification", $"{allocated / rounds / 1048576.0:F1} MB allocated, {heldMax / 1048576.0:F1} MB left live");
+            Sideways.Bench.Figures.Add("memory per verification", $"{allocated / rounds / 1048576.0:F1} MB allocated, {heldMax / 1048576.0:F2} MB held after");
         }
         finally
         {

@@ -8,7 +8,7 @@ namespace Sideways.Leaderboards;
 /// <summary>
 /// The boards over plain HTTP (a small endpoint of its own beside the room service's UDP protocol, since a replay is
 /// tens of kilobytes and the two run in different processes):
-/// <c>POST /submit?player=ID&amp;name=NICK&amp;score=BITS</c> with the replay as the body answers
+/// <c>POST /submit?player=ID&amp;name=NICK&amp;score=SCORE</c> (the score as the shortest text that reads back to the same float) with the replay as the body answers
 /// <see cref="SubmitReply"/> JSON once the run was verified; <c>GET /board?board=B&amp;player=ID</c> answers the
 /// board around the player; <c>GET /replay?board=B&amp;key=K</c> answers an entry's replay.
 /// </summary>
@@ -54,12 +54,12 @@ public sealed class BoardHttpHost : IDisposable
                         await Json(res, 413, BoardWire.Refused($"the replay is larger than {BoardRules.MaxReplayBytes / 1024} KB")).ConfigureAwait(false);
                         return;
                     }
-                    if (!int.TryParse(q["score"], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int bits))
+                    if (!float.TryParse(q["score"], NumberStyles.Float, CultureInfo.InvariantCulture, out float claimed))
                     {
                         await Json(res, 400, BoardWire.Refused("the submission names no score")).ConfigureAwait(false);
                         return;
                     }
-                    var outcome = await _service.SubmitAsync(new Submission(q["player"] ?? "", q["name"] ?? "", BitConverter.Int32BitsToSingle(bits), body)).ConfigureAwait(false);
+                    var outcome = await _service.SubmitAsync(new Submission(q["player"] ?? "", q["name"] ?? "", claimed, body)).ConfigureAwait(false);
                     await Json(res, 200, new SubmitReply(outcome.Accepted, outcome.Message, outcome.Board, outcome.Rank, outcome.Score)).ConfigureAwait(false);
                     return;
                 }

@@ -9,6 +9,7 @@ int port = BoardDefaults.Port;
 string host = "127.0.0.1";
 string? db = null;
 int? workers = null;
+string? sample = null;
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -20,10 +21,12 @@ for (int i = 0; i < args.Length; i++)
             case "--host": host = Next(); break;
             case "--db": db = Next(); break;
             case "--workers": workers = int.Parse(Next(), NumberStyles.None, CultureInfo.InvariantCulture); break;
+            case "--sample-run": sample = Next(); break;
             case "--help":
-                Console.WriteLine("sideways-boards [--host 127.0.0.1] [--port 27016] [--db FILE] [--workers N]\n"
+                Console.WriteLine("sideways-boards [--host 127.0.0.1] [--port 27016] [--db FILE] [--workers N] [--sample-run FILE]\n"
                     + "  Verified leaderboards: every submitted run is driven again before it is listed.\n"
-                    + "  --db defaults to $XDG_DATA_HOME/sideways/boards/boards.db.");
+                    + "  --db defaults to $XDG_DATA_HOME/sideways/boards/boards.db.\n"
+                    + "  --sample-run FILE writes a genuine 25 s run on Track3 (and prints its score) to try the service with, then quits.");
                 return 0;
             default: throw new ArgumentException($"unknown option {args[i]}");
         }
@@ -37,15 +40,25 @@ for (int i = 0; i < args.Length; i++)
 
 db ??= Path.Combine(Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x ? x
     : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share"), "sideways", "boards", "boards.db");
-string version;
+string version, contentRoot;
 using (var probe = new GameContext())
 {
     SidewaysGame.Configure(probe);
     version = probe.GetService<DeploymentSettings>()?.Version ?? "0.0.0";
+    contentRoot = probe.Resources.ContentRoot;
+}
+if (sample != null)
+{
+    var dir = Path.Combine(Path.GetTempPath(), $"sideways-sample-{Environment.ProcessId}");
+    var run = SampleRun.Record(contentRoot, dir, 1500);
+    File.WriteAllBytes(sample, run.Bytes);
+    Directory.Delete(dir, recursive: true);
+    Console.WriteLine($"{sample}: Track3, score {run.WindowPoints.ToString(CultureInfo.InvariantCulture)}");
+    return 0;
 }
 var store = new BoardStore(db);
 var scratch = Path.Combine(Path.GetTempPath(), $"sideways-boards-{Environment.ProcessId}");
-var verifier = new RunVerifier(version, contentRoot: null, scratch);
+var verifier = new RunVerifier(version, contentRoot, scratch);
 await using var service = new BoardService(store, verifier, new BoardServiceOptions { Workers = workers ?? Math.Max(1, Environment.ProcessorCount / 2) });
 using var http = new BoardHttpHost(service, host, port);
 Console.WriteLine($"sideways-boards {version}: http://{host}:{port}/ boards in {db}");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Sideways.Engine;
 using Sideways.Game;
@@ -70,7 +71,7 @@ public sealed class RunVerifier : IRunVerifier
         float? score = BoardRules.ScoreOf(header, result, window, out whyNot);
         if (score is not { } s) return Verdict.Refused($"the run does not rank: {whyNot}", header);
         if (BitConverter.SingleToInt32Bits(s) != BitConverter.SingleToInt32Bits(claimedScore))
-            return Verdict.Refused($"the claimed score {BoardRules.Format(BoardRules.BoardOf(header), claimedScore)} is not the run's {BoardRules.Format(BoardRules.BoardOf(header), s)}", header);
+            return Verdict.Refused($"the claimed score {claimedScore.ToString(CultureInfo.InvariantCulture)} is not the run's {s.ToString(CultureInfo.InvariantCulture)}", header);
         return new Verdict(true, "verified", BoardRules.BoardOf(header), s, header);
     }
 

@@ -14,12 +14,12 @@ internal static class SampleRun
 {
     public sealed record Run(byte[] Bytes, ReplayResult Result, float WindowPoints, string Version);
 
-    public static Run Record(string contentRoot, string directory, int frames)
+    public static Run Record(string contentRoot, string directory, int frames, Action<GameLaunchSettings>? launch = null)
     {
         Run? last = null;
         foreach (var (go, slide) in Timings)
         {
-            last = Drive(contentRoot, directory, frames, go, slide);
+            last = Drive(contentRoot, directory, frames, go, slide, launch);
             if (last.WindowPoints > 0f) return last;
         }
         return last!;
@@ -29,10 +29,12 @@ internal static class SampleRun
     private static readonly (float Go, float Slide)[] Timings =
         [(4f, 2.2f), (3f, 1.2f), (2f, 1.9f), .. from go in new[] { 1f, 2f, 3f, 4f, 5f } from slide in new[] { 1.2f, 1.6f, 2.2f } select (go, slide)];
 
-    private static Run Drive(string contentRoot, string directory, int frames, float go, float slide)
+    private static Run Drive(string contentRoot, string directory, int frames, float go, float slide, Action<GameLaunchSettings>? launch)
     {
         using var host = new HeadlessHost(new GameContext(null, contentRoot));
-        host.Context.SetService(new GameLaunchSettings { ReplayDirectory = directory });
+        var settings = new GameLaunchSettings { ReplayDirectory = directory };
+        launch?.Invoke(settings);
+        host.Context.SetService(settings);
         SidewaysGame.Configure(host.Context);
         var recorder = host.Context.GetService<ReplayRecorder>()!;
         string? path = null;

@@ -31,7 +31,7 @@ public sealed class BoardClient
     public async Task<SubmitReply> SubmitAsync(string playerId, string nickname, float score, byte[] replay)
     {
         var url = $"submit?player={Uri.EscapeDataString(playerId)}&name={Uri.EscapeDataString(nickname)}"
-            + $"&score={BitConverter.SingleToInt32Bits(score).ToString(CultureInfo.InvariantCulture)}";
+            + $"&score={score.ToString(CultureInfo.InvariantCulture)}";
         try
         {
             using var content = new ByteArrayContent(replay);

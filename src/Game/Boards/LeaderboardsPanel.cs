@@ -16,7 +16,7 @@ namespace Sideways.Game.Boards;
 public sealed class LeaderboardsPanel : Component
 {
     public const string PanelName = "Leaderboards";
-    private const int RowHeight = 40;
+    private const int RowHeight = 42;
 
     private Transform? _list;
     private Text? _boardTitle;
@@ -219,13 +219,13 @@ public sealed class LeaderboardsPanel : Component
         var bg = HudStyle.Panel(row, me ? new Color(1f, 0.5f, 0.14f, 0.22f) : HudStyle.RowBackground, 10, shadow: false);
         bg.OutlineWidth = 0;
         var color = me ? HudStyle.DriftHot : HudStyle.TextColor;
-        HudStyle.Label(row.Transform, "Rank", "#" + e.Rank.ToString(CultureInfo.InvariantCulture), 22, color, TextAnchor.MiddleLeft, AnchorPreset.Left,
+        HudStyle.Label(row.Transform, "Rank", "#" + e.Rank.ToString(CultureInfo.InvariantCulture), 26, color, TextAnchor.MiddleLeft, AnchorPreset.Left,
             new Vector2(16, 0), new Vector2(90, RowHeight));
-        HudStyle.Label(row.Transform, "Name", e.Nickname, 22, color, TextAnchor.MiddleLeft, AnchorPreset.Left, new Vector2(110, 0),
+        HudStyle.Label(row.Transform, "Name", e.Nickname, 26, color, TextAnchor.MiddleLeft, AnchorPreset.Left, new Vector2(110, 0),
             new Vector2(380, RowHeight), bold: me);
-        HudStyle.Label(row.Transform, "Score", BoardRules.Format(board, e.Score), 22, color, TextAnchor.MiddleRight, AnchorPreset.Left,
+        HudStyle.Label(row.Transform, "Score", BoardRules.Format(board, e.Score), 26, color, TextAnchor.MiddleRight, AnchorPreset.Left,
             new Vector2(490, 0), new Vector2(200, RowHeight));
-        HudStyle.Label(row.Transform, "When", $"{e.DateUtc.ToLocalTime().ToString("d MMM yyyy", CultureInfo.InvariantCulture)} · v{e.GameVersion}", 20,
+        HudStyle.Label(row.Transform, "When", $"{e.DateUtc.ToLocalTime().ToString("d MMM yyyy", CultureInfo.InvariantCulture)} · v{e.GameVersion}", 22,
             HudStyle.Muted, TextAnchor.MiddleLeft, AnchorPreset.Left, new Vector2(720, 0), new Vector2(300, RowHeight), bold: false);
         string key = e.Key;
         GarageUi.Button(row.Transform, "RACE THIS GHOST", () => Fetch(board, key), ButtonStyle.Primary, "RaceGhostButton", AnchorPreset.Right,
@@ -266,6 +266,7 @@ public sealed class LeaderboardsPanel : Component
             Context.Preferences.SetInt(Levels.DriftLevelProgress.LevelIdKey, h.Level);
         }
         recorder.GhostRequest = ghost;
+        Engine.Logging.Log.Info("boards", $"RACE THIS GHOST: {h.CourseKey}, {ghost.Path}");
         _menu.OpenScene(entry.Index);
     }
 

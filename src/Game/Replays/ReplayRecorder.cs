@@ -223,7 +223,10 @@ public sealed class ReplayRecorder : Ui.IRunReplay
         var picked = GhostRequest?.Header.CourseKey == _header!.CourseKey ? GhostRequest : null;
         GhostRequest = null;
         if ((picked ?? (GhostCar.IsWanted(_context) ? _library!.LoadBest(_header!.CourseKey, _gameVersion) : null)) is { } best)
+        {
             Ghost = GhostCar.Spawn(_context, best, _raceStartTime);
+            if (picked != null) Log.Info(Channel, $"Racing the ghost picked on the board: {picked.Path}");
+        }
     }
 
     /// <summary>A run to race as the ghost of the next race on its course instead of the best (RACE THIS GHOST).</summary>
