@@ -91,7 +91,7 @@ public sealed class GameBoards : Ui.IResultsCardExtras
         set => _context.Preferences.SetString(NicknameKey, Net.VX_PhotonLobbyManager.ServiceNickname(value));
     }
 
-    void Ui.IResultsCardExtras.Mount(Transform panel, Action quit) => LeaderboardsPanel.MountOnResults(panel, quit);
+    void Ui.IResultsCardExtras.Mount(Transform buttons, Action quit) => LeaderboardsPanel.MountOnResults(buttons, quit);
 
     private void OnRunEnded(string path, ReplayHeader header, ReplayResult result, float window)
     {

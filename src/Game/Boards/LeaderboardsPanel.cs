@@ -281,9 +281,11 @@ public sealed class LeaderboardsPanel : Component
     /// The line under the results card: where the run stands ("#12 on Track1") or why it did not rank, and a
     /// LEADERBOARDS button that goes back to the menu with that board open.
     /// </summary>
-    public static void MountOnResults(Transform panel, Action quit)
+    public static void MountOnResults(Transform buttons, Action quit)
     {
-        var strip = HudStyle.RectAt(panel, "BoardStrip", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(860, 70));
+        // A child of the card's button row, hung just below the card: it slides in with the buttons, and the
+        // keyboard's first focus stays on them.
+        var strip = HudStyle.RectAt(buttons, "BoardStrip", new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0, -48), new Vector2(860, 70));
         HudStyle.Panel(strip, HudStyle.CardBackground, 16);
         var line = HudStyle.Label(strip.Transform, "BoardLine", "", 26, HudStyle.DriftHot, TextAnchor.MiddleLeft, AnchorPreset.Left,
             new Vector2(24, 0), new Vector2(560, 60));
@@ -305,7 +307,7 @@ public sealed class LeaderboardsPanel : Component
         protected override void OnUpdate()
         {
             _text ??= SceneObject.GetComponent<Text>();
-            var line = GameBoards.Of(Context)?.LastRunLine ?? "";
+            var line = GameBoards.Of(Context)?.LastRunLine ?? "Finish a run to see where it ranks.";
             if (_text == null || ReferenceEquals(line, _shown)) return;
             _shown = line;
             _text.Content = line;
