@@ -141,11 +141,16 @@ public sealed class GameBoards : Ui.IResultsCardExtras
         }
         _lastRunLine = $"Sending the run to the {title} board…";
         var sent = Online.SubmitAsync(player, Nickname, score, bytes);
+        // The answer comes on a worker thread; the information line shows it on the game's own (a free ride has
+        // no results card, so that is where its standing is read).
+        var queue = Engine.Web.MainThreadQueue.Of(_context);
         sent.ContinueWith(t =>
         {
             var reply = t.Result;
-            _lastRunLine = reply.Accepted ? reply.Message : $"Not ranked online: {reply.Message}.";
-            Log.Info(Channel, $"{board}: {_lastRunLine}");
+            var line = reply.Accepted ? reply.Message : $"Not ranked online: {reply.Message}.";
+            _lastRunLine = line;
+            Log.Info(Channel, $"{board}: {line}");
+            queue.Post(() => Ui.VX_UIInformer.Instance?.Info(line));
         }, TaskScheduler.Default);
     }
 
