@@ -34,14 +34,14 @@ public sealed class BoardServiceOptions
 /// </summary>
 public sealed class BoardService : IAsyncDisposable
 {
-    private readonly BoardStore _store;
+    private readonly IBoardStore _store;
     private readonly IRunVerifier _verifier;
     private readonly BoardServiceOptions _options;
     private readonly Channel<(Submission Run, TaskCompletionSource<SubmitOutcome> Done)> _queue;
     private readonly Task[] _workers;
     private readonly ConcurrentDictionary<string, Bucket> _buckets = new();
 
-    public BoardService(BoardStore store, IRunVerifier verifier, BoardServiceOptions? options = null)
+    public BoardService(IBoardStore store, IRunVerifier verifier, BoardServiceOptions? options = null)
     {
         _store = store;
         _verifier = verifier;
@@ -52,7 +52,7 @@ public sealed class BoardService : IAsyncDisposable
         for (int i = 0; i < _workers.Length; i++) _workers[i] = Task.Factory.StartNew(Work, TaskCreationOptions.LongRunning);
     }
 
-    public BoardStore Store => _store;
+    public IBoardStore Store => _store;
 
     /// <summary>Submissions waiting for a worker.</summary>
     public int Waiting => _queue.Reader.Count;

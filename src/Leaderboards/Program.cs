@@ -10,6 +10,7 @@ string host = "127.0.0.1";
 string? db = null;
 int? workers = null;
 string? sample = null;
+string? redis = null;
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -22,10 +23,12 @@ for (int i = 0; i < args.Length; i++)
             case "--db": db = Next(); break;
             case "--workers": workers = int.Parse(Next(), NumberStyles.None, CultureInfo.InvariantCulture); break;
             case "--sample-run": sample = Next(); break;
+            case "--cluster": redis = Next(); break;
             case "--help":
-                Console.WriteLine("sideways-boards [--host 127.0.0.1] [--port 27016] [--db FILE] [--workers N] [--sample-run FILE]\n"
+                Console.WriteLine("sideways-boards [--host 127.0.0.1] [--port 27016] [--db FILE] [--workers N] [--cluster HOST:PORT] [--sample-run FILE]\n"
                     + "  Verified leaderboards: every submitted run is driven again before it is listed.\n"
                     + "  --db defaults to $XDG_DATA_HOME/sideways/boards/boards.db.\n"
+                    + "  --cluster HOST:PORT keeps the boards in the cluster's Redis instead, shared by every node's board service.\n"
                     + "  --sample-run FILE writes a genuine 25 s run on Track3 (and prints its score) to try the service with, then quits.");
                 return 0;
             default: throw new ArgumentException($"unknown option {args[i]}");
@@ -56,12 +59,25 @@ if (sample != null)
     Console.WriteLine($"{sample}: Track3, score {run.WindowPoints.ToString(CultureInfo.InvariantCulture)}");
     return 0;
 }
-var store = new BoardStore(db);
+IBoardStore store;
+if (redis != null)
+{
+    try
+    {
+        store = new RedisBoardStore(await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(redis));
+    }
+    catch (StackExchange.Redis.RedisConnectionException e)
+    {
+        Console.Error.WriteLine($"sideways-boards: --cluster: cannot reach the Redis at {redis}: {e.Message}");
+        return 1;
+    }
+}
+else store = new BoardStore(db);
 var scratch = Path.Combine(Path.GetTempPath(), $"sideways-boards-{Environment.ProcessId}");
 var verifier = new RunVerifier(version, contentRoot, scratch);
 await using var service = new BoardService(store, verifier, new BoardServiceOptions { Workers = workers ?? Math.Max(1, Environment.ProcessorCount / 2) });
 using var http = new BoardHttpHost(service, host, port);
-Console.WriteLine($"sideways-boards {version}: http://{host}:{port}/ boards in {db}");
+Console.WriteLine($"sideways-boards {version}: http://{host}:{port}/ boards in {(redis != null ? "the Redis at " + redis : db)}");
 var stop = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
 AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();

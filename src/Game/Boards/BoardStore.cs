@@ -3,13 +3,24 @@ using Microsoft.Data.Sqlite;
 
 namespace Sideways.Game.Boards;
 
+/// <summary>Where boards are kept: a SQLite file beside one node, or a cluster's Redis.</summary>
+public interface IBoardStore
+{
+    (int Rank, bool Improved) Post(string board, string entryKey, string player, string nickname, float score, DateTime dateUtc,
+        string version, byte[] replay, bool onePerPlayer);
+
+    BoardView View(string board, string? player, int top = 10, int around = 2);
+
+    byte[]? Replay(string board, string entryKey);
+}
+
 /// <summary>
 /// The boards in one SQLite file: every entry with its replay, so each entry's ghost can be raced. Online each
 /// player keeps one entry per board, their best (every player's best is kept, the top 100 listed); offline each
 /// run of the profile is an entry and a board keeps its best 100. Each post is committed before it returns, so a
 /// restart keeps every board.
 /// </summary>
-public sealed class BoardStore
+public sealed class BoardStore : IBoardStore
 {
     private readonly string _connectionString;
     private readonly object _gate = new();
