@@ -59,7 +59,8 @@ public sealed class BoardHttpHost : IDisposable
                         await Json(res, 400, BoardWire.Refused("the submission names no score")).ConfigureAwait(false);
                         return;
                     }
-                    var outcome = await _service.SubmitAsync(new Submission(q["player"] ?? "", q["name"] ?? "", claimed, body)).ConfigureAwait(false);
+                    var outcome = await _service.SubmitAsync(new Submission(q["player"] ?? "", q["name"] ?? "", claimed, body),
+                        req.RemoteEndPoint?.Address.ToString()).ConfigureAwait(false);
                     await Json(res, 200, new SubmitReply(outcome.Accepted, outcome.Message, outcome.Board, outcome.Rank, outcome.Score)).ConfigureAwait(false);
                     return;
                 }

@@ -63,15 +63,18 @@ public sealed class BoardService : IAsyncDisposable
     /// <summary>The nickname as the lobby keeps it: cleaned of control characters, spaces squeezed, capped.</summary>
     public static string CleanNickname(string? name) => TextSanitizer.Clean(name, ProtocolLimits.MaxNickname);
 
-    /// <summary>Queues a run for verification; completes once it was verified and listed, or refused.</summary>
-    public Task<SubmitOutcome> SubmitAsync(Submission run)
+    /// <summary>
+    /// Queues a run for verification; completes once it was verified and listed, or refused. Player ids cost nothing
+    /// to make, so the sender's address has a bucket too, ten times a player's.
+    /// </summary>
+    public Task<SubmitOutcome> SubmitAsync(Submission run, string? address = null)
     {
         if (!IsPlayerId(run.PlayerId)) return Refuse("the player id is not one the game makes");
         var name = CleanNickname(run.Nickname);
         if (name.Length == 0) return Refuse("the nickname is empty");
         if (run.Replay.Length > BoardRules.MaxReplayBytes)
             return Refuse($"the replay is {run.Replay.Length / 1024} KB; a board takes at most {BoardRules.MaxReplayBytes / 1024} KB");
-        if (!Take(run.PlayerId.ToLowerInvariant(), out var wait))
+        if (!Take(run.PlayerId.ToLowerInvariant(), 1, out var wait) || (address != null && !Take("@" + address, AddressShare, out wait)))
             return Refuse($"too many runs sent: try again in {Math.Ceiling(wait.TotalSeconds)} s");
         var done = new TaskCompletionSource<SubmitOutcome>(TaskCreationOptions.RunContinuationsAsynchronously);
         if (!_queue.Writer.TryWrite((run with { Nickname = name, PlayerId = run.PlayerId.ToLowerInvariant() }, done)))
@@ -111,21 +114,23 @@ public sealed class BoardService : IAsyncDisposable
         return new SubmitOutcome(true, improved ? $"#{rank} on {title}" : $"#{rank} on {title} (your best stands)", verdict.Board, rank, improved, verdict.Score);
     }
 
-    // A token bucket per player: Burst runs, one more each Refill.
-    private bool Take(string player, out TimeSpan wait)
+    private const int AddressShare = 10;
+
+    // A token bucket per player (and per address, <paramref name="share"/> times as large and as quick): Burst runs, one more each Refill.
+    private bool Take(string player, int share, out TimeSpan wait)
     {
         var now = _options.UtcNow();
         // Ids cost nothing to make: buckets that have filled up again are forgotten before the map grows large.
         if (_buckets.Count > MaxBuckets)
             foreach (var (key, b) in _buckets)
                 if ((now - b.Stamp).TotalSeconds >= _options.Burst * _options.Refill.TotalSeconds) _buckets.TryRemove(key, out _);
-        var bucket = _buckets.GetOrAdd(player, _ => new Bucket { Tokens = _options.Burst, Stamp = now });
+        var bucket = _buckets.GetOrAdd(player, _ => new Bucket { Tokens = _options.Burst * share, Stamp = now });
         lock (bucket)
         {
-            double refilled = (now - bucket.Stamp).TotalSeconds / _options.Refill.TotalSeconds;
+            double refilled = share * (now - bucket.Stamp).TotalSeconds / _options.Refill.TotalSeconds;
             if (refilled > 0)
             {
-                bucket.Tokens = Math.Min(_options.Burst, bucket.Tokens + refilled);
+                bucket.Tokens = Math.Min(_options.Burst * share, bucket.Tokens + refilled);
                 bucket.Stamp = now;
             }
             if (bucket.Tokens >= 1)
@@ -134,7 +139,7 @@ public sealed class BoardService : IAsyncDisposable
                 wait = TimeSpan.Zero;
                 return true;
             }
-            wait = TimeSpan.FromSeconds((1 - bucket.Tokens) * _options.Refill.TotalSeconds);
+            wait = TimeSpan.FromSeconds((1 - bucket.Tokens) * _options.Refill.TotalSeconds / share);
             return false;
         }
     }

@@ -48,6 +48,17 @@ public sealed class BoardServiceTests : IDisposable
     }
 
     [Fact]
+    public async Task OneAddressMintingPlayerIdsIsHeldToTenPlayersWorth()
+    {
+        await using var service = Service(new FakeVerifier(), queue: 64);
+        var outcomes = new List<SubmitOutcome>();
+        for (int p = 1; p <= 31; p++) outcomes.Add(await service.SubmitAsync(Run(p, p), address: "203.0.113.7"));
+        Assert.All(outcomes[..30], o => Assert.True(o.Accepted));
+        Assert.Equal("too many runs sent: try again in 2 s", outcomes[30].Message);
+        Assert.True((await service.SubmitAsync(Run(40, 1), address: "203.0.113.8")).Accepted);
+    }
+
+    [Fact]
     public async Task AFullQueueTurnsRunsAwayAsBusyAndTheWaitingOnesStillList()
     {
         using var gate = new ManualResetEventSlim(false);

@@ -122,9 +122,9 @@ public sealed class GameBoards : Ui.IResultsCardExtras
         {
             try
             {
-                var before = Offline.View(board, player, top: 1, around: 0).Mine;
                 var (rank, _) = Offline.Post(board, Path.GetFileNameWithoutExtension(path), player, Nickname, score, DateTime.UtcNow, _version, bytes, onePerPlayer: false);
-                best = rank == 1 && (before == null || before.Score != score || before.Key == Path.GetFileNameWithoutExtension(path));
+                // First on the profile's board (an equal earlier run stays ahead) is the profile's best: that is sent.
+                best = rank == 1;
                 _lastRunLine = $"#{rank} of this profile's runs on {title}";
             }
             catch (Exception e) when (e is IOException or Microsoft.Data.Sqlite.SqliteException)
