@@ -16,7 +16,7 @@ public class LayeringTests
     /// Options the options panel and its appliers; Content the builders of tracks, effects and sounds, and Ui the HUD
     /// kit; Judging the drift zones' judges (they read the race and the tracks, and draw on the HUD); then the
     /// garage and the ad placements; the online lobby, the prize wheels and the race scenes; the drift levels, the
-    /// demos and the showcases; replays on top. The files at the project's root
+    /// demos and the showcases; replays, then the boards on top. The files at the project's root
     /// (<c>SidewaysGame</c>, <c>GameContent</c>, the launch and deployment settings) wire everything together and
     /// are in no layer.
     /// </summary>
@@ -31,6 +31,7 @@ public class LayeringTests
         ["Net", "Rewards", "Scenes"],
         ["Demo", "Levels", "Showcase"],
         ["Replays"],
+        ["Boards"],
     ];
 
     public static TheoryData<string> Projects => new()
