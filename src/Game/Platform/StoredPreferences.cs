@@ -50,6 +50,7 @@ public static class StoredPreferences
             R.Flag(BugReport.SecondFollowedKey),
             R.Flag(PreRegisterManager.PanelOpenedKey),
             R.Flag(Ui.FirstRunCard.SeenPreference),
+            R.Flag(GameLanguage.PreferenceKey),
             R.Int(AdsWrapper.RatingCountKey, 0, int.MaxValue),
             R.Flag(AdsWrapper.RatingDoneKey),
             R.Text(FortuneWheelManager.LAST_FREE_TURN_TIME_NAME),
