@@ -29,7 +29,8 @@ public static class OnlineRaceBench
         var (online, bytesPerSecondPerCar, remoteCars) = Online(frames);
         Console.WriteLine($"{frames} frames each, after 600 warm-up frames, Track1, scripted drivers");
         Console.WriteLine($"offline race:               median {offline.Median:F3} ms, p95 {offline.P95:F3} ms, {offline.Bytes:F1} B/frame");
-        Console.WriteLine($"online, {remoteCars} remote cars:      median {online.Median:F3} ms, p95 {online.P95:F3} ms, {online.Bytes:F1} B/frame");
+        Console.WriteLine($"online, {remoteCars} remote cars:      median {online.Median:F3} ms, p95 {online.P95:F3} ms, {online.Bytes:F1} B/frame"
+            + " (the in-memory wire copies each message it carries)");
         Console.WriteLine($"state received per remote car: {bytesPerSecondPerCar:F0} B/s (message payloads, before transport headers)");
     }
 
@@ -56,7 +57,9 @@ public static class OnlineRaceBench
         var net = new LoopbackNetwork();
         var server = new RoomServer(net.Server, new ServerSettings(), new ServerLog(null));
         server.Start();
-        var clock = Stopwatch.StartNew();
+        // Everything runs on the games' simulated time: 1/60 s a frame, the service stepped along.
+        long simulatedMs = 0;
+        int steps = 0;
         var games = new List<(HeadlessHost Host, OnlineNetworkSession Session)>();
         Counting? counter = null;
         for (int p = 0; p < Players; p++)
@@ -78,7 +81,7 @@ public static class OnlineRaceBench
 
         void StepAll(HeadlessHost? except = null)
         {
-            server.Step(clock.ElapsedMilliseconds);
+            server.Step(simulatedMs = ++steps * 1000L / 60);
             foreach (var (host, _) in games)
             {
                 if (host == except) continue;
@@ -106,7 +109,7 @@ public static class OnlineRaceBench
         var times = new double[frames];
         long allocated = 0;
         counter!.StateBytes = 0;
-        var wall = Stopwatch.StartNew();
+        long measuredFrom = simulatedMs;
         for (int n = 0; n < frames; n++)
         {
             StepAll(except: measured);
@@ -117,7 +120,7 @@ public static class OnlineRaceBench
             times[n] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        double seconds = wall.Elapsed.TotalSeconds;
+        double seconds = (simulatedMs - measuredFrom) / 1000.0;
         int remote = games[0].Host.Context.FindAll<KMTV_PhotonSync>().Count(s => !s.isMine);
         Array.Sort(times);
         var figures = new Figures(times[frames / 2], times[frames * 95 / 100], allocated / (double)frames);

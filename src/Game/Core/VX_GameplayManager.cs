@@ -223,6 +223,7 @@ public sealed class VX_GameplayManager : VX_Core
     /// <summary>One frame of the race clock and the online ranking.</summary>
     internal void Tick()
     {
+        LookForAwaitedCars();
         if (!raceStarted) return;
         if (gameType == GameType.FreeRide)
         {
@@ -317,11 +318,27 @@ public sealed class VX_GameplayManager : VX_Core
         var player = NetworkSession.Of(Context).FindViewObject(viewID)?.GetComponent<VX_PlayerManager>();
         if (player == null)
         {
-            Log.Warning(Channel, $"No car with network view {viewID}.");
+            // The announcement can come before its car is placed (a car made for this track while it still loaded
+            // here): the car is looked for again each frame until it shows up.
+            if (_awaitedCars.Add(viewID)) Log.Info(Channel, $"No car with network view {viewID} yet; waiting for it.");
             return;
         }
+        _awaitedCars.Remove(viewID);
         allNetworkPlayers[viewID] = player;
         allNetworkPlayersInOrder.Add(player);
+    }
+
+    private readonly HashSet<int> _awaitedCars = new();
+    private readonly List<int> _awaitedScratch = new();
+
+    private void LookForAwaitedCars()
+    {
+        if (_awaitedCars.Count == 0) return;
+        _awaitedScratch.Clear();
+        _awaitedScratch.AddRange(_awaitedCars);
+        var session = NetworkSession.Of(Context);
+        foreach (int id in _awaitedScratch)
+            if (session.FindViewObject(id) != null) NetworkPlayerSpawned(id);
     }
 
     public override void OnLeftRoom() => NetworkSession.Of(Context).LoadLevel(0);

@@ -87,6 +87,11 @@ public static class GameplayCanvasBuilder
         hud.networkPlayerScoreContent = board.Transform;
         hud.multiplayerPanel = board.SceneObject;
 
+        // Round trip to the server, or a warning when it falls silent; empty offline.
+        var latency = HudStyle.Label(p, "Latency", "", 26, HudStyle.TextColor, TextAnchor.MiddleRight, AnchorPreset.TopRight,
+            new(-36, -172), new(460, 40));
+        latency.SceneObject.AddComponent<VX_LatencyText>();
+
         // Race clock, top centre; hidden in free rides.
         var clock = HudStyle.RectAt(p, "CountDownPanel", new(0.5f, 1), new(0.5f, 1), new(0, -26), new(330, 108), active: false);
         HudStyle.Panel(clock, HudStyle.PanelBackground, 30);
