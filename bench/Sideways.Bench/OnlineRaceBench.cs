@@ -13,7 +13,9 @@ using Sideways.Vehicle;
 /// <summary>
 /// An online race of four whole games in one process (the room service over the in-memory wire, every car driven by
 /// the scripted driver) against the offline race of the same run: frame cost and bytes allocated per frame of the
-/// measured game, which shows three remote cars, and the state bytes per second it receives per remote car.
+/// measured game, which shows three remote cars, and the state bytes per second it receives per remote car. The
+/// measured game mixes its sound every frame as the window does (every engine, tyre and ground voice synthesized),
+/// and the mix's own cost is reported as a share of one core.
 /// Args: [--frames 3000]
 /// </summary>
 public static class OnlineRaceBench
@@ -106,6 +108,17 @@ public static class OnlineRaceBench
         for (int n = 0; n < 600; n++) StepAll();
 
         var measured = games[0].Host;
+        var mixer = measured.Context.Audio;
+        var sound = new float[(int)Math.Round(measured.FrameTime * mixer.SampleRate) * 2];
+        long mixTicks = 0;
+        // Sound warms up first: the music is made the first time it is mixed, once per game.
+        for (int n = 0; n < 300; n++)
+        {
+            StepAll(except: measured);
+            measured.Context.MakeCurrent();
+            measured.Context.Frame(measured.FrameTime);
+            mixer.Render(sound);
+        }
         var times = new double[frames];
         long allocated = 0;
         counter!.StateBytes = 0;
@@ -116,7 +129,10 @@ public static class OnlineRaceBench
             measured.Context.MakeCurrent();
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            measured.Step();
+            measured.Context.Frame(measured.FrameTime);
+            long m0 = Stopwatch.GetTimestamp();
+            mixer.Render(sound);
+            mixTicks += Stopwatch.GetTimestamp() - m0;
             times[n] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
@@ -125,6 +141,9 @@ public static class OnlineRaceBench
         Array.Sort(times);
         var figures = new Figures(times[frames / 2], times[frames * 95 / 100], allocated / (double)frames);
         double perCar = counter.StateBytes / seconds / Math.Max(1, remote);
+        var voices = Sideways.Game.Content.Sounds.EngineVoices.Of(measured.Context);
+        Console.WriteLine($"sound mixed every frame: {100.0 * mixTicks / Stopwatch.Frequency / (frames * measured.FrameTime):0.00} % of one core, " +
+            $"{voices.Count} other engines, {measured.Context.FindAll<Sideways.Game.Content.Sounds.EngineSound>().Count(e => e.Remote && e.HasVoice)} voiced at the end, up to {mixer.VoiceCount} voices");
 
         foreach (var (host, session) in games)
         {
