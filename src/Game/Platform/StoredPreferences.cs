@@ -59,6 +59,7 @@ public static class StoredPreferences
             R.Flag(AdsWrapper.RatingDoneKey),
             R.Text(FortuneWheelManager.LAST_FREE_TURN_TIME_NAME),
             R.Text(FortuneWheelManager.LastFreeTurnUptimeKey),
+            R.Text(FortuneWheelManager.LastFreeTurnBootKey),
             R.Pattern(VX_API.OwnedColorPrefix, "", R.Flag("")),
             R.Pattern(VX_API.OwnedWheelPrefix, "", R.Flag("")),
             R.Pattern(VX_UIPurchasable.UnlockPrefix, "", R.Flag("")),
