@@ -72,15 +72,19 @@ public sealed class ReplayTests : IDisposable
         Assert.True(replay.Complete);
         Assert.True(new FileInfo(path).Length < 64 * 1024);
 
-        var prefs = ReplayPlayback.PreferencesOf(replay.Header);
-        using var player = Game(null, prefs);
-        var playback = ReplayPlayback.Start(player.Context, replay);
-        while (playback.Step()) player.Context.Audio.Advance(1f / 60f);
-
-        var replayed = OutcomeOf(player.Context);
-        Assert.Equal(original, replayed);
+        Assert.Equal(original, Play(replay, _ => { }));
         // A countdown race left half way is no best, and playing it records nothing more.
         Assert.Single(Directory.GetFiles(_dir));
+    }
+
+    // Plays a replay to its end on a game of its own; the check runs there before the outcome is read.
+    private static Outcome Play(Replay replay, Action<GameContext> check)
+    {
+        using var player = Game(null, ReplayPlayback.PreferencesOf(replay.Header));
+        var playback = ReplayPlayback.Start(player.Context, replay);
+        while (playback.Step()) player.Context.Audio.Advance(1f / 60f);
+        check(player.Context);
+        return OutcomeOf(player.Context);
     }
 
     private static void TapKey(HeadlessHost host, Key key)
@@ -173,12 +177,9 @@ public sealed class ReplayTests : IDisposable
             recorder.Close();
         }
 
-        var replay = Replay.Load(path, expectedGameVersion: null);
-        using var player = Game(null, ReplayPlayback.PreferencesOf(replay.Header));
-        var playback = ReplayPlayback.Start(player.Context, replay);
-        while (playback.Step()) player.Context.Audio.Advance(1f / 60f);
-        Assert.Equal(Vehicle.KMTV_DriftAssistLevel.Full, VX_GameplayManager.Instance!.currentPlayerCar!.Stability!.AssistLevel);
-        Assert.Equal(original, OutcomeOf(player.Context));
+        var replayed = Play(Replay.Load(path, expectedGameVersion: null),
+            _ => Assert.Equal(Vehicle.KMTV_DriftAssistLevel.Full, VX_GameplayManager.Instance!.currentPlayerCar!.Stability!.AssistLevel));
+        Assert.Equal(original, replayed);
     }
 
     private static Sideways.Game.Ui.Input.MenuFocusNavigator? Navigator(GameContext ctx)
