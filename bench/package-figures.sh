@@ -55,6 +55,6 @@ sort -n "$tmp/firsts.txt" | awk -v first="$first" -v packed="$packed" -v unpacke
     printf "archive            %s\n", name
     printf "packed             %.1f MB\n", packed / 1048576
     printf "unpacked           %.1f MB   (goal <= 120 MB: %s)\n", mb, mb <= 120 ? "met" : "MISSED"
-    printf "first frame        first start %.3f s, median %.3f s, slowest %.3f s of %d   (goal <= 1.5 s: %s)\n",
-      first, median, t[n], n, t[n] <= 1.5 ? "met" : "MISSED"
+    printf "first frame        first start %.3f s, median %.3f s, slowest %.3f s of %d   (goal <= 0.6 s: %s)\n",
+      first, median, t[n], n, median <= 0.6 ? "met" : "MISSED"
   }'

@@ -1,9 +1,11 @@
 using System.Diagnostics;
 
 /// <summary>
-/// The same headless race (Track1, scripted driver, 6,300 frames) started through ./play.sh and from the built
-/// program, wall-clock time of each: play.sh must start the built game without a build when nothing changed.
-/// The first play.sh start may build; it is run once before timing.
+/// The same headless race (Track1, scripted driver, 6,300 frames = 105 s of game time) started through ./play.sh and
+/// from the built program, wall-clock time of each from process start (medians of alternating starts, so a busy
+/// machine weighs on both alike): play.sh must start the built game without a build when nothing changed, and the
+/// built program must run the race at 100× real time or more. With a display, also the built game's first window
+/// frame (its own firstFrameSeconds). The first play.sh start may build; it is run once before timing. Args: [runs].
 /// </summary>
 public static class LaunchBench
 {
@@ -17,16 +19,28 @@ public static class LaunchBench
         try
         {
             Time(root, scratch.FullName, Path.Combine(root, "play.sh"), Race); // builds if the sources changed
-            const int Runs = 3;
-            double built = 0, script = 0;
-            for (int i = 0; i < Runs; i++)
+            int runs = args.Length > 0 && int.TryParse(args[0], out var r) ? Math.Max(1, r) : 5;
+            var built = new double[runs];
+            var script = new double[runs];
+            for (int i = 0; i < runs; i++)
             {
-                built += Time(root, scratch.FullName, DotnetHost(), [dll, .. Race]);
-                script += Time(root, scratch.FullName, Path.Combine(root, "play.sh"), Race);
+                built[i] = Time(root, scratch.FullName, DotnetHost(), [dll, .. Race]);
+                script[i] = Time(root, scratch.FullName, Path.Combine(root, "play.sh"), Race);
             }
-            Console.WriteLine($"headless race, mean of {Runs}: built program {built / Runs:F2} s, ./play.sh {script / Runs:F2} s, ratio {script / built:F2}");
-            Sideways.Bench.Figures.Add("headless race through `./play.sh` / from the built program",
-                $"{script / Runs:F2} s / {built / Runs:F2} s ({script / built:F2}×)");
+            double b = Median(built), p = Median(script);
+            const double GameSeconds = 6300 / 60.0;
+            Console.WriteLine($"headless race, median of {runs}: built program {b:F3} s ({GameSeconds / b:F0}x real time; goal 100x, <= 1.05 s: {(b <= 1.05 ? "met" : "MISSED")}), " +
+                              $"./play.sh {p:F3} s, ratio {p / b:F2}; machine load {LoadAverage()}");
+            if (HasDisplay())
+            {
+                var firsts = new double[runs];
+                for (int i = 0; i < runs; i++) firsts[i] = FirstFrame(root, scratch.FullName, dll, i);
+                double f = Median(firsts);
+                Console.WriteLine($"first window frame of the built program, median of {runs}: {f:F3} s (goal <= 0.6 s: {(f <= 0.6 ? "met" : "MISSED")}); machine load {LoadAverage()}");
+                Sideways.Bench.Figures.Add("first window frame of the built program (median)", $"{f:F3} s (goal <= 0.6 s: {(f <= 0.6 ? "met" : "missed")})");
+            }
+            Sideways.Bench.Figures.Add("headless race through `./play.sh` / from the built program, from process start (median)",
+                $"{p:F2} s / {b:F2} s ({p / b:F2}×); {GameSeconds / b:F0}× real time (goal 100×: {(b <= 1.05 ? "met" : "missed")})");
         }
         finally
         {
@@ -47,6 +61,31 @@ public static class LaunchBench
         p.WaitForExit();
         if (p.ExitCode != 0) throw new InvalidOperationException($"{program} exited with {p.ExitCode}");
         return clock.Elapsed.TotalSeconds;
+    }
+
+    // Seconds from the process's start to its first frame on screen, as the game reports it.
+    private static double FirstFrame(string root, string scratch, string dll, int run)
+    {
+        var report = Path.Combine(scratch, $"first{run}.json");
+        Time(root, scratch, DotnetHost(), [dll, "--frames", "1", "--report", report]);
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+        return doc.RootElement.GetProperty("firstFrameSeconds").GetDouble();
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = values.OrderBy(v => v).ToArray();
+        int n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+    }
+
+    private static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private static string LoadAverage()
+    {
+        try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
     }
 
     private static string DotnetHost() =>

@@ -13,7 +13,9 @@ using Sideways.Vehicle;
 /// <summary>
 /// An online race of four whole games in one process (the room service over the in-memory wire, every car driven by
 /// the scripted driver) against the offline race of the same run: frame cost and bytes allocated per frame of the
-/// measured game, which shows three remote cars, and the state bytes per second it receives per remote car.
+/// measured game, which shows three remote cars, and the state bytes per second it receives per remote car. The
+/// measured game mixes its sound every frame as the window does (every engine, tyre and ground voice synthesized),
+/// and the mix's own cost is reported as a share of one core.
 /// Args: [--frames 3000]
 /// </summary>
 public static class OnlineRaceBench
@@ -29,7 +31,8 @@ public static class OnlineRaceBench
         var (online, bytesPerSecondPerCar, remoteCars) = Online(frames);
         Console.WriteLine($"{frames} frames each, after 600 warm-up frames, Track1, scripted drivers");
         Console.WriteLine($"offline race:               median {offline.Median:F3} ms, p95 {offline.P95:F3} ms, {offline.Bytes:F1} B/frame");
-        Console.WriteLine($"online, {remoteCars} remote cars:      median {online.Median:F3} ms, p95 {online.P95:F3} ms, {online.Bytes:F1} B/frame");
+        Console.WriteLine($"online, {remoteCars} remote cars:      median {online.Median:F3} ms, p95 {online.P95:F3} ms, {online.Bytes:F1} B/frame"
+            + " (the in-memory wire copies each message it carries)");
         Console.WriteLine($"state received per remote car: {bytesPerSecondPerCar:F0} B/s (message payloads, before transport headers)");
     }
 
@@ -56,7 +59,9 @@ public static class OnlineRaceBench
         var net = new LoopbackNetwork();
         var server = new RoomServer(net.Server, new ServerSettings(), new ServerLog(null));
         server.Start();
-        var clock = Stopwatch.StartNew();
+        // Everything runs on the games' simulated time: 1/60 s a frame, the service stepped along.
+        long simulatedMs = 0;
+        int steps = 0;
         var games = new List<(HeadlessHost Host, OnlineNetworkSession Session)>();
         Counting? counter = null;
         for (int p = 0; p < Players; p++)
@@ -78,7 +83,7 @@ public static class OnlineRaceBench
 
         void StepAll(HeadlessHost? except = null)
         {
-            server.Step(clock.ElapsedMilliseconds);
+            server.Step(simulatedMs = ++steps * 1000L / 60);
             foreach (var (host, _) in games)
             {
                 if (host == except) continue;
@@ -103,25 +108,42 @@ public static class OnlineRaceBench
         for (int n = 0; n < 600; n++) StepAll();
 
         var measured = games[0].Host;
+        var mixer = measured.Context.Audio;
+        var sound = new float[(int)Math.Round(measured.FrameTime * mixer.SampleRate) * 2];
+        long mixTicks = 0;
+        // Sound warms up first: the music is made the first time it is mixed, once per game.
+        for (int n = 0; n < 300; n++)
+        {
+            StepAll(except: measured);
+            measured.Context.MakeCurrent();
+            measured.Context.Frame(measured.FrameTime);
+            mixer.Render(sound);
+        }
         var times = new double[frames];
         long allocated = 0;
         counter!.StateBytes = 0;
-        var wall = Stopwatch.StartNew();
+        long measuredFrom = simulatedMs;
         for (int n = 0; n < frames; n++)
         {
             StepAll(except: measured);
             measured.Context.MakeCurrent();
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            measured.Step();
+            measured.Context.Frame(measured.FrameTime);
+            long m0 = Stopwatch.GetTimestamp();
+            mixer.Render(sound);
+            mixTicks += Stopwatch.GetTimestamp() - m0;
             times[n] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        double seconds = wall.Elapsed.TotalSeconds;
+        double seconds = (simulatedMs - measuredFrom) / 1000.0;
         int remote = games[0].Host.Context.FindAll<KMTV_PhotonSync>().Count(s => !s.isMine);
         Array.Sort(times);
         var figures = new Figures(times[frames / 2], times[frames * 95 / 100], allocated / (double)frames);
         double perCar = counter.StateBytes / seconds / Math.Max(1, remote);
+        var voices = Sideways.Game.Content.Sounds.EngineVoices.Of(measured.Context);
+        Console.WriteLine($"sound mixed every frame: {100.0 * mixTicks / Stopwatch.Frequency / (frames * measured.FrameTime):0.00} % of one core, " +
+            $"{voices.Count} other engines, {measured.Context.FindAll<Sideways.Game.Content.Sounds.EngineSound>().Count(e => e.Remote && e.HasVoice)} voiced at the end, up to {mixer.VoiceCount} voices");
 
         foreach (var (host, session) in games)
         {

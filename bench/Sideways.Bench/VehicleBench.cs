@@ -20,10 +20,14 @@ public static class VehicleBench
         var runs = new[] { 1, 8, 32, 0 }.ToDictionary(cars => cars, cars => Measure(cars, steps));
         double baseline = runs[0].StepMedian;
         Console.WriteLine($"no cars (track and props only): physics step median {baseline:F3} ms");
+        Sideways.Bench.Figures.Add("physics step, the track and 30 awake props with no car", $"{baseline:F3} ms");
         foreach (int cars in new[] { 1, 8, 32 })
         {
             var r = runs[cars];
-            Console.WriteLine($"cars {cars,2}: physics step median {r.StepMedian:F3} ms (p95 {r.StepP95:F3}), " +
+            double goal = cars switch { 1 => 0.22, 8 => 0.40, _ => 0.9 };
+            string verdict = r.StepMedian <= goal ? "met" : "missed";
+            Sideways.Bench.Figures.Add($"physics step, {cars} real car{(cars == 1 ? "" : "s")}", $"{r.StepMedian:F3} ms (goal <= {goal:F2}: {verdict})");
+            Console.WriteLine($"cars {cars,2}: physics step median {r.StepMedian:F3} ms (goal <= {goal:F2}: {verdict}; p95 {r.StepP95:F3}), " +
                               $"frame median {r.FrameMedian:F3} ms, {r.StepBytes:F1} B/step, {r.FrameBytes:F1} B/frame, " +
                               $"{(r.StepMedian - baseline) / cars:F3} ms per car, speeds {r.MinSpeed:F0}-{r.MaxSpeed:F0} km/h, grounded {r.Grounded:P0}");
         }

@@ -34,8 +34,9 @@ public static class WindowRaceBench
             var r = doc.RootElement;
             double Number(string name) => r.GetProperty(name).GetDouble();
             Console.WriteLine($"window race, exit {exit}: {Number("frames")} frames at {Number("fps")} fps, race finished {r.GetProperty("raceFinished")}");
-            Console.WriteLine($"steady: {Number("allocSteadyBytesPerFrame"):F1} B/frame over {Number("allocSteadyFrames")} frames (every thread)");
-            Sideways.Bench.Figures.Add($"window race (~{Number("fps"):F0} fps), steady", $"{Number("allocSteadyBytesPerFrame"):F1} B/frame");
+            string verdict = Number("allocSteadyBytesPerFrame") <= 4 ? "met" : "missed";
+            Console.WriteLine($"steady: {Number("allocSteadyBytesPerFrame"):F1} B/frame over {Number("allocSteadyFrames")} frames (every thread; goal <= 4: {verdict})");
+            Sideways.Bench.Figures.Add($"window race (~{Number("fps"):F0} fps), steady", $"{Number("allocSteadyBytesPerFrame"):F1} B/frame (goal <= 4: {verdict})");
             Sideways.Bench.Figures.Add("window race, finish", $"{Number("allocBurstBytes") / 1024:F1} KB");
             Console.WriteLine($"finish: {Number("allocBurstBytes") / 1024:F1} KB over its frame and the next 2 s ({Number("allocBurstFrames")} frames); largest frame {Number("allocLargestFrameBytes") / 1024:F1} KB");
         }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using Raylib_cs;
 using Sideways.Engine;
@@ -305,14 +306,35 @@ public static class DesktopApp
         var audio = new RaylibAudioOutput(useDevice: true, recorder);
         try
         {
-            renderer = new RaylibRenderer();
-            renderer.ScreenPasses.Add(new Ui.RaylibUiPass());
-            context.Renderer = renderer;
-            context.InputBackend = new RaylibInputBackend();
             context.Input.State.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // The first scene is built on a worker while this thread makes the renderer (shaders, render targets):
+            // the game's scenes never touch the graphics device, and the player sees the first frame sooner.
+            var load = replay == null ? Task.Run(() => context.Scenes.LoadImmediate(entry.Index)) : null;
+            ExceptionDispatchInfo? rendererFailed = null;
+            try
+            {
+                renderer = new RaylibRenderer();
+                renderer.ScreenPasses.Add(new Ui.RaylibUiPass());
+                context.InputBackend = new RaylibInputBackend();
+            }
+            catch (Exception e)
+            {
+                rendererFailed = ExceptionDispatchInfo.Capture(e);
+            }
+            if (load != null)
+            {
+                // Never leave while the worker still builds: the clean-up below would pull the game from under it.
+                try { load.GetAwaiter().GetResult(); }
+                catch (Exception) when (rendererFailed != null) { }
+            }
+            if (rendererFailed != null || renderer == null)
+            {
+                rendererFailed?.Throw();
+                return ExitFailure;
+            }
+            context.Renderer = renderer;
             ReplayViewer? viewer = null;
             if (replay != null) viewer = new ReplayViewer(context, Game.Replays.ReplayPlayback.Start(context, replay), renderer);
-            else context.Scenes.LoadImmediate(entry.Index);
 
             int? limit = options.EffectiveFrames;
             var meter = context.GetService<FrameAllocationMeter>();

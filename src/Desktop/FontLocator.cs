@@ -5,8 +5,8 @@ namespace Sideways.Desktop;
 
 /// <summary>
 /// Finds a TrueType font: the path in $SIDEWAYS_FONT when set, then the fonts folder beside the executable (the
-/// player archives ship DejaVu Sans there, so the game looks the same on every system), then fontconfig (fc-match),
-/// then the usual install paths. Null when nothing is found; callers fall back to raylib's bitmap font.
+/// player archives ship DejaVu Sans there, so the game looks the same on every system), then the usual install
+/// paths, then fontconfig (fc-match). Null when nothing is found; callers fall back to raylib's bitmap font.
 /// </summary>
 public static class FontLocator
 {
@@ -45,14 +45,14 @@ public static class FontLocator
         if (!string.IsNullOrWhiteSpace(setting) && File.Exists(setting)) return setting;
         var shipped = Path.Combine(AppContext.BaseDirectory, "fonts", bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
         if (File.Exists(shipped)) return shipped;
-        var fc = FontConfig(bold ? "DejaVu Sans:bold" : "DejaVu Sans");
-        if (fc != null) return fc;
+        // The usual install paths before fontconfig: a look at a file is much quicker than starting fc-match, which
+        // finds the same DejaVu file wherever one of these paths holds it.
         foreach (var p in CommonPaths)
         {
             var candidate = bold ? p.Replace("DejaVuSans.ttf", "DejaVuSans-Bold.ttf") : p;
             if (File.Exists(candidate)) return candidate;
         }
-        return null;
+        return FontConfig(bold ? "DejaVu Sans:bold" : "DejaVu Sans");
     }
 
     private static string? FontConfig(string pattern)

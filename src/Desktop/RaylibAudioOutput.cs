@@ -117,6 +117,8 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
             return false;
         }
         _mixer = mixer;
+        // Played live, the music is made on a worker while the game goes on; it joins when it is ready.
+        mixer.WaitsForSynthesis = false;
         Raylib.PlayAudioStream(_stream);
         return true;
     }

@@ -13,7 +13,9 @@ public sealed partial class RaylibRenderer
 {
     private const int SpriteSize = 64;
     private Texture2D _sprite;
-    private WorldFont _font = null!;
+    // Made at the first text drawn in the world (name tags): rasterising it costs a start-up some 50 ms.
+    private WorldFont? _worldFont;
+    private WorldFont _font => _worldFont ??= new WorldFont();
 
     private unsafe void InitEffects()
     {
@@ -32,13 +34,13 @@ public sealed partial class RaylibRenderer
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref _sprite);
         Raylib.SetTextureFilter(_sprite, TextureFilter.Trilinear);
-        _font = new WorldFont();
     }
 
     private void DisposeEffects()
     {
         Raylib.UnloadTexture(_sprite);
-        _font.Dispose();
+        _worldFont?.Dispose();
+        _worldFont = null;
     }
 
     private float FogAt(Vector3 p) => _fogDensity <= 0 ? 0f : 1f - MathF.Exp(-_fogDensity * Vector3.Distance(p, _cameraPosition));

@@ -4,7 +4,7 @@ namespace Sideways.Protocol;
 public static class ProtocolLimits
 {
     /// <summary>Raised whenever a message's layout changes; a client of another version is refused at connect.</summary>
-    public const ushort Version = 1;
+    public const ushort Version = 2;
 
     public const int DefaultPort = 27015;
 

@@ -22,20 +22,22 @@ public sealed class RoomClientTests
     private (RoomClient Client, List<string> Events) NewClient(string nick)
     {
         var events = new List<string>();
-        var client = new RoomClient(_net.CreateClient(), new ClientSettings { Regions = [new RegionEndpoint("eu", "memory", 1)] }) { NickName = nick };
+        var client = new RoomClient(_net.CreateClient(), new ClientSettings { Regions = [new RegionEndpoint("eu", "memory", 1)] })
+        {
+            NickName = nick,
+            Clock = () => _now,
+        };
         client.AddCallbackTarget(new Recorder(events, client));
         return (client, events);
     }
 
     private void Run(Func<bool> condition, params RoomClient[] clients)
     {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
+        for (int frame = 0; !condition(); frame++)
         {
-            Assert.True(clock.ElapsedMilliseconds < 3000, "condition not reached");
+            Assert.True(frame < 1000, "condition not reached");
             _server.Step(_now += 5);
             foreach (var c in clients) c.Service();
-            Thread.Sleep(1);
         }
     }
 
@@ -91,6 +93,82 @@ public sealed class RoomClientTests
         Assert.False(a.Kick(a.LocalActorNumber));
         Assert.False(a.Rpc(view, new string('m', ProtocolLimits.MaxMethodName + 1), RpcTarget.All, false));
         Assert.False(a.Rpc(view, "x", RpcTarget.MasterClient, buffered: true));
+    }
+
+    [Fact]
+    public void An_object_made_for_a_scene_not_loaded_here_waits_with_its_calls_and_is_placed_when_the_scene_loads()
+    {
+        var (a, _) = NewClient("Alice");
+        var (b, _) = NewClient("Bob");
+        var made = new Factory();
+        b.ObjectFactory = made;
+        a.LoadedSceneIndex = 3;
+        b.LoadedSceneIndex = 0;
+        a.ConnectUsingSettings();
+        b.ConnectUsingSettings();
+        Run(() => a.IsConnectedAndReady && b.IsConnectedAndReady, a, b);
+        a.CreateRoom("R", new RoomOptions());
+        Run(() => a.InRoom, a, b);
+        b.JoinRoom("R");
+        Run(() => b.InRoom && a.CurrentRoom!.Players.Count == 2, a, b);
+
+        var car = a.Instantiate("Player Cars/Car1", default, System.Numerics.Quaternion.Identity)!;
+        var gone = a.Instantiate("Player Cars/Car2", default, System.Numerics.Quaternion.Identity)!;
+        a.Rpc(car, "Honk", RpcTarget.Others, buffered: false, 7);
+        a.Destroy(gone);
+        Run(() => b.UnplacedObjectCount == 1, a, b);
+        for (int i = 0; i < 10; i++) Run(() => true, a, b);
+        Assert.Empty(made.Created); // not in Bob's menu, which his next load would sweep away
+
+        b.LoadedSceneIndex = 3;
+        b.Service();
+        Assert.Equal([car.ViewId], made.Created);
+        Assert.Equal(0, b.UnplacedObjectCount);
+        Assert.Equal(["Honk 7"], made.Calls);
+    }
+
+    [Fact]
+    public void Silence_counts_only_while_the_game_listens_and_ends_the_connection_after_five_seconds()
+    {
+        var (a, events) = NewClient("Alice");
+        a.ConnectUsingSettings();
+        Run(() => a.IsConnectedAndReady, a);
+
+        // The service stops answering. A frame of ten seconds (a stalled game) counts as a moment of silence only.
+        _now += 10_000;
+        a.Service();
+        Assert.False(a.ConnectionTroubled);
+        for (int i = 0; i < 9; i++) { _now += 100; a.Service(); }
+        Assert.True(a.ConnectionTroubled); // 1.15 s listened without a word
+        Assert.False(a.RoundTripKnown);
+        while (a.IsConnected && _now < 100_000) { _now += 100; a.Service(); }
+        Assert.Equal(DisconnectCause.Timeout, a.LastDisconnectCause);
+        Assert.InRange(a.SilentMilliseconds, 0, 0);
+        Assert.Equal(["connected", "disconnected Timeout"], events);
+
+        // Any word from the service ends the trouble at once.
+        var (b, _) = NewClient("Bob");
+        b.ConnectUsingSettings();
+        Run(() => b.IsConnectedAndReady, b);
+        for (int i = 0; i < 12; i++) { _now += 100; b.Service(); }
+        Assert.True(b.ConnectionTroubled);
+        Run(() => !b.ConnectionTroubled, b);
+        Assert.True(b.IsConnected);
+    }
+
+    private sealed class Factory : INetworkObjectFactory
+    {
+        public List<int> Created { get; } = new();
+        public List<string> Calls { get; } = new();
+
+        public bool Create(NetworkView view, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+        {
+            Created.Add(view.ViewId);
+            view.AnyRpc = call => Calls.Add($"{call.Method} {call.Arguments[0].AsInt()}");
+            return true;
+        }
+
+        public void Destroy(NetworkView view) => Created.Remove(view.ViewId);
     }
 
     [Fact]

@@ -62,10 +62,16 @@ public sealed class HostileClientTests : IDisposable
         { "forbidden", _ => (State(5), Delivery.State) },
         { "forbidden", _ => (Bytes(new WelcomeMessage(1, 0, 0)), Delivery.Reliable) },
         { "forbidden", _ => (Bytes(new RpcMessage(1001, "Hello", RpcTarget.MasterClient, true, [])), Delivery.Reliable) },
+        { "resource path outside the rule", actor => (Bytes(new InstantiateMessage(actor * 1000 + 1, "../../../etc/passwd", Vector3.Zero, Quaternion.Identity, 0)), Delivery.Reliable) },
+        { "resource path outside the rule", actor => (Bytes(new InstantiateMessage(actor * 1000 + 1, "Player Cars/\u202ECar1\n", Vector3.Zero, Quaternion.Identity, 0)), Delivery.Reliable) },
+        { "method name outside the rule", _ => (Bytes(new RpcMessage(1001, "Hello\u0007\u200F", RpcTarget.All, false, [])), Delivery.Reliable) },
         { "malformed", _ => ([(byte)MessageType.JoinRoom, 200, 0, 1], Delivery.Reliable) },
         { "malformed", _ => ([250, 1, 2, 3], Delivery.Reliable) },
-        { "malformed", _ => (Bytes(new PingMessage(1)), Delivery.State) },
+        { "malformed", _ => ([(byte)MessageType.Ping, 1, 2], Delivery.State) },
         { "oversize", _ => (new byte[5000], Delivery.Reliable) },
+        // Beyond what the transport reassembles: it throws these away itself, and the service still hears of them.
+        { "oversize", _ => (new byte[20_000], Delivery.Reliable) },
+        { "oversize", _ => (new byte[1_000_000], Delivery.Reliable) },
         { "oversize", _ => (new byte[1010], Delivery.State) },
     };
 
@@ -97,14 +103,21 @@ public sealed class HostileClientTests : IDisposable
         AssertRoomUnharmed();
     }
 
-    [Fact]
-    public void A_flooding_sender_is_dropped()
+    [Theory]
+    [InlineData(false, "messages/s")]
+    [InlineData(true, "KB/s")]
+    public void A_flooding_sender_is_dropped_for_the_limit_it_broke(bool bigMessages, string limit)
     {
         using var rogue = new RogueConnection(new UdpClientTransport(), _server.Port);
         Pump.Until(() => { rogue.Poll(); return rogue.Welcomed; }, _host, _guest);
-        for (int i = 0; i < 2000; i++) rogue.Send(new PingMessage(i));
+        // Small pings far above the message rate, or few valid messages of nearly 4 KB far above the byte rate.
+        var big = new PropertyTable();
+        for (int k = 0; k < 25; k++) big[$"key{k}"] = new string('x', ProtocolLimits.MaxStringValue);
+        for (int i = 0; i < (bigMessages ? 80 : 2000); i++)
+            rogue.Send(bigMessages ? new SetPlayerPropertiesMessage(0, big) : new PingMessage(i));
         Pump.Until(() => { rogue.Poll(); return rogue.Cause != null; }, _host, _guest);
         Assert.Contains("flooding", rogue.Text);
+        Assert.Contains(limit, rogue.Text);
         Assert.Equal(1, _server.LinesContaining("flooding"));
         AssertRoomUnharmed();
     }
@@ -115,7 +128,7 @@ public sealed class HostileClientTests : IDisposable
         using var rogue = new RogueConnection(new UdpClientTransport(), _server.Port, version: 99);
         Pump.Until(() => { rogue.Poll(); return rogue.Cause != null; }, _host, _guest);
         Assert.Equal(DisconnectCause.ConnectionRejected, rogue.Cause);
-        Assert.Contains("Version mismatch: the server speaks protocol 1, the game speaks 99", rogue.Text);
+        Assert.Contains($"Version mismatch: the server speaks protocol {ProtocolLimits.Version}, the game speaks 99", rogue.Text);
     }
 
     [Fact]

@@ -181,6 +181,13 @@ public sealed class AudioMixer
     }
 
     /// <summary>
+    /// True (the default): a clip made on demand (<see cref="AudioClip.CreateOnDemand"/>) is made when it is first
+    /// mixed, so the same calls always render the same sound. A live device sets it false: such a clip is made on a
+    /// worker while time passes in silence, and it fades in when it is there, so the game never waits for it.
+    /// </summary>
+    public bool WaitsForSynthesis { get; set; } = true;
+
+    /// <summary>
     /// Mixes the next <c>interleavedStereo.Length / 2</c> frames into the buffer (overwritten, not added to),
     /// advancing every playing voice. Allocates nothing.
     /// </summary>

@@ -82,6 +82,12 @@ public sealed class AudioSource : Component
     /// <summary>The mixer group to play into; null for Master.</summary>
     public AudioMixerGroup? OutputGroup { get => _outputGroup; set { _outputGroup = value; Push(); } }
 
+    /// <summary>
+    /// The velocity Doppler hears, when its owner knows it better than the frame-to-frame movement does (a body moved in
+    /// physics steps moves unevenly between frames); null follows the movement.
+    /// </summary>
+    public Vector3? KnownVelocity { get; set; }
+
     /// <summary>True while the clip plays; false when stopped, paused or finished.</summary>
     public bool IsPlaying => _voice?.IsPlaying ?? false;
 
@@ -183,7 +189,8 @@ public sealed class AudioSource : Component
     private void Follow(AudioVoice v, float? dt)
     {
         var p = Transform.Position;
-        if (!_hasLastPosition) v.Velocity = Vector3.Zero;
+        if (KnownVelocity is Vector3 known) v.Velocity = float.IsFinite(known.X + known.Y + known.Z) ? known : Vector3.Zero;
+        else if (!_hasLastPosition) v.Velocity = Vector3.Zero;
         else if (dt is float frame) v.Velocity = frame > 0f ? (p - _lastPosition) / frame : Vector3.Zero;
         v.Position = p;
         _lastPosition = p;

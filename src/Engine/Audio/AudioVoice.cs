@@ -26,6 +26,10 @@ public sealed class AudioVoice
 
     private readonly AudioMixer _mixer;
     private AudioClip? _clip;
+
+    // An on-demand clip played before it was made: whether it opens loud is decided at its first mixed block, and
+    // a live device that went on in silence meanwhile fades it in when it arrives.
+    private bool _openPending, _joinsLate;
     private float _volume = 1f, _pitch = 1f, _pan, _blend, _min = 1f, _max = 500f, _doppler = 1f;
     private float _lowCutoff = 5000f, _lowQ = 1f, _highCutoff = 5000f, _highQ = 1f;
     private bool _lowOn, _highOn, _resetFilters;
@@ -64,6 +68,7 @@ public sealed class AudioVoice
                 _playing = false;
                 _paused = false;
                 _position = 0;
+                _openPending = _joinsLate = false;
             }
         }
     }
@@ -208,8 +213,13 @@ public sealed class AudioVoice
             if (!HasSound) _gainsPrimed = false;
             // Resuming, starting mid-clip or on a clip that does not open from silence (a loop cut anywhere) begins
             // with a few milliseconds of fade, never with a step.
-            if (_paused || _position > 0 || (!HasSound && MathF.Abs(_clip.Samples[0]) > 0.01f)) StartFade(AudioMixer.ResumeFadeSeconds);
-            else if (!HasSound) { _fade = _fadeTarget = 1f; _fadeStep = 0f; }
+            if (_paused || _position > 0) StartFade(AudioMixer.ResumeFadeSeconds);
+            else if (!HasSound)
+            {
+                if (!_clip.IsSynthesized) _openPending = true; // decided when it is first mixed, not made here
+                if (_clip.IsSynthesized && MathF.Abs(_clip.Samples[0]) > 0.01f) StartFade(AudioMixer.ResumeFadeSeconds);
+                else { _fade = _fadeTarget = 1f; _fadeStep = 0f; }
+            }
             _playing = true;
             _paused = false;
         }
@@ -233,6 +243,7 @@ public sealed class AudioVoice
             _paused = false;
             _stopAtFadeEnd = false;
             _position = 0;
+            _openPending = _joinsLate = false;
             ReleaseShots();
         }
     }
@@ -389,6 +400,8 @@ public sealed class AudioVoice
     internal void Mix(Span<float> output, int frames, bool silent, float pauseFrom, float pauseTo, int frameOffset)
     {
         if (IgnoreListenerPause) { pauseFrom = 1f; pauseTo = 1f; }
+        bool waiting = !silent && _playing && _generator == null && _clip != null
+                       && (_openPending || _joinsLate || !_clip.IsSynthesized) && !PrepareClip(_clip);
         var listener = _mixer.Listener;
         var group = OutputGroup ?? _mixer.Master;
         float gain = _volume * group.EffectiveVolume;
@@ -483,6 +496,14 @@ public sealed class AudioVoice
             any = true;
             left.Clear();
             _generator.Generate(left, sr, rate0, rate1);
+        }
+        else if (_playing && _clip != null && waiting)
+        {
+            if (Advance(_clip, ref _position, _clip.SampleRate * (r0 + 0.5 * dr * frames) * frames, Loop))
+            {
+                _playing = false;
+                _position = 0;
+            }
         }
         else if (_playing && _clip != null)
         {
@@ -687,6 +708,24 @@ public sealed class AudioVoice
         }
         pos = p;
         return false;
+    }
+
+    /// <summary>
+    /// Readies an on-demand clip (the music) for mixing. A mixer that waits for synthesis (a recording, a test) makes
+    /// it now, so what it renders never depends on timing; a live device goes on in silence while a worker makes it
+    /// and fades it in once it is there. Returns false while the clip is not there.
+    /// </summary>
+    private bool PrepareClip(AudioClip clip)
+    {
+        if (!clip.IsSynthesized && !_mixer.WaitsForSynthesis)
+        {
+            clip.SynthesizeInBackground();
+            _joinsLate = true;
+            return false;
+        }
+        if (_joinsLate || (_openPending && MathF.Abs(clip.Samples[0]) > 0.01f)) StartFade(AudioMixer.ResumeFadeSeconds);
+        _openPending = _joinsLate = false;
+        return true;
     }
 
     // Moves positions on without producing sound.

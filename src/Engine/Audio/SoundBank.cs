@@ -128,14 +128,27 @@ public sealed class SoundBank
     {
         // Longest first, so the music does not end up last on a busy core.
         int[] order = { 9, 8, 1, 0, 10, 2, 3, 4, 5, 6, 7, 11, 12, 13 };
-        Parallel.ForEach(order, i => _ = _clips[i].Value);
+        Parallel.ForEach(order, i => _ = _clips[i].Value.Samples);
     }
 
     private AudioClip Build(int index)
     {
-        long start = Stopwatch.GetTimestamp();
         ulong seed = Seed * 0x100000001B3UL + (ulong)index * 0x9E3779B97F4A7C15UL;
         int rate = SampleRate;
+        // The music loops are most of the synthesis: they are made when first played (see AudioClip.CreateOnDemand).
+        if (index is 8 or 9)
+        {
+            bool menu = index == 8;
+            int frames = menu ? MusicComposer.MenuFrames(rate) : MusicComposer.GameplayFrames(rate);
+            return AudioClip.CreateOnDemand(AllNames[index], 2, rate, frames, () =>
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                var music = menu ? MusicComposer.Menu(seed, rate) : MusicComposer.Gameplay(seed, rate);
+                Interlocked.Add(ref _synthesisTicks, Stopwatch.GetElapsedTime(t0).Ticks);
+                return music;
+            });
+        }
+        long start = Stopwatch.GetTimestamp();
         var (samples, channels) = index switch
         {
             0 => (EffectSynth.EngineLoop(seed, rate), 1),
@@ -144,8 +157,6 @@ public sealed class SoundBank
             5 => (EffectSynth.UiSlide(seed, rate), 2),
             6 => (EffectSynth.Coin(rate), 1),
             7 => (EffectSynth.ButtonClick(seed, rate), 1),
-            8 => (MusicComposer.Menu(seed, rate), 2),
-            9 => (MusicComposer.Gameplay(seed, rate), 2),
             10 => (EffectSynth.PoliceSiren(rate), 1),
             11 => (EffectSynth.ConeTap(seed, rate), 1),
             12 => (EffectSynth.BarrierThump(seed, rate), 1),

@@ -47,6 +47,9 @@ internal sealed class PhysicsBody
     /// <summary>Set for a step in which the body was driven by MovePosition/MoveRotation.</summary>
     public bool KinematicMove;
 
+    /// <summary>Its velocity changed inside the step and its swept bounds wait for the world's one refresh.</summary>
+    public bool SweptBoundsStale;
+
     public bool IsStaticBody => Rigidbody == null && OwnCollider is not CharacterController;
     public bool IsController => OwnCollider is CharacterController;
     public Transform Transform => Rigidbody != null ? Rigidbody.Transform : OwnCollider!.Transform;

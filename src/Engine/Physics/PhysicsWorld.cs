@@ -173,6 +173,7 @@ public sealed partial class PhysicsWorld : ISceneSimulation
         finally
         {
             _inJitterStep = false;
+            FinishSweptBounds(dt);
         }
         WriteToTransforms();
         UpdateTriggers();
@@ -199,6 +200,7 @@ public sealed partial class PhysicsWorld : ISceneSimulation
             try { listeners[i].OnPreStep(dt); }
             catch (Exception e) { Log.Error("physics", $"Step listener {listeners[i].GetType().Name} failed: {e}"); }
         }
+        RefreshSweptBounds();
     }
 
     private void OnJitterPreSubStep(TimeStep ts)

@@ -184,7 +184,8 @@ public sealed class Rigidbody : Component
             _velocity = value;
             var b = Live;
             if (b == null || b.MotionType == MotionType.Static) return;
-            b.Velocity = value;
+            if (World!.DefersVelocityOf(b)) World.SetVelocityDeferred(Body!, value);
+            else b.Velocity = value;
             Wake(b);
         }
     }
@@ -198,7 +199,8 @@ public sealed class Rigidbody : Component
             _angularVelocity = value;
             var b = Live;
             if (b == null || b.MotionType == MotionType.Static) return;
-            b.AngularVelocity = value;
+            if (World!.DefersVelocityOf(b)) World.SetAngularVelocityDeferred(Body!, value);
+            else b.AngularVelocity = value;
             Wake(b);
         }
     }
@@ -358,7 +360,8 @@ public sealed class Rigidbody : Component
         var b = Live;
         if (b == null || b.MotionType != MotionType.Dynamic || !IsFinite(impulse)) return;
         JVector j = impulse;
-        b.ApplyImpulse(j);
+        if (World!.DefersVelocityOf(b)) World.ApplyImpulseDeferred(Body!, j);
+        else b.ApplyImpulse(j);
     }
 
     /// <summary>Changes linear and angular velocity at once by an impulse at a world point. Safe inside a step.</summary>
@@ -368,7 +371,8 @@ public sealed class Rigidbody : Component
         if (b == null || b.MotionType != MotionType.Dynamic || !IsFinite(impulse)) return;
         JVector j = impulse;
         JVector p = worldPoint;
-        b.ApplyImpulse(j, p);
+        if (World!.DefersVelocityOf(b)) World.ApplyImpulseDeferred(Body!, j, p);
+        else b.ApplyImpulse(j, p);
     }
 
     /// <summary>Changes the angular velocity at once by an angular impulse (N·m·s, world axes). Safe inside a step.</summary>
@@ -377,7 +381,9 @@ public sealed class Rigidbody : Component
         var b = Live;
         if (b == null || b.MotionType != MotionType.Dynamic || !IsFinite(angularImpulse)) return;
         JVector l = angularImpulse;
-        b.AngularVelocity += JVector.Transform(l, b.Data.InverseInertiaWorld);
+        var w = b.AngularVelocity + JVector.Transform(l, b.Data.InverseInertiaWorld);
+        if (World!.DefersVelocityOf(b)) World.SetAngularVelocityDeferred(Body!, w);
+        else b.AngularVelocity = w;
         Wake(b);
     }
 
@@ -473,19 +479,31 @@ public sealed class Rigidbody : Component
                 var dv = (_force * dt + _impulse) / _mass + _acceleration * dt + _velocityChange;
                 JVector l = _torque * dt + _angularImpulse;
                 var dw = (Vector3)JVector.Transform(l, b.Data.InverseInertiaWorld) + _angularAcceleration * dt + _angularVelocityChange;
-                if (dv != Vector3.Zero) b.Velocity += (JVector)dv;
-                if (dw != Vector3.Zero) b.AngularVelocity += (JVector)dw;
+                if (dv != Vector3.Zero) SetLiveVelocity(b, b.Velocity + (JVector)dv);
+                if (dw != Vector3.Zero) SetLiveAngularVelocity(b, b.AngularVelocity + (JVector)dw);
             }
             ClearQueued();
         }
         if (b.MotionType != MotionType.Dynamic || !b.IsActive) return;
-        if (_drag > 0f) b.Velocity *= 1f / (1f + _drag * dt);
+        if (_drag > 0f) SetLiveVelocity(b, b.Velocity * (1f / (1f + _drag * dt)));
         Vector3 w = b.AngularVelocity;
         if (_angularDrag > 0f) w *= 1f / (1f + _angularDrag * dt);
         float max = float.IsNaN(_maxAngularVelocity) ? World!.Settings.DefaultMaxAngularVelocity : _maxAngularVelocity;
         float len2 = w.LengthSquared();
         if (len2 > max * max) w *= max / MathF.Sqrt(len2);
-        b.AngularVelocity = w;
+        SetLiveAngularVelocity(b, w);
+    }
+
+    private void SetLiveVelocity(RigidBody b, JVector v)
+    {
+        if (World!.DefersVelocityOf(b)) World.SetVelocityDeferred(Body!, v);
+        else b.Velocity = v;
+    }
+
+    private void SetLiveAngularVelocity(RigidBody b, JVector w)
+    {
+        if (World!.DefersVelocityOf(b)) World.SetAngularVelocityDeferred(Body!, w);
+        else b.AngularVelocity = w;
     }
 
     /// <summary>Turns MovePosition/MoveRotation into the velocities that reach the targets in one step.</summary>

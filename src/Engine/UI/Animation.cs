@@ -10,8 +10,20 @@ public sealed class Animation : Component
     private readonly List<AnimationClip> _clips = new();
     private ClipPlayer _player = new();
 
-    /// <summary>The clip <see cref="Play()"/> plays (the first added unless set).</summary>
-    public AnimationClip? Clip { get; set; }
+    /// <summary>The clip <see cref="Play()"/> plays (the first added unless set). Setting it adds it to the clips.</summary>
+    public AnimationClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            _clip = value;
+            if (value == null) return;
+            if (!_clips.Contains(value)) _clips.Add(value);
+            _player.Reserve(value.Tracks.Count); // its first play (a label's pop at a drift) allocates nothing
+        }
+    }
+
+    private AnimationClip? _clip;
 
     public bool PlayAutomatically { get; set; } = true;
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
@@ -26,13 +38,14 @@ public sealed class Animation : Component
     {
         _clips.RemoveAll(c => c.Name == clip.Name);
         _clips.Add(clip);
+        _player.Reserve(clip.Tracks.Count);
         Clip ??= clip;
     }
 
     public void RemoveClip(string name)
     {
         _clips.RemoveAll(c => c.Name == name);
-        if (Clip?.Name == name) Clip = _clips.Count > 0 ? _clips[0] : null;
+        if (_clip?.Name == name) _clip = _clips.Count > 0 ? _clips[0] : null;
     }
 
     public AnimationClip? GetClip(string name)
@@ -85,5 +98,9 @@ public sealed class Animation : Component
         _player.Advance(dt * Speed, Transform);
     }
 
-    protected override void OnCloned() => _player = new ClipPlayer();
+    protected override void OnCloned()
+    {
+        _player = new ClipPlayer();
+        foreach (var c in _clips) _player.Reserve(c.Tracks.Count);
+    }
 }

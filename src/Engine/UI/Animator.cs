@@ -36,6 +36,7 @@ public sealed class Animator : Component
     {
         var s = new AnimatorState(name, clip, speed);
         _states[name] = s;
+        if (clip != null) _player.Reserve(clip.Tracks.Count); // a panel's pop-up first shown mid-race allocates nothing
         DefaultState ??= name;
         return s;
     }
@@ -123,6 +124,8 @@ public sealed class Animator : Component
         _states = new Dictionary<string, AnimatorState>(_states);
         _triggers = new HashSet<string>();
         _player = new ClipPlayer();
+        foreach (var state in _states.Values)
+            if (state.Clip != null) _player.Reserve(state.Clip.Tracks.Count);
         _current = null;
     }
 }

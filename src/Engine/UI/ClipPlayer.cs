@@ -14,6 +14,7 @@ internal sealed class ClipPlayer
     }
 
     private Binding[] _bindings = Array.Empty<Binding>();
+    private int _bindingCount;
     private AnimationClip? _boundClip;
     private int _boundTrackCount;
 
@@ -41,6 +42,12 @@ internal sealed class ClipPlayer
     }
 
     public void Stop() => Playing = false;
+
+    /// <summary>Makes room for a clip of <paramref name="tracks"/> tracks now, so its first play allocates nothing.</summary>
+    public void Reserve(int tracks)
+    {
+        if (_bindings.Length < tracks) _bindings = new Binding[tracks];
+    }
 
     /// <summary>Advances and applies; returns true in the update the clip ends (<see cref="AnimationWrapMode.Once"/>).</summary>
     public bool Advance(float dt, Transform root)
@@ -82,13 +89,14 @@ internal sealed class ClipPlayer
         var clip = Clip!;
         bool stale = !ReferenceEquals(clip, _boundClip) || _boundTrackCount != clip.Tracks.Count;
         if (!stale)
-            foreach (var b in _bindings)
-                if (b.Transform != null && b.Transform.SceneObject.IsDestroyed) { stale = true; break; }
+            for (int i = 0; i < _bindingCount; i++)
+                if (_bindings[i].Transform is { } bt && bt.SceneObject.IsDestroyed) { stale = true; break; }
         if (!stale) return;
         _boundClip = clip;
         _boundTrackCount = clip.Tracks.Count;
-        if (_bindings.Length != clip.Tracks.Count) _bindings = new Binding[clip.Tracks.Count];
-        for (int i = 0; i < _bindings.Length; i++)
+        if (_bindings.Length < clip.Tracks.Count) _bindings = new Binding[clip.Tracks.Count];
+        _bindingCount = clip.Tracks.Count;
+        for (int i = 0; i < _bindingCount; i++)
         {
             var path = clip.Tracks[i].Path;
             var t = path.Length == 0 ? root : root.Find(path);
@@ -107,7 +115,7 @@ internal sealed class ClipPlayer
     {
         var clip = Clip!;
         float time = LocalTime();
-        for (int i = 0; i < _bindings.Length; i++)
+        for (int i = 0; i < _bindingCount; i++)
         {
             ref var b = ref _bindings[i];
             if (b.Transform == null) continue;

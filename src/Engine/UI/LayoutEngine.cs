@@ -12,6 +12,7 @@ internal static class LayoutEngine
     public static void DetectChanges(RectTransform rt)
     {
         var t = rt.Transform;
+        rt.KidsSeen = true;
         int n = t.ChildCount;
         bool changed = n != rt.KidTransforms.Count;
         if (!changed)
@@ -21,6 +22,7 @@ internal static class LayoutEngine
         {
             rt.KidTransforms.Clear();
             rt.Kids.Clear();
+            (rt.LayoutGroup ?? rt.SceneObject.GetComponent<LayoutGroup>())?.LayoutChildren.EnsureCapacity(n); // sized with the structure, not at its first layout
             for (int i = 0; i < n; i++)
             {
                 var ct = t.GetChild(i);
@@ -50,7 +52,7 @@ internal static class LayoutEngine
                 kid.RectDirty = true;
                 kid.SetLayoutDirty();
             }
-            if (active) DetectChanges(kid);
+            if (active || !kid.KidsSeen) DetectChanges(kid);
         }
     }
 

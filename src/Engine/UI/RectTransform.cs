@@ -37,6 +37,10 @@ public sealed class RectTransform : Component
     internal readonly List<Transform> KidTransforms = new();
     internal readonly List<RectTransform?> Kids = new();
 
+    // The structure check has seen this node's children once. A hidden panel is looked at once too, so its lists
+    // are filled at load and showing it mid-race (a drift's score) allocates nothing.
+    internal bool KidsSeen;
+
     // Preferred sizes of the current layout pass (index 0 horizontal, 1 vertical).
     internal Vector2 LayoutMin, LayoutPreferred, LayoutFlexible;
 
@@ -411,5 +415,6 @@ public sealed class RectTransform : Component
         LastWalkFrame = -1;
         KidTransforms.Clear();
         Kids.Clear();
+        KidsSeen = false;
     }
 }

@@ -46,7 +46,7 @@ public sealed class VX_GameplayManager : VX_Core
     private bool _spawned;
     private bool _reportedQuit;
     private int _currencyBefore;
-    private Action<VX_PlayerManager>? _onBank;
+    private Action<RunReport>? _reportSource;
     private Action? _onFrameEnded;
 
     /// <summary>The race controller of the loaded scenes (cached until it is destroyed).</summary>
@@ -97,9 +97,10 @@ public sealed class VX_GameplayManager : VX_Core
         // The view is in place as soon as the scene is built, before the first frame's messages arrive, so no
         // other player's spawn call is lost while this machine is still starting the race.
         if (session is ISceneViewRegistry views) views.RegisterSceneView(SceneObject, ControllerViewId);
-        _onBank ??= _ => WriteReport();
+        // The report reads the figures when it is written out: nothing is boxed into it at every banked drift.
+        _reportSource ??= _ => { if (_spawned) WriteReport(); };
         _onFrameEnded ??= OnFrameEnded;
-        RaceEvents.Of(Context).DriftScoreAchieved += _onBank;
+        Context.GetService<RunReport>()?.AddSource(_reportSource);
         Context.FrameEnded += _onFrameEnded;
     }
 
@@ -107,7 +108,11 @@ public sealed class VX_GameplayManager : VX_Core
     {
         Context.Registry<VX_GameplayManager>().Remove(this);
         NetworkSession.Of(Context).RemoveCallbackTarget(this);
-        RaceEvents.Of(Context).DriftScoreAchieved -= _onBank;
+        if (Context.GetService<RunReport>() is { } report)
+        {
+            report.RemoveSource(_reportSource!);
+            if (_spawned) WriteReport(); // what the race reached stays in the report after it is gone
+        }
         Context.FrameEnded -= _onFrameEnded;
     }
 
@@ -218,6 +223,7 @@ public sealed class VX_GameplayManager : VX_Core
     /// <summary>One frame of the race clock and the online ranking.</summary>
     internal void Tick()
     {
+        LookForAwaitedCars();
         if (!raceStarted) return;
         if (gameType == GameType.FreeRide)
         {
@@ -312,11 +318,27 @@ public sealed class VX_GameplayManager : VX_Core
         var player = NetworkSession.Of(Context).FindViewObject(viewID)?.GetComponent<VX_PlayerManager>();
         if (player == null)
         {
-            Log.Warning(Channel, $"No car with network view {viewID}.");
+            // The announcement can come before its car is placed (a car made for this track while it still loaded
+            // here): the car is looked for again each frame until it shows up.
+            if (_awaitedCars.Add(viewID)) Log.Info(Channel, $"No car with network view {viewID} yet; waiting for it.");
             return;
         }
+        _awaitedCars.Remove(viewID);
         allNetworkPlayers[viewID] = player;
         allNetworkPlayersInOrder.Add(player);
+    }
+
+    private readonly HashSet<int> _awaitedCars = new();
+    private readonly List<int> _awaitedScratch = new();
+
+    private void LookForAwaitedCars()
+    {
+        if (_awaitedCars.Count == 0) return;
+        _awaitedScratch.Clear();
+        _awaitedScratch.AddRange(_awaitedCars);
+        var session = NetworkSession.Of(Context);
+        foreach (int id in _awaitedScratch)
+            if (session.FindViewObject(id) != null) NetworkPlayerSpawned(id);
     }
 
     public override void OnLeftRoom() => NetworkSession.Of(Context).LoadLevel(0);

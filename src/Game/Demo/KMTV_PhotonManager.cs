@@ -156,7 +156,7 @@ public sealed class KMTV_PhotonManager : Component, IRoomClientCallbacks
     {
         if (sender == null || nickName != sender.NickName)
         {
-            Log.Warning("demo", $"A chat line claiming to be from '{nickName}' came from {sender?.ToString() ?? "nobody"}; it is not shown.");
+            Log.Warning("demo", $"A chat line claiming to be from '{Sideways.Protocol.NameRules.ForLog(nickName)}' came from {Sideways.Protocol.NameRules.ForLog(sender?.ToString() ?? "nobody")}; it is not shown.");
             return;
         }
         if (chatLinePrefab == null || chatLinesContent == null) return;
@@ -179,7 +179,7 @@ public sealed class KMTV_PhotonManager : Component, IRoomClientCallbacks
         var entry = Context.Scenes.FindEntry(level);
         if (entry == null)
         {
-            if (level.Length > 0) Log.Warning("demo", $"The demo scene '{level}' is not in this build.");
+            if (level.Length > 0) Log.Warning("demo", $"The demo scene '{Sideways.Protocol.NameRules.ForLog(level)}' is not in this build.");
             return;
         }
         Client?.LoadLevel(entry.Index, entry.Name);

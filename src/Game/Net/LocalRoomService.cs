@@ -30,7 +30,10 @@ public sealed class LocalRoomService : IDisposable
         log.LineWritten += line => Log.Info("rooms", line);
         try
         {
-            var service = RoomService.StartUdp(new ServerSettings { Port = port, MaxRooms = 50, MaxPlayers = 64 }, log, loopbackOnly: true);
+            var service = RoomService.StartUdp(new ServerSettings
+            {
+                Port = port, MaxRooms = 50, MaxPlayers = 64, RemoteCalls = Sideways.Protocol.NameRules.GameRemoteCalls,
+            }, log, loopbackOnly: true);
             return new LocalRoomService(service, log) { Port = service.Port };
         }
         catch (SocketException)

@@ -10,6 +10,12 @@ public sealed record NetworkOptions
     /// machine (two windows on one machine race each other).</summary>
     public IReadOnlyList<RegionOptions> Regions { get; init; } = [];
 
+    /// <summary>Seconds without a word from the server after which an online game gives up and returns to the menu
+    /// (after one second the HUD already warns).</summary>
+    public double GiveUpAfterSeconds { get; init; } = 5;
+
+    internal int GiveUpAfterMs => double.IsFinite(GiveUpAfterSeconds) ? (int)(Math.Clamp(GiveUpAfterSeconds, 2, 60) * 1000) : 5000;
+
     /// <summary>The usable regions; an entry without a code or host, or with a bad port, is logged and left out.</summary>
     internal IReadOnlyList<RegionEndpoint> Endpoints()
     {

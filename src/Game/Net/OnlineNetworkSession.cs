@@ -13,7 +13,7 @@ namespace Sideways.Game.Net;
 /// made from registered prefabs, their stream blocks taken from the components that observe the stream (in
 /// component order) and remote calls delivered to the object's methods by name.
 /// </summary>
-public sealed class OnlineNetworkSession : INetworkSession, ISceneViewRegistry, IRoomClientCallbacks, INetworkObjectFactory, IDisposable
+public sealed class OnlineNetworkSession : INetworkSession, ISceneViewRegistry, IConnectionStatus, IRoomClientCallbacks, INetworkObjectFactory, IDisposable
 {
     private readonly GameContext _context;
     private readonly LocalRoomService? _local;
@@ -21,6 +21,7 @@ public sealed class OnlineNetworkSession : INetworkSession, ISceneViewRegistry, 
     private readonly Dictionary<SceneObject, NetworkView> _viewsByObject = new();
     private readonly List<SceneObject> _gone = new();
     private bool _disposed;
+    private double _nowMs;
 
     public OnlineNetworkSession(GameContext context, RoomClient client, LocalRoomService? local = null)
     {
@@ -28,6 +29,8 @@ public sealed class OnlineNetworkSession : INetworkSession, ISceneViewRegistry, 
         _local = local;
         Client = client;
         client.ObjectFactory = this;
+        // The client paces its sends on the game's own unscaled time: real time in the window, simulated in tests.
+        client.Clock = () => _nowMs;
         client.AddCallbackTarget(this);
         client.SceneLoader = (index, _) => _context.Scenes.LoadScene(index);
         client.LoadedSceneIndex = context.Scenes.ActiveScene.BuildIndex;
@@ -52,10 +55,12 @@ public sealed class OnlineNetworkSession : INetworkSession, ISceneViewRegistry, 
             local = LocalRoomService.Start();
             server = new RegionEndpoint("local", "127.0.0.1", local.Port);
         }
-        var client = new RoomClient(new UdpClientTransport(), new ClientSettings
+        int giveUp = deployment.Network.GiveUpAfterMs;
+        var client = new RoomClient(new UdpClientTransport(disconnectTimeoutMs: giveUp), new ClientSettings
         {
             Regions = regions,
             Server = server,
+            GiveUpAfterMs = giveUp,
             Log = message => Log.Warning("network", message),
         });
         var session = new OnlineNetworkSession(context, client, local);
@@ -76,6 +81,11 @@ public sealed class OnlineNetworkSession : INetworkSession, ISceneViewRegistry, 
     public bool IsConnectedAndReady => Client.IsConnectedAndReady;
     public bool InRoom => Client.InRoom;
     public int LocalActorNumber => Client.InRoom ? Client.LocalActorNumber : -1;
+
+    bool IConnectionStatus.InRoomAndReady => Client.IsConnectedAndReady && Client.InRoom;
+    bool IConnectionStatus.ConnectionTroubled => Client.ConnectionTroubled;
+    bool IConnectionStatus.RoundTripKnown => Client.RoundTripKnown;
+    int IConnectionStatus.RoundTripMs => Client.RoundTripTime;
 
     public void LoadLevel(int buildIndex)
     {
@@ -164,7 +174,7 @@ public sealed class OnlineNetworkSession : INetworkSession, ISceneViewRegistry, 
         {
             if (!RemoteCallFilter.Allows(obj, call.Method))
             {
-                Log.Warning("network", $"Refused remote call '{call.Method}' on {obj.Name} from actor {call.SenderActor}: it is not open to other players.");
+                Log.Warning("network", $"Refused remote call '{NameRules.ForLog(call.Method)}' on {obj.Name} from actor {call.SenderActor}: it is not open to other players.");
                 return;
             }
             CurrentRpcSender = call.Sender;
@@ -195,6 +205,7 @@ public sealed class OnlineNetworkSession : INetworkSession, ISceneViewRegistry, 
         foreach (var obj in _gone)
             if (_viewsByObject.Remove(obj, out var view)) Client.UnregisterView(view);
         _gone.Clear();
+        _nowMs += _context.Clock.UnscaledDeltaTime * 1000.0;
         Client.Service();
     }
 

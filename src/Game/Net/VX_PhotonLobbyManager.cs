@@ -417,7 +417,7 @@ public sealed class VX_PhotonLobbyManager : Component, IRoomClientCallbacks
         var sender = _session?.CurrentRpcSender;
         if (client?.CurrentRoom == null || sender == null || sender.ActorNumber != client.CurrentRoom.MasterClientId)
         {
-            Log.Warning("lobby", $"Ignored a kick from {sender?.ToString() ?? "an unknown player"}: only the host kicks.");
+            Log.Warning("lobby", $"Ignored a kick from {Sideways.Protocol.NameRules.ForLog(sender?.ToString() ?? "an unknown player")}: only the host kicks.");
             return;
         }
         if (playerName != LocalNickname(client)) return;
@@ -526,7 +526,7 @@ public sealed class VX_PhotonLobbyManager : Component, IRoomClientCallbacks
 
     private void Inform(string text)
     {
-        Log.Info("lobby", text);
+        Log.Info("lobby", Sideways.Protocol.NameRules.ForLog(text, 400));
         VX_UIInformer.Of(Context)?.Info(text);
     }
 }

@@ -8,7 +8,7 @@ namespace Sideways.Game.Options;
 
 /// <summary>
 /// Builds the options panel into a container (a menu canvas, the race's pause panel): a dimmed full-size layer with
-/// a card of controls, graphics, sound, camera and the key list, wired to a <see cref="VX_OptionsManager"/>. The
+/// a card of controls, graphics, sound (master, music and the mix), camera and the key list, wired to a <see cref="VX_OptionsManager"/>. The
 /// panel starts hidden; show it by activating the returned manager's object, and Back hides it again.
 /// </summary>
 public static class OptionsPanelBuilder
@@ -96,18 +96,23 @@ public static class OptionsPanelBuilder
         Caption(c, "LANGUAGE", LeftX, 762);
         LanguageChoice(layer.SceneObject, c, LeftX, 796, 300);
 
-        // ---- sound ----
+        // ---- sound: master and music, then the mix, two to a row ----
         Caption(c, "SOUND", RightX, 140);
-        manager.masterVolume = LabelledSlider(c, "Master volume", "MasterVolumeSlider", RightX, 172, 0, 1, wholeNumbers: false, 100f, " %");
+        const float half = (ColumnWidth - 20) / 2, right = RightX + half + 20;
+        manager.masterVolume = LabelledSlider(c, "Master", "MasterVolumeSlider", RightX, 172, 0, 1, wholeNumbers: false, 100f, " %", half);
         manager.masterVolume.OnValueChanged.AddListener(_ => manager.SetMasterVolume(manager.masterVolume));
-        manager.musicVolume = LabelledSlider(c, "Music volume", "MusicVolumeSlider", RightX, 272, 0, 1, wholeNumbers: false, 100f, " %");
+        manager.musicVolume = LabelledSlider(c, "Music", "MusicVolumeSlider", right, 172, 0, 1, wholeNumbers: false, 100f, " %", half);
         manager.musicVolume.OnValueChanged.AddListener(_ => manager.SetMusicVolume(manager.musicVolume));
+        manager.effectsVolume = MixSlider(c, manager, "Effects", SoundMix.EffectsVolumeKey, RightX, 250, half);
+        manager.interfaceVolume = MixSlider(c, manager, "Interface", SoundMix.InterfaceVolumeKey, right, 250, half);
+        manager.engineVolume = MixSlider(c, manager, "Engines", SoundMix.EngineVolumeKey, RightX, 328, half);
+        manager.tyresVolume = MixSlider(c, manager, "Tyres and ground", SoundMix.TyresVolumeKey, right, 328, half);
 
         // ---- camera ----
-        Caption(c, "CAMERA", RightX, 390);
-        manager.cameraOffset = CheckBox(c, "Camera sways with the car", "CameraOffset", RightX, 428);
+        Caption(c, "CAMERA", RightX, 412);
+        manager.cameraOffset = CheckBox(c, "Camera sways with the car", "CameraOffset", RightX, 446);
         manager.cameraOffset.OnValueChanged.AddListener(_ => manager.SetCameraOffset(manager.cameraOffset));
-        manager.cameraLookBack = CheckBox(c, "Look back when reversing", "CameraLookBack", RightX, 484);
+        manager.cameraLookBack = CheckBox(c, "Look back when reversing", "CameraLookBack", RightX, 500);
         manager.cameraLookBack.OnValueChanged.AddListener(_ => manager.SetCameraLookBack(manager.cameraLookBack));
 
         // ---- keys (read-only) ----
@@ -195,16 +200,27 @@ public static class OptionsPanelBuilder
         return t;
     }
 
+    // One of the mix volumes: stored under its key and applied at once.
+    private static Slider MixSlider(Transform c, VX_OptionsManager manager, string label, string key, float x, float y, float width)
+    {
+        var slider = LabelledSlider(c, label, key + "Slider", x, y, 0, 1, wholeNumbers: false, 100f, " %", width);
+        slider.OnValueChanged.AddListener(_ => manager.SetMixVolume(key, slider));
+        return slider;
+    }
+
     private static Slider LabelledSlider(Transform c, string label, string objectName, float x, float y,
-        float min, float max, bool wholeNumbers, float scale, string suffix)
+        float min, float max, bool wholeNumbers, float scale, string suffix, float width = ColumnWidth)
     {
         var theme = UiTheme.Default;
-        var text = UiFactory.CreateText(c, label, 28, theme.Text, name: objectName + " Label");
-        Put(text.RectTransform, x, y, ColumnWidth - 160, 40);
-        var value = UiFactory.CreateText(c, "", 28, theme.TextMuted, TextAnchor.MiddleRight, bold: true, name: objectName + " Value");
-        Put(value.RectTransform, x + ColumnWidth - 160, y, 160, 40);
+        // A narrow slider (two to a row) takes a smaller label and a tighter row.
+        bool narrow = width < ColumnWidth;
+        float valueWidth = narrow ? 100 : 160, labelHeight = narrow ? 34 : 40;
+        var text = UiFactory.CreateText(c, label, narrow ? 24 : 28, theme.Text, name: objectName + " Label");
+        Put(text.RectTransform, x, y, width - valueWidth, labelHeight);
+        var value = UiFactory.CreateText(c, "", narrow ? 24 : 28, theme.TextMuted, TextAnchor.MiddleRight, bold: true, name: objectName + " Value");
+        Put(value.RectTransform, x + width - valueWidth, y, valueWidth, labelHeight);
         var slider = UiFactory.CreateSlider(c, min, max, min, wholeNumbers, objectName);
-        Put(slider.RectTransform, x, y + 44, ColumnWidth, 44);
+        Put(slider.RectTransform, x, y + labelHeight + 2, width, narrow ? 36 : 44);
         var readout = slider.SceneObject.AddComponent<SliderReadout>();
         readout.slider = slider;
         readout.text = value;

@@ -42,6 +42,10 @@ public sealed class VX_OptionsManager : Component
     public Slider? drawDistance;
     public Slider? masterVolume;
     public Slider? musicVolume;
+
+    /// <summary>The mix beside master and music: effects (everything a car and the world make), engines, tyres and the
+    /// ground under them, and the interface's clicks and ticks.</summary>
+    public Slider? effectsVolume, engineVolume, tyresVolume, interfaceVolume;
     public Toggle? cameraOffset;
     public Toggle? cameraLookBack;
 
@@ -97,6 +101,10 @@ public sealed class VX_OptionsManager : Component
         drawDistance?.SetValueWithoutNotify(OptionValues.DrawDistance(prefs));
         masterVolume?.SetValueWithoutNotify(OptionValues.MasterVolume(prefs));
         musicVolume?.SetValueWithoutNotify(OptionValues.MusicVolume(prefs));
+        effectsVolume?.SetValueWithoutNotify(OptionValues.Volume(prefs, SoundMix.EffectsVolumeKey));
+        engineVolume?.SetValueWithoutNotify(OptionValues.Volume(prefs, SoundMix.EngineVolumeKey));
+        tyresVolume?.SetValueWithoutNotify(OptionValues.Volume(prefs, SoundMix.TyresVolumeKey));
+        interfaceVolume?.SetValueWithoutNotify(OptionValues.Volume(prefs, SoundMix.InterfaceVolumeKey));
         cameraOffset?.SetIsOnWithoutNotify(OptionValues.CameraOffset(prefs));
         cameraLookBack?.SetIsOnWithoutNotify(OptionValues.CameraLookBack(prefs));
 
@@ -152,6 +160,17 @@ public sealed class VX_OptionsManager : Component
     public void SetMusicVolume(Slider slider)
     {
         Context.Preferences.SetFloat(MusicVolumeKey, slider.Value);
+        OptionsEvents.Of(Context).Raise();
+    }
+
+    /// <summary>
+    /// Stores one of the mix volumes (<see cref="SoundMix"/>'s keys) and applies the whole mix at once, in the menu
+    /// and in a race; the scene's listeners then hear the change.
+    /// </summary>
+    public void SetMixVolume(string key, Slider slider)
+    {
+        Context.Preferences.SetFloat(key, slider.Value);
+        SoundMix.Apply(Context);
         OptionsEvents.Of(Context).Raise();
     }
 

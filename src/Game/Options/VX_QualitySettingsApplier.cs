@@ -8,7 +8,7 @@ namespace Sideways.Game.Options;
 
 /// <summary>
 /// Puts the stored options into effect in the running scene: the main camera's far clip (draw distance), the
-/// listener volume, the music volume and the follow camera's flags. Applies them before the first frame and again at
+/// listener volume, the music volume, the sound mix (<see cref="SoundMix"/>) and the follow camera's flags. Applies them before the first frame and again at
 /// every <see cref="VX_OptionsManager.OnOptionsChanged"/> while enabled. Sits on a scene's camera object.
 /// </summary>
 public sealed class VX_QualitySettingsApplier : Component
@@ -44,6 +44,7 @@ public sealed class VX_QualitySettingsApplier : Component
         if (camera != null) camera.FarClip = OptionValues.DrawDistance(prefs);
 
         Context.Audio.Listener.Volume = OptionValues.MasterVolume(prefs);
+        SoundMix.Apply(Context);
 
         var music = VX_SoundtrackManager.Of(Context)?.audioSource;
         if (music != null && !music.IsDestroyed) music.Volume = OptionValues.MusicVolume(prefs) * MusicShare;

@@ -42,6 +42,20 @@ public static class GameSounds
     /// <summary>Sub-groups of Effects, so engines, tyres and impacts can be balanced (and measured) apart.</summary>
     public const string EngineGroup = "Engine", TyresGroup = "Tyres", ImpactsGroup = "Impacts";
 
+    /// <summary>The ground under the wheels and the wind: a bus of its own under Tyres, so the tyres volume sets it too.</summary>
+    public const string GroundGroup = "Ground";
+
+    /// <summary>The <see cref="GroundGroup"/> bus, created under Tyres on first use.</summary>
+    public static AudioMixerGroup Ground(GameContext context) =>
+        context.Audio.FindGroup(GroundGroup) ?? context.Audio.CreateGroup(GroundGroup, EffectsGroup(context, TyresGroup));
+
+    /// <summary>Other players' engines: a bus of their own under Engine, so the engines volume sets them too.</summary>
+    public const string OtherEnginesGroup = "Other engines";
+
+    /// <summary>The <see cref="OtherEnginesGroup"/> bus, created under Engine on first use.</summary>
+    public static AudioMixerGroup OtherEngines(GameContext context) =>
+        context.Audio.FindGroup(OtherEnginesGroup) ?? context.Audio.CreateGroup(OtherEnginesGroup, EffectsGroup(context, EngineGroup));
+
     /// <summary>The effects sub-group called <paramref name="name"/>, created under Effects on first use.</summary>
     public static AudioMixerGroup EffectsGroup(GameContext context, string name)
     {

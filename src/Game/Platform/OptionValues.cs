@@ -42,7 +42,8 @@ public static class OptionValues
 
     public static bool CameraLookBack(IPreferenceStore store) => KMTV_PlayerPrefs.GetBool(store, CameraLookBackKey, true);
 
-    private static float Volume(IPreferenceStore store, string key)
+    /// <summary>A stored volume 0..1 (default 1), clamped and reported once when out of range.</summary>
+    public static float Volume(IPreferenceStore store, string key)
     {
         float stored = store.GetFloat(key, 1f);
         if (stored is >= 0f and <= 1f) return stored;

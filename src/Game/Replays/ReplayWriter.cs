@@ -5,9 +5,12 @@ using Sideways.Engine;
 namespace Sideways.Game.Replays;
 
 /// <summary>
-/// Appends a run to a replay file as it is driven. Records go into a fixed buffer that is written out and flushed
-/// to the disk every half second of play (or 60 frames, whichever comes first), so a crash loses at most that;
-/// nothing is allocated per frame. Every write to the file goes through one place (<see cref="WriteOut"/>): when
+/// Appends a run to a replay file as it is driven. Records go into a fixed buffer that is handed to the operating
+/// system every half second of play (or 60 frames, whichever comes first): a crash of the game, even a kill -9,
+/// loses at most that, as the system writes out what it was given. The file is forced to the disk (fsync) once,
+/// when it is closed at the end of the run: a power cut or a system crash before then may lose that run's file
+/// (the system usually writes it out within half a minute anyway), never an earlier run.
+/// Nothing is allocated per frame. Every write to the file goes through one place (<see cref="WriteOut"/>): when
 /// the disk refuses one (full, removed) the writer keeps the error in <see cref="Failure"/> and writes nothing
 /// more, so the game never stops over its replay.
 /// </summary>
@@ -23,6 +26,7 @@ public sealed class ReplayWriter : IDisposable
     private long _written;
     private int _framesSinceFlush;
     private float _secondsSinceFlush;
+    private bool _unsynced;
 
     public ReplayWriter(string path, ReplayHeader header)
         : this(path, header, OpenFile)
@@ -43,7 +47,7 @@ public sealed class ReplayWriter : IDisposable
         BinaryPrimitives.WriteUInt16LittleEndian(_buffer.AsSpan(4), ReplayFile.FormatVersion);
         // The header goes out on its own first: a header bigger than the buffer is refused by the reader anyway.
         _used = 10;
-        WriteOut(json, durable: true);
+        WriteOut(json, durable: false);
         if (Failure is { } failure)
         {
             Discard();
@@ -104,13 +108,16 @@ public sealed class ReplayWriter : IDisposable
         BinaryPrimitives.WriteInt32LittleEndian(s[11..], result.Drifts);
         BinaryPrimitives.WriteSingleLittleEndian(s[15..], result.RaceSeconds);
         _used += 1 + ReplayFile.EndBytes;
-        Flush();
+        Flush(); // to the disk when the file is closed
     }
 
-    /// <summary>Writes out what is buffered and makes it durable.</summary>
-    public void Flush()
+    /// <summary>
+    /// Hands what is buffered to the operating system (a reader of the file sees it, a crash of the game keeps it);
+    /// <paramref name="durable"/> also forces the file to the disk.
+    /// </summary>
+    public void Flush(bool durable = false)
     {
-        WriteOut(default, durable: true);
+        WriteOut(default, durable);
         _framesSinceFlush = 0;
         _secondsSinceFlush = 0f;
     }
@@ -132,12 +139,16 @@ public sealed class ReplayWriter : IDisposable
         try
         {
             if (_used > 0) _file.Write(_buffer, 0, _used);
+            _unsynced |= _used > 0 || more.Length > 0;
             _written += _used;
             _used = 0;
             if (more.Length > 0) _file.Write(more);
             _written += more.Length;
-            if (_file is FileStream disk) disk.Flush(flushToDisk: durable);
+            // To the disk only when asked and when something new is there: one fsync a run, at its end.
+            bool sync = durable && _unsynced;
+            if (_file is FileStream disk) disk.Flush(flushToDisk: sync);
             else _file.Flush();
+            if (sync) _unsynced = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -160,7 +171,7 @@ public sealed class ReplayWriter : IDisposable
 
     public void Dispose()
     {
-        Flush();
+        Flush(durable: true);
         try { _file.Dispose(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -29,7 +29,27 @@ public sealed class FPSDisplay : OverlayBehaviour
     public float accum;
     public int frames;
     public Color color = Color.White;
-    public string sFPS = "";
+
+    /// <summary>The shown rate, formatted when it is read (drawn), not at every refresh of a hidden window.</summary>
+    public string sFPS
+    {
+        get
+        {
+            int decimals = Math.Clamp(nbDecimal, 0, 10);
+            if (_hasRate && (fps != _formattedFps || decimals != _formattedDecimals))
+            {
+                _formatted = fps.ToString(Formats[decimals], CultureInfo.CurrentCulture);
+                _formattedFps = fps;
+                _formattedDecimals = decimals;
+            }
+            return _formatted;
+        }
+    }
+
+    private string _formatted = "";
+    private float _formattedFps = float.NaN;
+    private int _formattedDecimals = -1;
+    private bool _hasRate;
     public GuiStyle? style;
     public float fps;
 
@@ -100,7 +120,7 @@ public sealed class FPSDisplay : OverlayBehaviour
         if (frames > 0)
         {
             fps = accum / frames;
-            sFPS = fps.ToString(Formats[Math.Clamp(nbDecimal, 0, 10)], CultureInfo.CurrentCulture);
+            _hasRate = true;
             color = ColorFor(fps);
         }
         accum = 0f;

@@ -26,7 +26,7 @@ public static class GameplayCanvasBuilder
     public static VX_UICanvasManager Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        HudFormat.WarmClock();
+        HudFormat.WarmRaceTexts();
         // Built inactive so the manager's creation hook sees its panels, as it does in a loaded scene.
         var root = HudStyle.CanvasRoot(VX_UICanvasManager.CanvasObjectName, SortOrder);
         var hud = root.AddComponent<VX_UICanvasManager>();
@@ -86,6 +86,11 @@ public static class GameplayCanvasBuilder
         boardLayout.ChildForceExpandHeight = false;
         hud.networkPlayerScoreContent = board.Transform;
         hud.multiplayerPanel = board.SceneObject;
+
+        // Round trip to the server, or a warning when it falls silent; empty offline.
+        var latency = HudStyle.Label(p, "Latency", "", 26, HudStyle.TextColor, TextAnchor.MiddleRight, AnchorPreset.TopRight,
+            new(-36, -172), new(460, 40));
+        latency.SceneObject.AddComponent<VX_LatencyText>();
 
         // Race clock, top centre; hidden in free rides.
         var clock = HudStyle.RectAt(p, "CountDownPanel", new(0.5f, 1), new(0.5f, 1), new(0, -26), new(330, 108), active: false);

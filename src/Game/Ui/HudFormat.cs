@@ -9,10 +9,35 @@ public static class HudFormat
     public const string Lira = "\u20BA";
 
     /// <summary>Points and coins: a whole number, no group separators ("F0").</summary>
-    public static string Points(float value) => value.ToString("F0", CultureInfo.CurrentCulture);
+    public static string Points(float value)
+    {
+        // A drift's points change every frame: below the table's end their texts are made once (see WarmRaceTexts).
+        if (float.IsFinite(value) && !float.IsNegative(value))
+        {
+            float whole = MathF.Round(value, MidpointRounding.ToEven); // as "F0" rounds
+            if (whole < NumberTableSize) return NumberTexts.Value[(int)whole];
+        }
+        return value.ToString("F0", CultureInfo.CurrentCulture);
+    }
 
     /// <summary>The multiplier: the integer followed by " X".</summary>
-    public static string Multiplier(int value) => value.ToString(CultureInfo.CurrentCulture) + " X";
+    public static string Multiplier(int value) =>
+        value >= 0 && value < MultiplierTexts.Value.Length ? MultiplierTexts.Value[value] : value.ToString(CultureInfo.CurrentCulture) + " X";
+
+    // Whole numbers 0..99,999 (about 3.5 MB), enough for the points of any drift but the longest, and the multipliers.
+    private const int NumberTableSize = 100_000;
+    private static readonly Lazy<string[]> NumberTexts = new(() =>
+    {
+        var texts = new string[NumberTableSize];
+        for (int i = 0; i < texts.Length; i++) texts[i] = i.ToString(CultureInfo.CurrentCulture);
+        return texts;
+    });
+    private static readonly Lazy<string[]> MultiplierTexts = new(() =>
+    {
+        var texts = new string[100];
+        for (int i = 0; i < texts.Length; i++) texts[i] = i.ToString(CultureInfo.CurrentCulture) + " X";
+        return texts;
+    });
 
     /// <summary>
     /// A coin amount followed by " ₺", formatted from the integer itself: a float cannot hold every balance
@@ -24,8 +49,13 @@ public static class HudFormat
     private const int ClockMinutes = 10;
     private static readonly Lazy<string[]> ClockTexts = new(BuildClockTexts);
 
-    /// <summary>Makes the race clock's texts now (scene load) rather than in the first frame that shows the clock.</summary>
-    public static void WarmClock() => _ = ClockTexts.Value;
+    /// <summary>Makes the race clock's and the points' texts now (scene load) rather than in the frames that show them.</summary>
+    public static void WarmRaceTexts()
+    {
+        _ = ClockTexts.Value;
+        _ = NumberTexts.Value;
+        _ = MultiplierTexts.Value;
+    }
 
     private static string[] BuildClockTexts()
     {
@@ -64,7 +94,7 @@ public static class HudFormat
         int hundredths = (int)(timer * 100f % 100f);
         if (minutes < 0 || seconds < 0 || hundredths < 0 || minutes >= ClockMinutes)
             return string.Format(CultureInfo.CurrentCulture, "{0:00}:{1:00}:{2:00}", minutes, seconds, hundredths);
-        // The clock changes every frame; its texts are made once (see WarmClock) so a race allocates none.
+        // The clock changes every frame; its texts are made once (see WarmRaceTexts) so a race allocates none.
         return ClockTexts.Value[(minutes * 60 + seconds) * 100 + hundredths];
     }
 }

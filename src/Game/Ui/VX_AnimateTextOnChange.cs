@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Sideways.Engine;
@@ -48,8 +47,50 @@ public sealed class VX_AnimateTextOnChange : Component
         if (shakeOnEnable) Shake();
     }
 
-    /// <summary>Starts one shake (several may run at once).</summary>
-    public void Shake() => StartRoutine(ShakeRoutine());
+    // Time into each running shake (several may run at once); stepped in the frame it starts and each frame after,
+    // without a routine: a score label shakes at every drift, and starting a routine allocates.
+    private readonly float[] _shakes = new float[4];
+    private readonly long[] _shakeFrames = new long[4];
+    private int _shakeCount;
+
+    /// <summary>Starts one shake (several may run at once; a fifth waits for none and is dropped).</summary>
+    public void Shake()
+    {
+        if (_shakeCount == _shakes.Length) return;
+        _shakes[_shakeCount] = 0f;
+        _shakeFrames[_shakeCount] = Clock.FrameCount;
+        StepShake(_shakeCount++);
+    }
+
+    protected override void OnDisabled() => _shakeCount = 0;
+
+    protected override void OnLateUpdate()
+    {
+        for (int i = _shakeCount - 1; i >= 0; i--)
+            if (_shakeFrames[i] != Clock.FrameCount) StepShake(i); // a shake's first frame was stepped as it started
+    }
+
+    // One frame of a shake: a jolt towards a random point near the rest position; back to rest when it is over.
+    private void StepShake(int i)
+    {
+        if (!(_shakes[i] < damageTime))
+        {
+            Transform.LocalPosition = orgPosition;
+            Transform.LocalRotation = orgRotation;
+            _shakeCount--;
+            _shakes[i] = _shakes[_shakeCount];
+            _shakeFrames[i] = _shakeFrames[_shakeCount];
+            return;
+        }
+        _shakes[i] += Clock.DeltaTime;
+        float half = shakeRange * 0.5f;
+        var target = orgPosition + new Vector3(
+            Random.Shared.NextSingle() * shakeRange - half,
+            Random.Shared.NextSingle() * shakeRange - half,
+            Random.Shared.NextSingle() * shakeRange - half);
+        float k = Math.Clamp(Clock.DeltaTime * 50f, 0f, 1f);
+        Transform.LocalPosition = Vector3.Lerp(Transform.LocalPosition, target, k);
+    }
 
     protected override void OnUpdate()
     {
@@ -95,24 +136,5 @@ public sealed class VX_AnimateTextOnChange : Component
     {
         float dr = a.r - b.r, dg = a.g - b.g, db = a.b - b.b, da = a.a - b.a;
         return dr * dr + dg * dg + db * db + da * da;
-    }
-
-    private IEnumerator ShakeRoutine()
-    {
-        float elapsed = 0f;
-        while (elapsed < damageTime)
-        {
-            elapsed += Clock.DeltaTime;
-            float half = shakeRange * 0.5f;
-            var target = orgPosition + new Vector3(
-                Random.Shared.NextSingle() * shakeRange - half,
-                Random.Shared.NextSingle() * shakeRange - half,
-                Random.Shared.NextSingle() * shakeRange - half);
-            float k = Math.Clamp(Clock.DeltaTime * 50f, 0f, 1f);
-            Transform.LocalPosition = Vector3.Lerp(Transform.LocalPosition, target, k);
-            yield return null;
-        }
-        Transform.LocalPosition = orgPosition;
-        Transform.LocalRotation = orgRotation;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Sideways.Engine;
 using Sideways.Engine.UI;
 
@@ -14,24 +13,39 @@ public sealed class VX_UIFade : Component
 
     protected override void OnCreated() => canvasGroup ??= GetComponent<CanvasGroup>();
 
-    protected override void OnEnabled() => StartRoutine(Fade());
+    // Seconds of the fade left; stepped in the frame it starts and each frame after (no routine: a drift's score
+    // panel comes and goes all race, and starting a routine allocates).
+    private float _timer;
+    private bool _fading;
 
-    protected override void OnDisabled() => StopAllRoutines();
-
-    private IEnumerator Fade()
+    protected override void OnEnabled()
     {
         if (canvasGroup != null) canvasGroup.Alpha = 0f;
-        float timer = 1f;
-        while (timer > 0f)
+        _timer = 1f;
+        _fading = true;
+        StepFade();
+    }
+
+    protected override void OnDisabled() => _fading = false;
+
+    protected override void OnUpdate()
+    {
+        if (_fading) StepFade();
+    }
+
+    private void StepFade()
+    {
+        if (!(_timer > 0f))
         {
-            timer -= Clock.DeltaTime;
-            if (canvasGroup != null)
-            {
-                float k = Math.Clamp(Clock.DeltaTime * 5f, 0f, 1f);
-                canvasGroup.Alpha += (1f - canvasGroup.Alpha) * k;
-            }
-            yield return null;
+            _fading = false;
+            if (canvasGroup != null) canvasGroup.Alpha = 1f;
+            return;
         }
-        if (canvasGroup != null) canvasGroup.Alpha = 1f;
+        _timer -= Clock.DeltaTime;
+        if (canvasGroup != null)
+        {
+            float k = Math.Clamp(Clock.DeltaTime * 5f, 0f, 1f);
+            canvasGroup.Alpha += (1f - canvasGroup.Alpha) * k;
+        }
     }
 }

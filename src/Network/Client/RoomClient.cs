@@ -25,13 +25,29 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
     private readonly WireWriter _scratch = new(256);
     private readonly StateStream _stream;
     private readonly Queue<Action> _dispatch = new();
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private long _nextSerialize, _nextSend, _nextPing;
+    private double _nextSerialize, _nextSend, _nextPing;
+    private double _lastService = double.NaN, _silentMs, _lastPing;
+
+    // A frame longer than this counts only this much silence: a game that stalled (a long load, a dragged window)
+    // was not listening, and the service's answers are waiting in the queue.
+    private const double MaxSilencePerFrameMs = 250;
     private int _nextViewSerial = 1;
     private ClientState _stateBeforeJoin;
     private MessageType _pendingJoin;
     private IMessage? _pendingOperation;
     private float _rtt = -1;
+
+    // Room events wait here, in their order, while the game loads the room's scene: an object or a call for the new
+    // scene must not land in the old one, which the load is about to destroy.
+    private readonly Queue<IMessage> _held = new();
+    private int _sceneLoading = -1;
+    private int _loadedScene = -1;
+
+    // Objects made for a scene this game has not loaded (yet), with the calls made on them meanwhile: placed when
+    // that scene loads.
+    private readonly Dictionary<int, (InstantiatedMessage Made, List<RpcRelayMessage> Calls)> _unplaced = new();
+    private readonly List<int> _placeScratch = new();
+    private bool _placeDue;
 
     // A join the service sent to another node of its cluster: the operation to ask again there, and how many
     // hops this one has taken (a stale directory could send a player round in a circle).
@@ -46,6 +62,18 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
         _transport = transport;
         _settings = settings;
         _stream = new StateStream(_stateOut);
+    }
+
+    /// <summary>
+    /// Milliseconds since any fixed start: paces serialization, sending and pings and times the round trip. A
+    /// wall clock unless the owner gives one; the game gives its own unscaled time, so tests run on simulated time.
+    /// </summary>
+    public Func<double> Clock { get; set; } = WallClock();
+
+    private static Func<double> WallClock()
+    {
+        var watch = Stopwatch.StartNew();
+        return () => watch.Elapsed.TotalMilliseconds;
     }
 
     public ClientState State { get; private set; } = ClientState.Disconnected;
@@ -78,8 +106,24 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
     /// <summary>Loads a scene for the game (build index, name); set by the game.</summary>
     public Action<int, string>? SceneLoader { get; set; }
 
-    /// <summary>The build index the game has loaded; the game keeps it current so scene sync loads only changes.</summary>
-    public int LoadedSceneIndex { get; set; } = -1;
+    /// <summary>The build index of the scene the game has loaded; the game sets it once each load is done, so scene
+    /// sync loads only changes, and objects made for that scene are placed in it.</summary>
+    public int LoadedSceneIndex
+    {
+        get => _loadedScene;
+        set
+        {
+            _loadedScene = value;
+            _sceneLoading = -1; // whichever load was asked for, the game has finished one
+            _placeDue = true;
+        }
+    }
+
+    /// <summary>True while the game loads a scene the room asked for; room events wait until it is done.</summary>
+    public bool IsLoadingRoomScene => _sceneLoading >= 0;
+
+    /// <summary>Networked objects received for a scene not loaded here yet.</summary>
+    public int UnplacedObjectCount => _unplaced.Count;
 
     public INetworkObjectFactory? ObjectFactory { get; set; }
 
@@ -91,6 +135,15 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
 
     /// <summary>Round trip in whole milliseconds from the application-level ping; 0 before the first answer.</summary>
     public int RoundTripTime => _rtt < 0 ? 0 : (int)MathF.Round(_rtt);
+
+    /// <summary>False before the first answer and while the connection is troubled: the last figure no longer holds.</summary>
+    public bool RoundTripKnown => _rtt >= 0 && !ConnectionTroubled;
+
+    /// <summary>Connected, but nothing has come from the service for <see cref="ClientSettings.TroubleAfterMs"/>.</summary>
+    public bool ConnectionTroubled => IsConnected && _silentMs >= _settings.TroubleAfterMs;
+
+    /// <summary>Milliseconds the client has listened without hearing from the service.</summary>
+    public double SilentMilliseconds => IsConnected ? _silentMs : 0;
 
     public int OnlinePlayers { get; private set; }
     public int RoomCount { get; private set; }
@@ -188,20 +241,25 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
     public void Service()
     {
         while (_dispatch.TryDequeue(out var action)) action();
+        ReleaseRoomEvents();
         _transport.Poll(this);
-        long now = _clock.ElapsedMilliseconds;
+        ReleaseRoomEvents();
+        double now = Clock();
+        if (!WatchSilence(now)) return;
         if (InRoom && now >= _nextSerialize)
         {
             _nextSerialize = NextTick(_nextSerialize, now, 1000 / Math.Max(1, _settings.SerializationRate));
             SerializeOwnedViews();
         }
-        if (IsConnected && now >= _nextPing)
+        if (IsConnected && (now >= _nextPing || (_silentMs >= _settings.QuietPingIntervalMs && now >= _lastPing + _settings.QuietPingIntervalMs)))
         {
             _nextPing = now + _settings.PingIntervalMs;
-            // Written in place, like states: the pump allocates nothing in steady state.
-            _reliableOut.WriteByte((byte)MessageType.Ping);
-            _reliableOut.WriteLong(_clock.ElapsedTicks);
-            _reliableEnds.Add(_reliableOut.Length);
+            _lastPing = now;
+            // Written in place, like states: the pump allocates nothing in steady state. Unreliable, so a lost ping
+            // or answer never holds up the room's reliable traffic, nor it them.
+            _stateOut.WriteByte((byte)MessageType.Ping);
+            _stateOut.WriteLong(ToMicroseconds(now));
+            _stateEnds.Add(_stateOut.Length);
             _nextSend = 0;
         }
         if (now >= _nextSend)
@@ -211,9 +269,35 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
         }
     }
 
+    /// <summary>Counts the time without a word from the service; past the give-up limit, disconnects. False when it
+    /// gave up.</summary>
+    private bool WatchSilence(double now)
+    {
+        double frame = double.IsNaN(_lastService) ? 0 : Math.Clamp(now - _lastService, 0, MaxSilencePerFrameMs);
+        _lastService = now;
+        if (State is not (ClientState.ConnectedToMaster or ClientState.JoiningLobby or ClientState.JoinedLobby
+            or ClientState.JoiningRoom or ClientState.Joined or ClientState.LeavingRoom))
+        {
+            _silentMs = 0;
+            return true;
+        }
+        _silentMs += frame;
+        if (_silentMs < _settings.GiveUpAfterMs) return true;
+        string text = $"No answer from the server for {_settings.GiveUpAfterMs / 1000.0:0.#} s.";
+        _settings.Log?.Invoke(text + " Giving up.");
+        State = ClientState.Disconnected;
+        _silentMs = 0;
+        _transport.Disconnect();
+        Disconnected(DisconnectCause.Timeout, text);
+        return false;
+    }
+
     // Keeps the rate exact on average when frames do not fall on the ticks; after a long stall it starts afresh
     // rather than bursting to catch up.
-    private static long NextTick(long due, long now, int interval) => now - due >= interval ? now + interval : due + interval;
+    private static double NextTick(double due, double now, int interval) => now - due >= interval ? now + interval : due + interval;
+
+    // Pings carry the send time in whole microseconds; the service echoes it untouched.
+    private static long ToMicroseconds(double ms) => (long)(ms * 1000.0);
 
     // ---- lobby and rooms ----
 
@@ -306,13 +390,13 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
     /// room or when the factory cannot make it.</summary>
     public NetworkView? Instantiate(string prefabPath, Vector3 position, Quaternion rotation, byte group = 0)
     {
-        if (!InRoom || prefabPath.Length == 0 || prefabPath.Length > ProtocolLimits.MaxPrefabPath) return null;
+        if (!InRoom || !NameRules.IsResourcePath(prefabPath)) return null;
         if (_nextViewSerial >= ProtocolLimits.ViewIdsPerActor) return null;
         int viewId = LocalActorNumber * ProtocolLimits.ViewIdsPerActor + _nextViewSerial++;
         var view = new NetworkView(this, viewId, LocalActorNumber, prefabPath, group);
         if (ObjectFactory != null && !ObjectFactory.Create(view, position, rotation)) return null;
         _views[viewId] = view;
-        Queue(new InstantiateMessage(viewId, prefabPath, position, rotation, group));
+        Queue(new InstantiateMessage(viewId, prefabPath, position, rotation, group, _loadedScene));
         return view;
     }
 
@@ -329,7 +413,7 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
     /// at once. Buffered calls reach players who join later, until their author leaves.</summary>
     public bool Rpc(NetworkView view, string method, RpcTarget target, bool buffered, params NetValue[] arguments)
     {
-        if (!InRoom || method.Length == 0 || method.Length > ProtocolLimits.MaxMethodName || arguments.Length > ProtocolLimits.MaxRpcArguments) return false;
+        if (!InRoom || !NameRules.IsMethodName(method) || arguments.Length > ProtocolLimits.MaxRpcArguments) return false;
         if (target == RpcTarget.MasterClient && buffered) return false;
         bool sent = Queue(new RpcMessage(view.ViewId, method, target, buffered, arguments));
         if (target == RpcTarget.All || (target == RpcTarget.MasterClient && IsMasterClient))
@@ -413,6 +497,7 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
 
     void IClientTransportListener.OnDisconnected(DisconnectCause cause, string text)
     {
+        if (State == ClientState.Disconnected && LastDisconnectCause == DisconnectCause.Timeout) return; // we gave up first
         if (_redirected != null && _origin != null && !_returning)
         {
             // The node the room is on did not answer: back to the one the player came from, where the join fails.
@@ -430,9 +515,12 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
 
     void IClientTransportListener.OnReceived(ReadOnlySpan<byte> message, Delivery delivery)
     {
+        _silentMs = 0;
         if (delivery == Delivery.State)
         {
             if (StateHeader.TryRead(message, out int viewId, out var block)) ReadState(viewId, block);
+            else if (message.Length == 9 && message[0] == (byte)MessageType.Pong)
+                OnPong(System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(message[1..]));
             return;
         }
         if (message.Length == 9 && message[0] == (byte)MessageType.Pong)
@@ -464,8 +552,14 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
         }
     }
 
-    private void Handle(IMessage message)
+    private void Handle(IMessage message, bool released = false)
     {
+        if (!released && message is InstantiatedMessage or RpcRelayMessage or DestroyedMessage or LoadSceneMessage
+            && CurrentRoom != null && (_sceneLoading >= 0 || _held.Count > 0))
+        {
+            _held.Enqueue(message);
+            return;
+        }
         switch (message)
         {
             case WelcomeMessage m:
@@ -536,15 +630,13 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
                 if (CurrentRoom.Players.TryGetValue(m.Actor, out var master)) Raise(t => t.OnMasterClientSwitched(master));
                 break;
             case RpcRelayMessage m when CurrentRoom != null:
-                if (_views.TryGetValue(m.ViewId, out var view))
-                {
-                    CurrentRoom.Players.TryGetValue(m.Sender, out var sender);
-                    Invoke(view, new RpcCall(sender, m.Sender, view, m.Method, m.Arguments));
-                }
+                if (_views.TryGetValue(m.ViewId, out var view)) Deliver(view, m);
+                else if (_unplaced.TryGetValue(m.ViewId, out var waiting)) waiting.Calls.Add(m);
                 break;
             case InstantiatedMessage m when CurrentRoom != null: RemoteInstantiate(m); break;
             case DestroyedMessage m:
                 if (_views.Remove(m.ViewId, out var gone)) ObjectFactory?.Destroy(gone);
+                _unplaced.Remove(m.ViewId);
                 break;
             case LoadSceneMessage m when CurrentRoom != null:
                 if (AutomaticallySyncScene) LoadScene(m.BuildIndex, m.SceneName);
@@ -553,9 +645,9 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
         }
     }
 
-    private void OnPong(long sentTicks)
+    private void OnPong(long sentMicroseconds)
     {
-        float sample = (float)((_clock.ElapsedTicks - sentTicks) * 1000.0 / Stopwatch.Frequency);
+        float sample = (float)((ToMicroseconds(Clock()) - sentMicroseconds) / 1000.0);
         if (sample < 0 || sample > 60_000) return;
         _rtt = _rtt < 0 ? sample : _rtt * 0.7f + sample * 0.3f;
     }
@@ -625,19 +717,67 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
             LoadScene(m.SceneBuildIndex, m.SceneName);
     }
 
+    private void Deliver(NetworkView view, RpcRelayMessage m)
+    {
+        CurrentRoom!.Players.TryGetValue(m.Sender, out var sender);
+        Invoke(view, new RpcCall(sender, m.Sender, view, m.Method, m.Arguments));
+    }
+
+    /// <summary>Hands the room events held during a scene load to the game once it is done, then places the objects
+    /// waiting for the scene now loaded.</summary>
+    private void ReleaseRoomEvents()
+    {
+        if (_sceneLoading >= 0) return;
+        if (_placeDue)
+        {
+            _placeDue = false;
+            PlaceWaitingObjects();
+        }
+        // A held scene load stops the release again: what follows it belongs to that scene.
+        while (_sceneLoading < 0 && _held.TryDequeue(out var m))
+        {
+            if (CurrentRoom != null) Handle(m, released: true);
+        }
+    }
+
+    private void PlaceWaitingObjects()
+    {
+        if (_unplaced.Count == 0 || CurrentRoom == null) return;
+        _placeScratch.Clear();
+        foreach (var (id, w) in _unplaced) if (w.Made.Scene == _loadedScene) _placeScratch.Add(id);
+        _placeScratch.Sort(); // in the order they were made, per player
+        foreach (int id in _placeScratch)
+        {
+            if (!_unplaced.Remove(id, out var w)) continue;
+            var view = Create(w.Made);
+            foreach (var call in w.Calls) if (CurrentRoom != null) Deliver(view, call);
+        }
+    }
+
     private void RemoteInstantiate(InstantiatedMessage m)
     {
-        if (_views.ContainsKey(m.ViewId)) return;
+        if (_views.ContainsKey(m.ViewId) || _unplaced.ContainsKey(m.ViewId)) return;
+        if (m.Scene >= 0 && m.Scene != _loadedScene)
+        {
+            _unplaced[m.ViewId] = (m, new List<RpcRelayMessage>());
+            return;
+        }
+        Create(m);
+    }
+
+    private NetworkView Create(InstantiatedMessage m)
+    {
         var view = new NetworkView(this, m.ViewId, m.Owner, m.PrefabPath, m.Group);
         if (ObjectFactory != null && !ObjectFactory.Create(view, m.Position, m.Rotation))
-            _settings.Log?.Invoke($"Nothing to instantiate at '{m.PrefabPath}' (view {m.ViewId}).");
+            _settings.Log?.Invoke($"Nothing to instantiate at '{NameRules.ForLog(m.PrefabPath)}' (view {m.ViewId}).");
         _views[m.ViewId] = view;
+        return view;
     }
 
     private void LeftRoom(string reason)
     {
         if (CurrentRoom == null) return;
-        if (reason.Length > 0) _settings.Log?.Invoke($"Left the room: {reason}");
+        if (reason.Length > 0) _settings.Log?.Invoke($"Left the room: {NameRules.ForLog(reason)}");
         ClearRoom();
         State = ClientState.ConnectedToMaster;
         Raise(t => t.OnLeftRoom());
@@ -653,6 +793,8 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
         }
         CurrentRoom = null;
         LocalActorNumber = 0;
+        _held.Clear();
+        _unplaced.Clear();
     }
 
     private void Disconnected(DisconnectCause cause, string text)
@@ -670,20 +812,30 @@ public sealed class RoomClient : IClientTransportListener, IDisposable
 
     private void LoadScene(int buildIndex, string name)
     {
-        LoadedSceneIndex = buildIndex;
-        try { SceneLoader?.Invoke(buildIndex, name); }
-        catch (Exception e) when (e is not OutOfMemoryException) { _settings.Log?.Invoke($"Loading scene {buildIndex} failed: {e}"); }
+        if (SceneLoader == null)
+        {
+            LoadedSceneIndex = buildIndex;
+            return;
+        }
+        // Set before asking: a game that loads at once reports the load from inside the call.
+        _sceneLoading = buildIndex;
+        try { SceneLoader(buildIndex, name); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _settings.Log?.Invoke($"Loading scene {buildIndex} failed: {e}");
+            _sceneLoading = -1;
+        }
     }
 
     private void Invoke(NetworkView view, RpcCall call)
     {
         if (!view.TryGetRpc(call.Method, out var handler))
         {
-            _settings.Log?.Invoke($"View {view.ViewId} has no remote call '{call.Method}'.");
+            _settings.Log?.Invoke($"View {view.ViewId} has no remote call '{NameRules.ForLog(call.Method)}'.");
             return;
         }
         try { handler(call); }
-        catch (Exception e) when (e is not OutOfMemoryException) { _settings.Log?.Invoke($"Remote call {call.Method} failed: {e}"); }
+        catch (Exception e) when (e is not OutOfMemoryException) { _settings.Log?.Invoke($"Remote call {NameRules.ForLog(call.Method)} failed: {e}"); }
     }
 
     private void Raise(Action<IRoomClientCallbacks> callback)

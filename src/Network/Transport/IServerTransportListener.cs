@@ -9,4 +9,7 @@ public interface IServerTransportListener
     void OnConnected(int connection, ReadOnlySpan<byte> payload);
     void OnReceived(int connection, ReadOnlySpan<byte> message, Delivery delivery);
     void OnDisconnected(int connection);
+
+    /// <summary>The transport threw away something a connection sent (a message larger than it reassembles).</summary>
+    void OnDiscarded(int connection, string what) { }
 }

@@ -3,13 +3,16 @@ using System.Collections.Concurrent;
 namespace Sideways.Network.Transport;
 
 /// <summary>
-/// An in-memory wire for unit tests: one server transport and any number of client transports, lossless and in
-/// order, delivered only when each side polls. Safe to poll the two sides from different threads.
+/// An in-memory wire for unit tests: one server transport and any number of client transports, delivered only when
+/// each side polls. Lossless and in order unless a <see cref="Script"/> holds messages back (to arrive later, all
+/// in one poll) or loses states, as a real network may. Safe to poll the two sides from different threads.
 /// </summary>
 public sealed class LoopbackNetwork
 {
     private readonly ConcurrentQueue<Action<IServerTransportListener>> _toServer = new();
     private readonly ConcurrentDictionary<int, LoopbackClient> _clients = new();
+    private readonly List<(bool ToServer, int Connection, Delivery Delivery, Action Deliver)> _held = new();
+    private readonly object _gate = new();
     private int _nextConnection;
 
     public LoopbackNetwork() => Server = new LoopbackServer(this);
@@ -17,6 +20,47 @@ public sealed class LoopbackNetwork
     public IServerTransport Server { get; }
 
     public IClientTransport CreateClient() => new LoopbackClient(this);
+
+    /// <summary>Decides the fate of each message on the wire; null delivers everything.</summary>
+    public Func<LoopbackMessage, LoopbackFate>? Script { get; set; }
+
+    /// <summary>Messages held back so far and not released.</summary>
+    public int HeldCount { get { lock (_gate) return _held.Count; } }
+
+    /// <summary>Delivers every held message in the order it was sent; each side reads them at its next poll.</summary>
+    public void Release()
+    {
+        List<(bool, int, Delivery, Action Deliver)> due;
+        lock (_gate)
+        {
+            due = _held.ToList();
+            _held.Clear();
+        }
+        foreach (var h in due) h.Deliver();
+    }
+
+    // A reliable message is never lost, only late, and never overtakes an earlier one of its connection and
+    // direction: once one is held, the reliable ones behind it wait too. States may be lost or overtake.
+    private void Route(bool toServer, int connection, byte[] message, Delivery delivery, Action deliver)
+    {
+        var fate = Script?.Invoke(new LoopbackMessage(toServer, connection, delivery, message)) ?? LoopbackFate.Deliver;
+        lock (_gate)
+        {
+            if (delivery == Delivery.Reliable && fate != LoopbackFate.Hold)
+            {
+                foreach (var h in _held)
+                    if (h.ToServer == toServer && h.Connection == connection && h.Delivery == Delivery.Reliable) { fate = LoopbackFate.Hold; break; }
+                if (fate == LoopbackFate.Lose) fate = LoopbackFate.Hold;
+            }
+            if (fate == LoopbackFate.Lose) return;
+            if (fate == LoopbackFate.Hold)
+            {
+                _held.Add((toServer, connection, delivery, deliver));
+                return;
+            }
+        }
+        deliver();
+    }
 
     private sealed class LoopbackServer(LoopbackNetwork net) : IServerTransport
     {
@@ -33,7 +77,9 @@ public sealed class LoopbackNetwork
 
         public void Send(int connection, ReadOnlySpan<byte> message, Delivery delivery)
         {
-            if (net._clients.TryGetValue(connection, out var c)) c.Deliver(message.ToArray(), delivery);
+            if (!net._clients.TryGetValue(connection, out var c)) return;
+            var copy = message.ToArray();
+            net.Route(false, connection, copy, delivery, () => c.Deliver(copy, delivery));
         }
 
         public void Disconnect(int connection, string reason)
@@ -89,7 +135,8 @@ public sealed class LoopbackNetwork
             int id = _id;
             if (id == 0 || !net._clients.ContainsKey(id)) return;
             var copy = message.ToArray();
-            net._toServer.Enqueue(s => { if (net._clients.ContainsKey(id)) s.OnReceived(id, copy, delivery); });
+            net.Route(true, id, copy, delivery,
+                () => net._toServer.Enqueue(s => { if (net._clients.ContainsKey(id)) s.OnReceived(id, copy, delivery); }));
         }
 
         public void Flush() { }
@@ -107,4 +154,22 @@ public sealed class LoopbackNetwork
 
         public void Dispose() => Disconnect();
     }
+}
+
+/// <summary>One message on the in-memory wire, as a <see cref="LoopbackNetwork.Script"/> sees it.</summary>
+public readonly record struct LoopbackMessage(bool ToServer, int Connection, Delivery Delivery, byte[] Bytes)
+{
+    /// <summary>The message's type byte.</summary>
+    public Sideways.Protocol.MessageType Type => (Sideways.Protocol.MessageType)Bytes[0];
+}
+
+public enum LoopbackFate
+{
+    Deliver,
+
+    /// <summary>Kept until <see cref="LoopbackNetwork.Release"/>.</summary>
+    Hold,
+
+    /// <summary>Lost; for a reliable message this means late (held), as a resend would make it.</summary>
+    Lose,
 }

@@ -22,7 +22,9 @@ public sealed class UdpClientTransport : IClientTransport, INetEventListener
 
     /// <param name="manual">Run no threads of its own: <see cref="Poll"/> receives and <see cref="Flush"/> sends.
     /// For hosting many clients in one process (the capacity benchmark's bots).</param>
-    public UdpClientTransport(bool manual = false)
+    /// <param name="disconnectTimeoutMs">Silence after which the connection is dropped; the room client's own watchdog
+    /// gives up at the same time with a clearer word.</param>
+    public UdpClientTransport(bool manual = false, int disconnectTimeoutMs = 5000)
     {
         _manual = manual;
         LibraryLog.Install();
@@ -31,7 +33,7 @@ public sealed class UdpClientTransport : IClientTransport, INetEventListener
             AutoRecycle = true,
             ChannelsCount = ProtocolLimits.ChannelCount,
             UnconnectedMessagesEnabled = true,
-            DisconnectTimeout = 10000,
+            DisconnectTimeout = disconnectTimeoutMs,
             PingInterval = 200,
             ReconnectDelay = 250,
             MaxConnectAttempts = 12,

@@ -2,8 +2,9 @@ using System.Numerics;
 
 namespace Sideways.Protocol.Messages;
 
-/// <summary>Create a networked object from a resource path for every player; the view id lies in the sender's range.</summary>
-public sealed record InstantiateMessage(int ViewId, string PrefabPath, Vector3 Position, Quaternion Rotation, byte Group) : IMessage
+/// <summary>Create a networked object from a resource path for every player; the view id lies in the sender's range.
+/// <paramref name="Scene"/> is the build index of the scene the object belongs to (−1: whichever is loaded).</summary>
+public sealed record InstantiateMessage(int ViewId, string PrefabPath, Vector3 Position, Quaternion Rotation, byte Group, int Scene = -1) : IMessage
 {
     public MessageType Type => MessageType.Instantiate;
 
@@ -14,6 +15,7 @@ public sealed record InstantiateMessage(int ViewId, string PrefabPath, Vector3 P
         w.WriteVector3(Position);
         w.WriteQuaternion(Rotation);
         w.WriteByte(Group);
+        w.WriteInt(Scene);
     }
 
     public static InstantiateMessage Read(ref WireReader r) => new(
@@ -21,5 +23,6 @@ public sealed record InstantiateMessage(int ViewId, string PrefabPath, Vector3 P
         r.ReadString(ProtocolLimits.MaxPrefabPath),
         r.ReadVector3(),
         r.ReadQuaternion(),
-        r.ReadByte());
+        r.ReadByte(),
+        r.ReadInt());
 }

@@ -2,8 +2,9 @@ using System.Numerics;
 
 namespace Sideways.Protocol.Messages;
 
-/// <summary>A networked object to create (also replayed to late joiners).</summary>
-public sealed record InstantiatedMessage(int Owner, int ViewId, string PrefabPath, Vector3 Position, Quaternion Rotation, byte Group) : IMessage
+/// <summary>A networked object to create (also replayed to late joiners), in the scene of build index
+/// <paramref name="Scene"/> (−1: whichever is loaded).</summary>
+public sealed record InstantiatedMessage(int Owner, int ViewId, string PrefabPath, Vector3 Position, Quaternion Rotation, byte Group, int Scene = -1) : IMessage
 {
     public MessageType Type => MessageType.Instantiated;
 
@@ -15,6 +16,7 @@ public sealed record InstantiatedMessage(int Owner, int ViewId, string PrefabPat
         w.WriteVector3(Position);
         w.WriteQuaternion(Rotation);
         w.WriteByte(Group);
+        w.WriteInt(Scene);
     }
 
     public static InstantiatedMessage Read(ref WireReader r) => new(
@@ -23,5 +25,6 @@ public sealed record InstantiatedMessage(int Owner, int ViewId, string PrefabPat
         r.ReadString(ProtocolLimits.MaxPrefabPath),
         r.ReadVector3(),
         r.ReadQuaternion(),
-        r.ReadByte());
+        r.ReadByte(),
+        r.ReadInt());
 }

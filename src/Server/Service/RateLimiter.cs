@@ -10,8 +10,9 @@ public sealed class RateLimiter(double perSecond, double burst)
 
     public bool TryTake(long nowMs, double cost = 1)
     {
-        if (_lastMs >= 0) _tokens = Math.Min(_burst, _tokens + (nowMs - _lastMs) * perSecond / 1000.0);
-        _lastMs = nowMs;
+        // Shards read the service's clock a moment apart: time never runs backwards here.
+        if (_lastMs >= 0 && nowMs > _lastMs) _tokens = Math.Min(_burst, _tokens + (nowMs - _lastMs) * perSecond / 1000.0);
+        _lastMs = Math.Max(_lastMs, nowMs);
         if (_tokens < cost) return false;
         _tokens -= cost;
         return true;

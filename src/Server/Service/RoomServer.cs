@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Sideways.Network.Transport;
 using Sideways.Protocol;
 using Sideways.Protocol.Messages;
@@ -6,8 +7,10 @@ using Sideways.Server.Rooms;
 namespace Sideways.Server;
 
 /// <summary>
-/// The room service's logic over any transport: connections, the lobby, rooms and the rules of authority. Not
-/// thread-safe: one thread polls the transport and calls <see cref="Tick"/>.
+/// The room service's logic over any transport: connections, the lobby, rooms and the rules of authority. One thread
+/// may drive it through <see cref="Step"/>; over a sharded transport one thread per shard drives it through
+/// <see cref="StepShard"/>. The hot path (states and pings) runs on every shard's thread at once, under the lock of
+/// its room only; everything else takes the service's lock, and then a room's (never the other way round).
 /// </summary>
 public sealed class RoomServer : IServerTransportListener
 {
@@ -15,7 +18,8 @@ public sealed class RoomServer : IServerTransportListener
     private readonly ServerSettings _settings;
     private readonly ServerLog _log;
     private readonly IRoomDirectory _directory;
-    private readonly Dictionary<int, ClientConnection> _connections = new();
+    private readonly ConcurrentDictionary<int, ClientConnection> _connections = new();
+    private readonly object _gate = new();
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
     private readonly HashSet<Room> _dirtyRooms = new();
     private readonly List<RoomListEntry> _listScratch = new();
@@ -52,8 +56,23 @@ public sealed class RoomServer : IServerTransportListener
         _transport.Flush();
     }
 
+    /// <summary>One step of one shard of a sharded transport, on that shard's thread; shard 0 also runs the timers.</summary>
+    public void StepShard(int shard, long nowMs)
+    {
+        var sharded = (IShardedServerTransport)_transport;
+        if (shard == 0) _nowMs = nowMs;
+        sharded.Poll(shard);
+        if (shard == 0) Tick(nowMs);
+        sharded.Flush(shard);
+    }
+
     /// <summary>Sends the lobby its room-list changes and the counts when they are due.</summary>
     public void Tick(long nowMs)
+    {
+        lock (_gate) TickLocked(nowMs);
+    }
+
+    private void TickLocked(long nowMs)
     {
         _nowMs = nowMs;
         if (nowMs >= _nextLobbyUpdate)
@@ -83,6 +102,11 @@ public sealed class RoomServer : IServerTransportListener
     /// <summary>Closes every connection with a goodbye and stops the transport.</summary>
     public void Shutdown(string reason)
     {
+        lock (_gate) ShutdownLocked(reason);
+    }
+
+    private void ShutdownLocked(string reason)
+    {
         _log.Info($"shutting down ({reason}); {_connections.Count} players, {_rooms.Count} rooms");
         _transport.Stop(reason);
         _connections.Clear();
@@ -92,6 +116,11 @@ public sealed class RoomServer : IServerTransportListener
     // ---- connections ----
 
     public string? ValidateConnection(ReadOnlySpan<byte> payload)
+    {
+        lock (_gate) return Validate(payload);
+    }
+
+    private string? Validate(ReadOnlySpan<byte> payload)
     {
         ConnectPayload hello;
         try { hello = ConnectPayload.Read(payload); }
@@ -107,21 +136,36 @@ public sealed class RoomServer : IServerTransportListener
     {
         var hello = ConnectPayload.Read(payload);
         var c = new ClientConnection(connection, TextSanitizer.Clean(hello.Nickname, ProtocolLimits.MaxNickname), _settings);
-        _connections[connection] = c;
-        Send(c, new WelcomeMessage(ProtocolLimits.Version, Math.Max(_directory.OnlinePlayers, _connections.Count), _directory.RoomCount));
+        lock (_gate)
+        {
+            _connections[connection] = c;
+            Send(c, new WelcomeMessage(ProtocolLimits.Version, Math.Max(_directory.OnlinePlayers, _connections.Count), _directory.RoomCount));
+        }
     }
 
     public void OnDisconnected(int connection)
     {
-        if (_connections.Remove(connection, out var c)) LeaveRoom(c, notify: false);
+        lock (_gate)
+            if (_connections.TryRemove(connection, out var c)) LeaveRoom(c, notify: false);
+    }
+
+    public void OnDiscarded(int connection, string what)
+    {
+        if (_connections.TryGetValue(connection, out var c)) Drop(c, what);
     }
 
     public void OnReceived(int connection, ReadOnlySpan<byte> message, Delivery delivery)
     {
         if (!_connections.TryGetValue(connection, out var c)) return;
-        if (!c.Messages.TryTake(_nowMs) || !c.Bytes.TryTake(_nowMs, message.Length))
+        if (!c.Messages.TryTake(_nowMs))
         {
-            Drop(c, "flooding (message rate above the limit)");
+            Drop(c, $"flooding (more than {_settings.MessagesPerSecond:0} messages/s, burst {_settings.MessageBurst:0})");
+            return;
+        }
+        if (!c.Bytes.TryTake(_nowMs, message.Length))
+        {
+            Drop(c, $"flooding (more than {_settings.BytesPerSecond / 1024:0} KB/s, burst {_settings.ByteBurst / 1024:0} KB; "
+                + $"this message {message.Length} bytes)");
             return;
         }
         int cap = delivery == Delivery.State ? ProtocolLimits.MaxStateMessage : ProtocolLimits.MaxReliableMessage;
@@ -132,7 +176,15 @@ public sealed class RoomServer : IServerTransportListener
         }
         if (delivery == Delivery.State)
         {
-            if (!StateHeader.TryRead(message, out int viewId, out _)) Drop(c, "malformed state message");
+            // Pings travel unreliably too, and so do their answers: the type byte and the client's time, echoed.
+            if (message.Length == 9 && message[0] == (byte)MessageType.Ping)
+            {
+                Span<byte> pong = stackalloc byte[9];
+                message.CopyTo(pong);
+                pong[0] = (byte)MessageType.Pong;
+                _transport.Send(c.Id, pong, Delivery.State);
+            }
+            else if (!StateHeader.TryRead(message, out int viewId, out _)) Drop(c, "malformed state message");
             else RelayState(c, viewId, message);
             return;
         }
@@ -143,23 +195,30 @@ public sealed class RoomServer : IServerTransportListener
             Drop(c, $"malformed message ({e.Message})");
             return;
         }
-        try { Handle(c, parsed); }
-        catch (RuleBrokenException e) { Drop(c, $"forbidden: {e.Message}"); }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        lock (_gate)
         {
-            // A fault of ours: log it whole, drop only this sender, keep every room running.
-            _log.Warning($"error handling {parsed.Type} from {c}: {e}");
-            Drop(c, "server error while handling a message");
+            if (!_connections.ContainsKey(c.Id)) return; // dropped meanwhile by another shard
+            try { Handle(c, parsed); }
+            catch (RuleBrokenException e) { Drop(c, $"forbidden: {e.Message}"); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A fault of ours: log it whole, drop only this sender, keep every room running.
+                _log.Warning($"error handling {parsed.Type} from {c}: {e}");
+                Drop(c, "server error while handling a message");
+            }
         }
     }
 
     private void Drop(ClientConnection c, string reason)
     {
-        if (!_connections.Remove(c.Id)) return;
-        DroppedCount++;
-        _log.Warning($"dropped {c}: {reason}");
-        LeaveRoom(c, notify: false);
-        _transport.Disconnect(c.Id, "Disconnected by the server: " + reason);
+        lock (_gate)
+        {
+            if (!_connections.TryRemove(c.Id, out _)) return;
+            DroppedCount++;
+            _log.Warning($"dropped {c}: {reason}");
+            LeaveRoom(c, notify: false);
+            _transport.Disconnect(c.Id, "Disconnected by the server: " + reason);
+        }
     }
 
     // ---- operations ----
@@ -267,7 +326,7 @@ public sealed class RoomServer : IServerTransportListener
     {
         c.InLobby = false;
         c.Room = room;
-        c.Actor = room.Add(c);
+        lock (room) c.Actor = room.Add(c);
         var players = room.Members.Values.Select(m => m.Entry()).ToArray();
         Send(c, new JoinedRoomMessage(room.Name, created, c.Actor, room.MasterActor, (byte)room.MaxPlayers, room.IsOpen,
             room.IsVisible, room.Properties, room.LobbyKeys.ToArray(), players, room.SceneBuildIndex, room.SceneName));
@@ -284,14 +343,15 @@ public sealed class RoomServer : IServerTransportListener
         int actor = c.Actor;
         c.Room = null;
         c.Actor = 0;
-        bool masterChanged = room.Remove(actor);
+        bool masterChanged;
+        lock (room) masterChanged = room.Remove(actor);
         if (notify) Send(c, new LeftRoomMessage(""));
         if (room.CleanupCacheOnLeave)
         {
             room.Cache.RemoveAll(e => e.Author == actor);
             foreach (var viewId in room.Views.Where(v => v.Value == actor).Select(v => v.Key).ToList())
             {
-                room.Views.Remove(viewId);
+                lock (room) room.Views.Remove(viewId);
                 room.Cache.RemoveAll(e => e.ViewId == viewId);
                 room.Broadcast(_transport, Encode(new DestroyedMessage(viewId)), Delivery.Reliable);
             }
@@ -354,6 +414,9 @@ public sealed class RoomServer : IServerTransportListener
 
     private void Rpc(ClientConnection c, RpcMessage m)
     {
+        if (!NameRules.IsMethodName(m.Method)) throw new RuleBrokenException($"called a method name outside the rule ('{NameRules.ForLog(m.Method)}')");
+        if (_settings.RemoteCalls is { } calls && !calls.Contains(m.Method))
+            throw new RuleBrokenException($"called '{m.Method}', which is not a remote call of the game");
         var room = c.Room;
         if (room == null || !ViewExists(room, m.ViewId)) return; // late: the view or the room went away meanwhile
         if (m.Buffered && m.Target == RpcTarget.MasterClient) throw new RuleBrokenException("buffered a call to the master client");
@@ -371,15 +434,17 @@ public sealed class RoomServer : IServerTransportListener
 
     private void Instantiate(ClientConnection c, InstantiateMessage m)
     {
+        if (!NameRules.IsResourcePath(m.PrefabPath))
+            throw new RuleBrokenException($"instantiated a resource path outside the rule ('{NameRules.ForLog(m.PrefabPath)}')");
         var room = c.Room;
         if (room == null) return;
         if (m.ViewId / ProtocolLimits.ViewIdsPerActor != c.Actor || m.ViewId % ProtocolLimits.ViewIdsPerActor == 0)
             throw new RuleBrokenException($"instantiated view {m.ViewId} outside its own id range");
         if (room.Views.ContainsKey(m.ViewId)) throw new RuleBrokenException($"instantiated view {m.ViewId} twice");
         if (m.PrefabPath.Length == 0) throw new RuleBrokenException("instantiated an empty resource path");
-        var relay = Encode(new InstantiatedMessage(c.Actor, m.ViewId, m.PrefabPath, m.Position, m.Rotation, m.Group));
+        var relay = Encode(new InstantiatedMessage(c.Actor, m.ViewId, m.PrefabPath, m.Position, m.Rotation, m.Group, m.Scene));
         Cache(c, room, new CachedEvent(c.Actor, m.ViewId, true, relay.ToArray()));
-        room.Views[m.ViewId] = c.Actor;
+        lock (room) room.Views[m.ViewId] = c.Actor;
         room.Broadcast(_transport, relay, Delivery.Reliable, exceptActor: c.Actor);
     }
 
@@ -388,23 +453,35 @@ public sealed class RoomServer : IServerTransportListener
         var room = c.Room;
         if (room == null || !room.Views.TryGetValue(viewId, out int owner)) return;
         if (owner != c.Actor) throw new RuleBrokenException($"destroyed view {viewId} of player {owner}");
-        room.Views.Remove(viewId);
+        lock (room) room.Views.Remove(viewId);
         room.Cache.RemoveAll(e => e.ViewId == viewId);
         room.Broadcast(_transport, Encode(new DestroyedMessage(viewId)), Delivery.Reliable, exceptActor: c.Actor);
     }
 
+    // The hot path, on any shard's thread: the room's lock only, and a rule break is acted on after it is let go.
     private void RelayState(ClientConnection c, int viewId, ReadOnlySpan<byte> message)
     {
         var room = c.Room;
         if (room == null) return;
-        if (viewId < ProtocolLimits.ViewIdsPerActor)
+        int owner = 0;
+        lock (room)
         {
-            if (viewId <= 0) { Drop(c, $"forbidden: streamed invalid view {viewId}"); return; }
-            if (room.MasterActor != c.Actor) { Drop(c, $"forbidden: streamed scene view {viewId} without being the master client"); return; }
+            if (c.Room != room) return; // left meanwhile
+            if (viewId < ProtocolLimits.ViewIdsPerActor)
+            {
+                if (viewId > 0 && room.MasterActor == c.Actor) owner = c.Actor;
+                else owner = -1;
+            }
+            else if (!room.Views.TryGetValue(viewId, out owner)) return; // destroyed meanwhile
+            if (owner == c.Actor)
+            {
+                room.Broadcast(_transport, message, Delivery.State, exceptActor: c.Actor);
+                return;
+            }
         }
-        else if (!room.Views.TryGetValue(viewId, out int owner)) return; // destroyed meanwhile
-        else if (owner != c.Actor) { Drop(c, $"forbidden: streamed view {viewId} of player {owner}"); return; }
-        room.Broadcast(_transport, message, Delivery.State, exceptActor: c.Actor);
+        if (viewId <= 0) Drop(c, $"forbidden: streamed invalid view {viewId}");
+        else if (viewId < ProtocolLimits.ViewIdsPerActor) Drop(c, $"forbidden: streamed scene view {viewId} without being the master client");
+        else Drop(c, $"forbidden: streamed view {viewId} of player {owner}");
     }
 
     // ---- helpers ----

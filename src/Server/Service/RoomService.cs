@@ -12,7 +12,8 @@ public sealed class RoomService : IDisposable
 {
     private readonly RoomServer _server;
     private readonly ServerLog _log;
-    private readonly Thread _thread;
+    private readonly Thread[] _threads;
+    private int _running;
     private readonly ManualResetEventSlim _stopped = new(false);
     private volatile string? _stopReason;
     private bool _started;
@@ -24,13 +25,20 @@ public sealed class RoomService : IDisposable
         Transport = transport;
         _server = new RoomServer(transport, settings, log, directory);
         _server.Start();
-        _thread = new Thread(Run) { IsBackground = true, Name = "room service" };
+        int shards = transport is IShardedServerTransport { ShardCount: > 1 } sharded ? sharded.ShardCount : 1;
+        _threads = new Thread[shards];
+        for (int i = 0; i < shards; i++)
+        {
+            int shard = i;
+            _threads[i] = new Thread(() => Run(shard)) { IsBackground = true, Name = shards == 1 ? "room service" : $"room service {shard}" };
+        }
     }
 
     /// <summary>Starts a service on UDP; <paramref name="loopbackOnly"/> keeps it private to this machine.</summary>
     public static RoomService StartUdp(ServerSettings settings, ServerLog log, bool loopbackOnly = false, IRoomDirectory? directory = null)
     {
-        var service = new RoomService(new UdpServerTransport(settings.Port, loopbackOnly), settings, log, directory);
+        var service = new RoomService(new UdpServerTransport(settings.Port, loopbackOnly, settings.SilenceTimeoutMs, settings.ThreadCount,
+            loopbackOnly ? 0 : settings.ReceiveBufferBytes), settings, log, directory);
         service.Start();
         return service;
     }
@@ -46,9 +54,11 @@ public sealed class RoomService : IDisposable
 
     public void Start()
     {
-        _log.Info($"room service listening on UDP port {Transport.Port}");
+        string buffer = Transport is UdpServerTransport { ReceiveBufferBytes: > 0 } udp ? $", {udp.ReceiveBufferBytes / 2 / 1024} KB receive buffer per socket" : "";
+        _log.Info($"room service listening on UDP port {Transport.Port}" + (_threads.Length > 1 ? $" with {_threads.Length} threads" : "") + buffer);
         _started = true;
-        _thread.Start();
+        _running = _threads.Length;
+        foreach (var t in _threads) t.Start();
     }
 
     /// <summary>Says goodbye to every player and stops; returns once the service thread has ended.</summary>
@@ -65,27 +75,35 @@ public sealed class RoomService : IDisposable
 
     public void Dispose() => Stop();
 
-    private void Run()
+    private static readonly Stopwatch Clock = Stopwatch.StartNew();
+
+    private void Run(int shard)
     {
-        var clock = Stopwatch.StartNew();
+        bool sharded = _threads.Length > 1;
         try
         {
             while (_stopReason == null)
             {
-                _server.Step(clock.ElapsedMilliseconds);
+                if (sharded) _server.StepShard(shard, Clock.ElapsedMilliseconds);
+                else _server.Step(Clock.ElapsedMilliseconds);
                 Thread.Sleep(1);
             }
-            _server.Shutdown(_stopReason);
         }
         catch (Exception e)
         {
             // A fault here is a bug of ours, never a player's doing: say so loudly and close cleanly.
             _log.Warning($"room service failed: {e}");
-            try { Transport.Stop("Server error"); } catch (Exception) { }
+            _stopReason ??= "Server error";
         }
         finally
         {
-            _stopped.Set();
+            // The last thread out says goodbye to every player.
+            if (Interlocked.Decrement(ref _running) == 0)
+            {
+                try { _server.Shutdown(_stopReason ?? "Server error"); }
+                catch (Exception e) { _log.Warning($"room service failed to shut down: {e}"); }
+                _stopped.Set();
+            }
         }
     }
 }

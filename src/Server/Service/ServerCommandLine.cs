@@ -6,13 +6,14 @@ namespace Sideways.Server;
 public static class ServerCommandLine
 {
     public const string Usage = """
-        usage: sideways-server [--port N] [--max-rooms N] [--max-players N] [--log FILE]
+        usage: sideways-server [--port N] [--max-rooms N] [--max-players N] [--threads N] [--log FILE]
                                [--cluster HOST:PORT [--public-host HOST] [--silo-port N] [--region CODE]]
 
         Runs the Sideways room service on UDP until Ctrl+C (SIGINT) or SIGTERM.
           --port N          UDP port to listen on (default 27015)
-          --max-rooms N     rooms the server holds at once (default 1000)
-          --max-players N   players connected at once; more are refused as full (default 4000)
+          --max-rooms N     rooms the server holds at once (default 4000)
+          --max-players N   players connected at once; more are refused as full (default 8000)
+          --threads N       threads serving the port (default: half the cores, at most 8)
           --log FILE        also append the log to FILE
           --cluster HOST:PORT  join the cluster kept in the Redis at HOST:PORT: every node of it shares one lobby
           --public-host HOST   the address players and other nodes reach this node at (default: this machine's)
@@ -24,7 +25,7 @@ public static class ServerCommandLine
     /// <summary>The settings, or null with <paramref name="error"/> set (empty error: help was asked for).</summary>
     public static ServerSettings? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var s = new ServerSettings();
+        var s = new ServerSettings { RemoteCalls = Protocol.NameRules.GameRemoteCalls, Threads = 0 };
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -42,6 +43,9 @@ public static class ServerCommandLine
                 case "--max-players":
                     if (!Int(value, 1, 1_000_000, out int players)) { error = "--max-players needs a positive number"; return null; }
                     s = s with { MaxPlayers = players }; i++; break;
+                case "--threads":
+                    if (!Int(value, 1, 64, out int threads)) { error = "--threads needs a number from 1 to 64"; return null; }
+                    s = s with { Threads = threads }; i++; break;
                 case "--log":
                     if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal)) { error = "--log needs a file name"; return null; }
                     s = s with { LogPath = value }; i++; break;

@@ -34,6 +34,33 @@ public class CloneAndFrameCostTests
     }
 
     [Fact]
+    public void ShowingAHiddenPanelWithAPopUpAllocatesNothing()
+    {
+        // A race's score panels are built hidden and shown at every drift: their first showing must not allocate.
+        using var ui = new UiScene();
+        RectTransform HiddenPanel(string name)
+        {
+            var panel = UiFactory.CreatePanel(ui.Root, name);
+            panel.SceneObject.AddComponent<VerticalLayoutGroup>();
+            for (int i = 0; i < 3; i++) UiFactory.CreateText(panel.Transform, "Line " + i);
+            var animator = panel.SceneObject.AddComponent<Animator>();
+            animator.AddState("Show", AnimationClip.SlideIn(name + "Show", new Vector2(-300, 0), 0.2f));
+            panel.SceneObject.SetActive(false);
+            return panel.RectTransform;
+        }
+        var warm = HiddenPanel("Warm");
+        var shown = HiddenPanel("Shown");
+        ui.Step(10);
+        warm.SceneObject.SetActive(true); // first use of the code paths, on another panel
+        ui.Step(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        shown.SceneObject.SetActive(true);
+        ui.Step(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void FramesWithNothingChangingAllocateNothing()
     {
         using var ui = new UiScene();

@@ -117,7 +117,7 @@ public sealed class CarEffectsTests
         {
             Hook(driver, "OnFixedUpdate"),
             Hook(rig.Effect<TyreSmoke>(), "OnUpdate"), Hook(rig.Effect<SkidMarks>(), "OnUpdate"),
-            Hook(rig.Effect<EngineSound>(), "OnUpdate"), Hook(rig.Effect<TyreScreech>(), "OnUpdate"),
+            Hook(rig.Effect<EngineSound>(), "OnUpdate"), Hook(rig.Effect<TyreScreech>(), "OnUpdate"), Hook(rig.Effect<SurfaceSound>(), "OnUpdate"),
         };
         foreach (var u in updates) u();
         // A steady cost shows in every window of 300 frames; a one-off (the runtime swapping in optimised code

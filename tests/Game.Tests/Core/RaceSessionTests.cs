@@ -176,6 +176,7 @@ public class RaceSessionTests
         race.Host.StepUntil(() => race.Race.raceStarted, 10);
         race.Player.totalDriftPoints = 1234f;
         race.Player.totalDriftCoins = 40.9f;
+        Assert.Equal(1234f, report.Snapshot()["totalDriftPoints"]); // read live: a run cut short mid-race reports it
         race.Host.StepUntil(() => race.Race.IsFinished, 200);
 
         var fields = report.Snapshot();

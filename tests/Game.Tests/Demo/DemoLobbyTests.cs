@@ -55,13 +55,12 @@ public sealed class DemoLobbyTests : IDisposable
 
     private void Pump()
     {
-        _server.Step(_now += 5);
+        _server.Step(_now += 17);
         foreach (var (host, _) in _games)
         {
             host.Context.MakeCurrent();
             host.Step();
         }
-        Thread.Sleep(1);
     }
 
     private static List<string> Lines(KMTV_PhotonManager lobby) =>

@@ -48,13 +48,12 @@ public sealed class OnlineNetworkSessionTests : IDisposable
     {
         for (int i = 0; i < 3000 && !condition(); i++)
         {
-            _server.Step(_now += 5);
+            _server.Step(_now += 17);
             foreach (var (host, _) in _games)
             {
                 host.Context.MakeCurrent();
                 host.Step();
             }
-            Thread.Sleep(1);
         }
         Assert.True(condition());
     }

@@ -135,4 +135,33 @@ public sealed class OnlineRaceTests : IDisposable
             Assert.StartsWith(VX_GameplayManager.LostConnectionMessage, VX_UIInformer.Of(p.Context)!.infoText!.Content);
         }
     }
+
+    [Fact]
+    public void WhenTheServerFallsSilentTheHudSaysSoAtOnceAndTheGameGivesUpAfterFiveSeconds()
+    {
+        var alice = _room.Join("Alice");
+        _room.Join("Bob");
+        alice.Context.Preferences.SetInt(VX_API.CurrencyKey, 750);
+        _room.StartRace();
+        _room.Step(60);
+        var latency = alice.Context.FindAll<VX_LatencyText>().Single().SceneObject.GetComponent<Sideways.Engine.UI.Text>()!;
+        Assert.EndsWith(" Ms", latency.Content);
+        Assert.DoesNotContain("?", latency.Content);
+
+        _room.ServerRunning = false; // killed: no goodbye, nothing more on the wire
+        _room.Step(50); // 0.83 s
+        Assert.False(alice.Session.Client.ConnectionTroubled);
+        _room.Step(12); // past 1 s
+        Assert.True(alice.Session.Client.ConnectionTroubled);
+        Assert.Equal(VX_LatencyText.TroubleText, latency.Content);
+        Assert.Equal(1, alice.Context.Scenes.ActiveScene.BuildIndex);
+
+        // Five seconds of silence in all (300 frames of 1/60 s, counted from the last word heard): back to the menu,
+        // saying why, coins kept.
+        _room.Step(280 - 62);
+        Assert.Equal(1, alice.Context.Scenes.ActiveScene.BuildIndex);
+        _room.Until(() => _room.Players.All(p => p.Context.Scenes.ActiveScene.BuildIndex == 0), maxFrames: 25);
+        Assert.Equal(750, alice.Context.Preferences.GetInt(VX_API.CurrencyKey, 0));
+        Assert.StartsWith(VX_GameplayManager.LostConnectionMessage, VX_UIInformer.Of(alice.Context)!.infoText!.Content);
+    }
 }

@@ -52,6 +52,38 @@ public class OptionsPanelTests
         Assert.False(host.Context.Preferences.HasKey("DrawDistance"));
     }
 
+    [Theory]
+    [InlineData(SoundMix.EffectsVolumeKey, "Effects")]
+    [InlineData(SoundMix.EngineVolumeKey, "Engine")]
+    [InlineData(SoundMix.TyresVolumeKey, "Tyres")]
+    [InlineData(SoundMix.InterfaceVolumeKey, "UI")]
+    public void A_mix_slider_stores_its_volume_its_bus_follows_at_once_and_the_next_game_starts_on_it(string key, string bus)
+    {
+        var (host, panel) = OpenPanel();
+        using var _ = host;
+        var mixer = host.Context.Audio;
+        var slider = panel.SceneObject.GetComponentsInChildren<Slider>(includeInactive: true).First(s => s.Name == key + "Slider");
+        Assert.Equal(1f, slider.Value);
+        int raised = 0;
+        VX_OptionsManager.OnOptionsChanged += () => raised++;
+
+        slider.Value = 0.25f;
+
+        Assert.Equal(0.25f, host.Context.Preferences.GetFloat(key, 1f));
+        Assert.Equal(0.25f, mixer.FindGroup(bus)!.Volume);
+        Assert.Equal(1, raised);
+        foreach (var other in new[] { "Effects", "Engine", "Tyres", "UI", "Music" }.Where(g => g != bus))
+            Assert.Equal(1f, mixer.FindGroup(other)!.Volume);
+
+        // A later start on the same profile plays the stored mix from its first sound; the panel shows it.
+        using var next = new HeadlessHost(new GameContext(host.Context.Preferences, GameFixture.ContentRoot));
+        SidewaysGame.Configure(next.Context);
+        Assert.Equal(0.25f, next.Context.Audio.FindGroup(bus)!.Volume);
+        panel.SceneObject.SetActive(false);
+        panel.SceneObject.SetActive(true);
+        Assert.Equal(0.25f, slider.Value);
+    }
+
     [Fact]
     public void The_drift_assist_radios_show_light_by_default_and_store_the_choice_each_click_makes()
     {

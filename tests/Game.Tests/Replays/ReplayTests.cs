@@ -296,6 +296,24 @@ public sealed class ReplayFileTests : IDisposable
         Assert.InRange(cut.FrameCount, 195, 199);
     }
 
+    [Fact]
+    public void WhatTheGameHandedToTheSystemIsInTheFileWhileItStillRuns()
+    {
+        // A killed game never disposes its writer: what survives is what reached the system every half second.
+        var path = Path.Combine(_dir, "k.swr");
+        var w = new ReplayWriter(path, new ReplayHeader { GameVersion = "1.0", Scene = "Track1" });
+        var state = new InputState();
+        for (int f = 0; f < 75; f++) w.WriteFrame(0.001f, state);
+        using (var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            var bytes = new byte[reader.Length];
+            reader.ReadExactly(bytes);
+            Assert.Equal(60, Replay.Parse("k", bytes, "1.0").FrameCount); // handed over after 60 frames; the last 15 wait in the buffer
+        }
+        w.Dispose();
+        Assert.Equal(75, Replay.Load(path, "1.0").FrameCount);
+    }
+
     [Theory]
     [InlineData(0, true)]    // a key no keyboard has, with a whole record's worth after it: damage
     [InlineData(400, true)]

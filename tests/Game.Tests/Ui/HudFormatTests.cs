@@ -27,4 +27,31 @@ public class HudFormatTests
         Assert.Equal("-5 \u20BA", HudFormat.Award(-5));
         Assert.Equal("42 M", HudFormat.Distance(41.7f));
     }
+
+    // The table of made texts must read exactly as formatting would, at its edges and on halves.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1.5f)]
+    [InlineData(2.5f)]
+    [InlineData(0.49999997f)]
+    [InlineData(2553.3335f)]
+    [InlineData(99999.49f)]
+    [InlineData(99999.5f)]
+    [InlineData(123456.7f)]
+    [InlineData(-1e-30f)]
+    [InlineData(-0.4f)]
+    [InlineData(-3.5f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void Points_read_as_their_formatted_value(float value) =>
+        Assert.Equal(value.ToString("F0", System.Globalization.CultureInfo.CurrentCulture), HudFormat.Points(value));
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(99)]
+    [InlineData(100)]
+    [InlineData(-1)]
+    public void Multipliers_read_as_their_formatted_value(int value) =>
+        Assert.Equal(value.ToString(System.Globalization.CultureInfo.CurrentCulture) + " X", HudFormat.Multiplier(value));
 }

@@ -33,6 +33,9 @@ internal sealed class KeyWalk(HeadlessHost host)
     public void FocusOn(string name)
     {
         if (Focused == null) Tap(Key.Down);
+        // A widget met again means the longer way leads round in a circle (a wide row beside a grid of narrow ones):
+        // from there the other way goes first.
+        var seen = new HashSet<Selectable>();
         for (int i = 0; i < 40; i++)
         {
             var focused = Focused;
@@ -43,6 +46,7 @@ internal sealed class KeyWalk(HeadlessHost host)
             // The longer way first; when that does not move the ring, the other way.
             Key primary = MathF.Abs(d.X) > MathF.Abs(d.Y) ? (d.X > 0 ? Key.Right : Key.Left) : (d.Y > 0 ? Key.Up : Key.Down);
             Key secondary = MathF.Abs(d.X) > MathF.Abs(d.Y) ? (d.Y > 0 ? Key.Up : Key.Down) : (d.X > 0 ? Key.Right : Key.Left);
+            if (!seen.Add(focused)) (primary, secondary) = (secondary, primary);
             Tap(primary);
             if (ReferenceEquals(Focused, focused) && MathF.Min(MathF.Abs(d.X), MathF.Abs(d.Y)) > 1f) Tap(secondary);
         }

@@ -20,7 +20,12 @@ public sealed class TestPlayer : IRoomClientCallbacks, INetworkObjectFactory, ID
         {
             NickName = nickname,
             AutomaticallySyncScene = true,
-            SceneLoader = (index, _) => ScenesLoaded.Add(index),
+        };
+        // Loads at once, as a game that has the scene ready would, and says so.
+        Client.SceneLoader = (index, _) =>
+        {
+            ScenesLoaded.Add(index);
+            Client.LoadedSceneIndex = index;
         };
         Client.ObjectFactory = this;
         Client.AddCallbackTarget(this);

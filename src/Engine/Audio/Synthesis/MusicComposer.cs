@@ -27,11 +27,19 @@ internal static class MusicComposer
 
     private static readonly int[] MajorScale = { 0, 2, 4, 5, 7, 9, 11 };
 
+    private const int MenuBpm = 100, MenuBars = 16, GameplayBpm = 128, GameplayBars = 24;
+
+    /// <summary>Length of the menu loop in frames at <paramref name="rate"/>, known without making it.</summary>
+    public static int MenuFrames(int rate) => MusicSynth.LoopFramesOf(rate, MenuBpm, MenuBars);
+
+    /// <summary>Length of the race loop in frames at <paramref name="rate"/>.</summary>
+    public static int GameplayFrames(int rate) => MusicSynth.LoopFramesOf(rate, GameplayBpm, GameplayBars);
+
     /// <summary>Menu: calm, 100 bpm in F major, 16 bars (38.4 s). Pad, FM piano arpeggio, soft bass, flute-like lead, light kit.</summary>
     public static float[] Menu(ulong seed, int rate)
     {
         var rng = new SynthRandom(seed);
-        var s = new MusicSynth(rate, 100, 16, seed + 1);
+        var s = new MusicSynth(rate, MenuBpm, MenuBars, seed + 1);
         Chord F = new(5, false), C = new(0, false), Dm = new(2, true), Bb = new(10, false);
         Chord[] bars = { F, C, Dm, Bb, F, C, Dm, Bb, Dm, Bb, F, C, Bb, C, F, C };
         int[] scale = Transpose(MajorScale, 5);
@@ -83,7 +91,7 @@ internal static class MusicComposer
     public static float[] Gameplay(ulong seed, int rate)
     {
         var rng = new SynthRandom(seed);
-        var s = new MusicSynth(rate, 128, 24, seed + 1);
+        var s = new MusicSynth(rate, GameplayBpm, GameplayBars, seed + 1);
         s.SetDuck(0.55f);
         Chord Am = new(9, true), F = new(5, false), C = new(0, false), G = new(7, false), Em = new(4, true), E = new(4, false);
         Chord[] bars =

@@ -31,8 +31,8 @@ internal sealed class MusicSynth
     public MusicSynth(int rate, int bpm, int bars, ulong seed)
     {
         _rate = rate;
-        _beatFrames = (int)Math.Round(60.0 / bpm * rate);
-        LoopFrames = bars * 4 * _beatFrames;
+        _beatFrames = BeatFramesOf(rate, bpm);
+        LoopFrames = LoopFramesOf(rate, bpm, bars);
         int total = LoopFrames + (int)(TailSeconds * rate);
         _l = new float[total];
         _r = new float[total];
@@ -44,6 +44,11 @@ internal sealed class MusicSynth
     }
 
     public int LoopFrames { get; }
+
+    private static int BeatFramesOf(int rate, int bpm) => (int)Math.Round(60.0 / bpm * rate);
+
+    /// <summary>Frames in a loop of <paramref name="bars"/> bars of four beats.</summary>
+    public static int LoopFramesOf(int rate, int bpm, int bars) => bars * 4 * BeatFramesOf(rate, bpm);
 
     /// <summary>Side-chain pumping applied to pads: gain dips by <paramref name="depth"/> on every beat and recovers.</summary>
     public void SetDuck(float depth)

@@ -7,19 +7,24 @@ namespace Sideways.Game.Content.Effects;
 public static class CarEffects
 {
     /// <summary>
-    /// Adds <see cref="TyreSmoke"/>, <see cref="SkidMarks"/>, <see cref="EngineSound"/>, <see cref="TyreScreech"/> and
+    /// Adds <see cref="TyreSmoke"/>, <see cref="SkidMarks"/>, <see cref="EngineSound"/>, <see cref="TyreScreech"/>,
+    /// <see cref="SurfaceSound"/> and
     /// <see cref="CollisionSounds"/> to a car (the object carrying its car controller). Calling it again adds nothing twice.
-    /// <para>Another player's car (<paramref name="otherPlayer"/>) gets the smoke, the marks and the screech only: pulled
-    /// after its owner's pose it touches the road in ways the owner's car never did, and its engine voice is left out
-    /// for now because it makes the mixer allocate every frame.</para>
+    /// <para>Another player's car (<paramref name="otherPlayer"/>) gets no knocks: pulled after its owner's pose it touches
+    /// the road and the barriers in ways the owner's car never did (and each knock is an object of its own). Its engine
+    /// plays from the streamed state, among the room's voices (<see cref="EngineVoices"/>).</para>
     /// </summary>
+    /// <summary>Other players' tyres squeal at this share of the player's own, as their engines do (<see cref="EngineSound.RemoteShare"/>).</summary>
+    public const float OtherCarsTyres = 0.6f;
+
     public static void Attach(SceneObject car, bool otherPlayer = false)
     {
         ArgumentNullException.ThrowIfNull(car);
         if (car.GetComponent<TyreSmoke>() == null) car.AddComponent<TyreSmoke>();
         if (car.GetComponent<SkidMarks>() == null) car.AddComponent<SkidMarks>();
-        if (!otherPlayer && car.GetComponent<EngineSound>() == null) car.AddComponent<EngineSound>();
-        if (car.GetComponent<TyreScreech>() == null) car.AddComponent<TyreScreech>();
+        if (car.GetComponent<EngineSound>() == null) car.AddComponent<EngineSound>().Remote = otherPlayer;
+        if (car.GetComponent<TyreScreech>() == null) car.AddComponent<TyreScreech>().MaxVolume = otherPlayer ? OtherCarsTyres : 1f;
+        if (car.GetComponent<SurfaceSound>() == null) car.AddComponent<SurfaceSound>();
         if (!otherPlayer && car.GetComponent<CollisionSounds>() == null) car.AddComponent<CollisionSounds>();
     }
 

@@ -17,6 +17,10 @@ internal sealed class StaticBatch
     private readonly Dictionary<(Material Material, int X, int Z), MeshBuilder> _open = new();
     private readonly List<(Material Material, Mesh Mesh)> _done = new();
     private readonly float _cell;
+    private readonly List<(Vector3 A, Vector3 B, Vector3 C, Vector3 D, GroundSurface Kind)> _ground = new();
+
+    // Faces this low and facing up are the ground the wheels roll on.
+    private const float GroundHeight = 0.3f;
 
     /// <param name="cellSize">Side of the square ground patches in metres; 0 puts everything of a material in one mesh.</param>
     public StaticBatch(float cellSize = 90f) => _cell = cellSize;
@@ -56,6 +60,7 @@ internal sealed class StaticBatch
     /// <summary>A flat quad whose front faces <paramref name="normal"/>, corners in order around it (either way round).</summary>
     public void FlatQuad(Material m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Vector3 normal)
     {
+        if (normal.Y > 0.99f && a.Y < GroundHeight) _ground.Add((a, b, c, d, GroundSurfaceMap.Classify(color)));
         var mb = For(m, a);
         int i0 = mb.AddVertex(a, normal, color);
         int i1 = mb.AddVertex(b, normal, color);
@@ -77,9 +82,18 @@ internal sealed class StaticBatch
         FlatQuad(m, centre - right + u, centre + right + u, centre + right - u, centre - right - u, color, normal);
     }
 
-    /// <summary>Creates one object per finished mesh under <paramref name="parent"/>; returns how many.</summary>
+    /// <summary>
+    /// Creates one object per finished mesh under <paramref name="parent"/>; returns how many. The painted ground
+    /// goes into a <see cref="GroundSurfaceMap"/> beside them, so the wheels hear what they roll on.
+    /// </summary>
     public int Build(Transform parent, string name, bool castShadows = true)
     {
+        if (_ground.Count > 0)
+        {
+            var map = new SceneObject($"{name} Ground", parent).AddComponent<GroundSurfaceMap>();
+            foreach (var (a, b, c, d, kind) in _ground) map.Add(a, b, c, d, kind);
+            _ground.Clear();
+        }
         foreach (var ((m, _, _), b) in _open)
             if (b.VertexCount > 0) _done.Add((m, b.ToMesh(m.Name)));
         _open.Clear();
