@@ -23,21 +23,8 @@ public sealed class KMTV_PhotonSync : Component, INetworkStreamObserver, INetwor
 
     public const string NicknameObjectName = "NickName TextMesh";
 
-    /// <summary>
-    /// The player property holding a player's drift assist level (0..2): the aid steers the owner's car from its
-    /// driver's inputs, so a copy driven by the same inputs must apply the owner's level, not this machine's.
-    /// </summary>
-    public const string AssistLevelProperty = "assist";
-
-    /// <summary>Tells the room this player's drift assist level (on connecting and whenever the player picks another).</summary>
-    public static void PublishAssistLevel(INetworkSession session, GameContext context) =>
-        session.SetLocalIntProperty(AssistLevelProperty, (int)KMTV_Stability.ReadAssistLevel(context.Preferences));
-
     private KMTV_CarController? _carController;
     public bool isMine;
-
-    /// <summary>True once this car is known to be another player's (false until the first step online, and offline).</summary>
-    public bool IsRemoteCopy { get; private set; }
     public bool createNameText = true;
     private Vector3 correctPlayerPos;
     private Quaternion correctPlayerRot = Quaternion.Identity;
@@ -147,7 +134,6 @@ public sealed class KMTV_PhotonSync : Component, INetworkStreamObserver, INetwor
 
         // Ownership never moves between players, so the switches can follow the role every step.
         bool remote = !isMine;
-        IsRemoteCopy = remote;
         if (car.CarInput is { } input)
         {
             input.OverridePlayerInputs = remote;
@@ -170,7 +156,7 @@ public sealed class KMTV_PhotonSync : Component, INetworkStreamObserver, INetwor
         if (car.Stability is { } aids)
         {
             // The owner's level; one not told (or out of range) is the game's default.
-            int level = session.GetOwnerIntProperty(SceneObject, AssistLevelProperty, (int)KMTV_DriftAssistLevel.Light);
+            int level = session.GetOwnerIntProperty(SceneObject, NetworkSession.AssistLevelProperty, (int)KMTV_DriftAssistLevel.Light);
             aids.AssistLevel = level is >= 0 and <= 2 ? (KMTV_DriftAssistLevel)level : KMTV_DriftAssistLevel.Light;
         }
 

@@ -65,7 +65,7 @@ public sealed class OnlineNetworkSession : INetworkSession, ISceneViewRegistry, 
         });
         var session = new OnlineNetworkSession(context, client, local);
         context.SetService<INetworkSession>(session);
-        KMTV_PhotonSync.PublishAssistLevel(session, context);
+        NetworkSession.PublishAssistLevel(session, context);
         // When the game quits, say goodbye to the room (and stop the local service) rather than leave the others
         // to time out. The frame loop has ended by then, so nothing else touches the client.
         AppDomain.CurrentDomain.ProcessExit += (_, _) => session.Dispose();

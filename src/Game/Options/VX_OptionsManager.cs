@@ -213,10 +213,11 @@ public sealed class VX_OptionsManager : Component
     public void SetAssistLevel(KMTV_DriftAssistLevel level)
     {
         Context.Preferences.SetInt(KMTV_Stability.AssistLevelPreferenceKey, (int)level);
-        foreach (var stability in Context.FindAll<KMTV_Stability>())
-            if (stability.GetComponentInParent<Net.KMTV_PhotonSync>() is not { IsRemoteCopy: true }) stability.AssistLevel = level;
         var session = NetworkSession.Of(Context);
-        if (session.IsConnectedAndReady) Net.KMTV_PhotonSync.PublishAssistLevel(session, Context);
+        foreach (var stability in Context.FindAll<KMTV_Stability>())
+            if (stability.GetComponentInParent<KMTV_CarController>() is not { } car || !session.IsOwnedByOtherPlayer(car.SceneObject))
+                stability.AssistLevel = level;
+        if (session.IsConnectedAndReady) NetworkSession.PublishAssistLevel(session, Context);
         ShowAssist(level);
         OptionsEvents.Of(Context).Raise();
     }

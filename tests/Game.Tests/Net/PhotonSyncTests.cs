@@ -79,13 +79,13 @@ public sealed class PhotonSyncTests : IDisposable
     {
         var ctx = _host.Context;
         var session = (FakeNetworkSession)NetworkSession.Of(ctx);
-        if (owners is { } level) session.OwnerInts[KMTV_PhotonSync.AssistLevelProperty] = level;
+        if (owners is { } level) session.OwnerInts[NetworkSession.AssistLevelProperty] = level;
         var options = new SceneObject("Options").AddComponent<Sideways.Game.Options.VX_OptionsManager>();
         var mine = (KMTV_DriftAssistLevel)(((int)expected + 1) % 3);
         options.SetAssistLevel(mine);
         _host.Step();
         Assert.Equal(expected, _car.Stability!.AssistLevel);
-        Assert.Equal((int)mine, session.LocalInts[KMTV_PhotonSync.AssistLevelProperty]);
+        Assert.Equal((int)mine, session.LocalInts[NetworkSession.AssistLevelProperty]);
     }
 
     [Fact]
