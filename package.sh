@@ -55,7 +55,7 @@ publish() {
   mkdir -p "$work"
   echo "  publishing $project for $rid"
   if ! dotnet publish "$project" -c Release -r "$rid" "${package_properties[@]}" --artifacts-path "$work/artifacts" \
-      -o "$dir" -nologo -v quiet >"$log" 2>&1; then
+      -o "$dir" -nologo -v quiet -nodeReuse:false >"$log" 2>&1; then
     cat "$log" >&2
     fail "publishing $project for $rid failed (log: $log)."
   fi

@@ -1,10 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using Sideways.Network.Client;
 using Sideways.Network.Transport;
 using Sideways.Protocol;
+using Sideways.Server.Tests.Support;
 
 /// <summary>
 /// Three <c>sideways-server</c> nodes clustered on a redis-server of the bench's own, each under 2,000 bots (rooms of
@@ -42,11 +41,11 @@ public static class ClusterBench
         Console.WriteLine();
         Console.WriteLine(cluster ? $"== three clustered nodes, {clients} clients each ==" : $"== the same load on three nodes of their own ==");
         var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "sideways-server.exe" : "sideways-server");
-        int redisPort = FreeTcpPort();
+        int redisPort = FreePorts.Tcp();
         Process? redis = null;
         var nodes = new List<Process>();
         var bots = new List<Process>();
-        int[] ports = Enumerable.Range(0, 3).Select(_ => FreeUdpPort()).ToArray();
+        int[] ports = Enumerable.Range(0, 3).Select(_ => FreePorts.Udp()).ToArray();
         try
         {
             if (cluster)
@@ -56,7 +55,7 @@ public static class ClusterBench
             }
             for (int i = 0; i < 3; i++)
             {
-                string more = cluster ? $" --cluster 127.0.0.1:{redisPort} --public-host 127.0.0.1 --silo-port {FreeTcpPort()}" : "";
+                string more = cluster ? $" --cluster 127.0.0.1:{redisPort} --public-host 127.0.0.1 --silo-port {FreePorts.Tcp()}" : "";
                 var ready = new ManualResetEventSlim();
                 nodes.Add(Start(exe, $"--port {ports[i]} --max-players {clients + 100} --max-rooms {clients / 4 + 50}{more}",
                     line => { if (line.Contains(cluster ? "joined the cluster" : "listening", StringComparison.Ordinal)) ready.Set(); }));
@@ -266,21 +265,6 @@ public static class ClusterBench
     {
         p.Refresh();
         return p.TotalProcessorTime.TotalSeconds;
-    }
-
-    private static int FreeTcpPort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
-    private static int FreeUdpPort()
-    {
-        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 
     private static int Arg(string[] args, string name, int fallback)

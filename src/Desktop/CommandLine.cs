@@ -18,6 +18,7 @@ public static class CommandLine
           --report FILE        write a JSON summary of the run (scene, frames, seconds, fps, ...) at exit
                                (the folders of --report and --screenshot files must exist)
           --server HOST:PORT   room service to use for online play
+          --boards HOST:PORT   verified leaderboards service (sideways-boards, port 27016 by default) to submit runs to
           --autodrive          a scripted driver drives the player's car (attract mode)
           --audio-out FILE     write the game's mixed sound to FILE (a WAV) while it runs, with or without a window
           --replay FILE        play a recorded run (a .swr file from the profile's replays folder); with --headless
@@ -96,6 +97,10 @@ public static class CommandLine
                     break;
                 case "--replay":
                     o.ReplayPath = Value();
+                    break;
+                case "--boards":
+                    var (boardsHost, boardsPort) = ParseServer(Value());
+                    o.BoardsAddress = $"{boardsHost}:{boardsPort}";
                     break;
                 case "--hud-demo":
                     o.HudDemo = Value();

@@ -93,6 +93,8 @@ public static class DesktopApp
             AutoDrive = replay?.Header.AutoDrive ?? options.AutoDrive,
             ReplayDirectory = replay == null && options.HudDemo == null && databasePath != null
                 ? Path.Combine(Path.GetDirectoryName(databasePath)!, "replays") : null,
+            BoardsDirectory = replay == null && options.HudDemo == null && databasePath != null ? Path.GetDirectoryName(databasePath) : null,
+            BoardsAddress = options.BoardsAddress,
             HudDemo = options.HudDemo,
             ServerHost = options.ServerHost,
             ServerPort = options.ServerPort,

@@ -13,6 +13,9 @@ public sealed class LaunchOptions
 
     public string Profile { get; set; } = "default";
     public bool Headless { get; set; }
+
+    /// <summary>The verified boards' service, "host:port" (--boards).</summary>
+    public string? BoardsAddress { get; set; }
     public string? ReportPath { get; set; }
 
     /// <summary>Room-service host from --server, or null.</summary>

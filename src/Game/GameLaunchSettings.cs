@@ -14,6 +14,12 @@ public sealed class GameLaunchSettings
     /// <summary>Where runs are recorded (the profile's replays folder); null records nothing.</summary>
     public string? ReplayDirectory { get; set; }
 
+    /// <summary>The folder of the profile's own boards (boards.db); null keeps none.</summary>
+    public string? BoardsDirectory { get; set; }
+
+    /// <summary>The verified boards' service ("host:port" or an http address); null plays with the profile's boards only.</summary>
+    public string? BoardsAddress { get; set; }
+
     /// <summary>Drives the race HUD to a named state (drift, banked, pause, results, levelwon, info) to look at it.</summary>
     public string? HudDemo { get; set; }
 }

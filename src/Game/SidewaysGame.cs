@@ -34,6 +34,8 @@ public static class SidewaysGame
             context.Destroy(placeholder);
         });
         Rewards.RewardsMenu.Register(context);
+        // A judged run chosen in an online room of two is a tandem battle.
+        context.Scenes.ActiveSceneChanged += (_, next) => Net.TandemBattle.OnSceneChanged(context, next);
         // The two objects that live for the whole session, whichever scene comes first.
         VX_SoundtrackManager.Create();
         VX_UIInformer.EnsureCreated(context);
@@ -45,7 +47,10 @@ public static class SidewaysGame
         Garage.MainMenuMounts.Of(context).Add("drift levels", layout => Levels.LevelSelectPanel.Build(layout.TrackSelectContent.Transform));
         Garage.MainMenuMounts.Of(context).Add("replays", Replays.ReplaysPanel.Mount);
         Net.LobbyPanelBuilder.Register(context);
-        Replays.ReplayRecorder.Install(context, context.GetService<GameLaunchSettings>()?.ReplayDirectory, settings.Version);
+        var launch = context.GetService<GameLaunchSettings>();
+        var recorder = Replays.ReplayRecorder.Install(context, launch?.ReplayDirectory, settings.Version);
+        Boards.GameBoards.Install(context, recorder, launch?.BoardsDirectory, launch?.BoardsAddress, settings.Version);
+        Garage.MainMenuMounts.Of(context).Add("leaderboards", Boards.LeaderboardsPanel.Mount);
 
         var scenes = context.Scenes;
         scenes.Register(StartScreenScene.Name, StartScreenScene.Build);          // 0

@@ -22,7 +22,7 @@ public sealed class RedirectTests
         var directoryY = new ElsewhereDirectory("Ghost");
         using var x = Start(directoryX);
         using var y = Start(directoryY);
-        int silent = FreeUdpPort();
+        int silent = FreePorts.Udp();
         directoryX.Node = $"127.0.0.1:{(where == Elsewhere.NodeNotAnswering ? silent : y.Port)}";
         directoryY.Node = $"127.0.0.1:{x.Port}";
 
@@ -39,12 +39,6 @@ public sealed class RedirectTests
 
     private static RoomService Start(IRoomDirectory directory) =>
         RoomService.StartUdp(new ServerSettings { Port = 0 }, new ServerLog(null), loopbackOnly: true, directory: directory);
-
-    private static int FreeUdpPort()
-    {
-        using var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
-        return ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
-    }
 
     /// <summary>A node's own directory that says one room is on <see cref="Node"/>.</summary>
     private sealed class ElsewhereDirectory(string room) : IRoomDirectory

@@ -55,7 +55,7 @@ public sealed class ServerProcessTests
     [Fact]
     public void Sigterm_stops_the_server_and_its_players_are_told()
     {
-        int port = FreePort();
+        int port = FreePorts.Udp();
         var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "sideways-server.exe" : "sideways-server");
         using var server = Process.Start(new ProcessStartInfo(exe, $"--port {port}") { RedirectStandardOutput = true })!;
         var output = new List<string>();
@@ -83,11 +83,5 @@ public sealed class ServerProcessTests
         {
             if (!server.HasExited) server.Kill();
         }
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
-        return ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 }

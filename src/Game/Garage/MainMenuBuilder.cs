@@ -170,14 +170,43 @@ public static class MainMenuBuilder
     private static SceneObject BuildTrackSelect(Transform t, VX_MainMenuManager menu, out RectTransform content)
     {
         var panel = HudStyle.Rect(t, "TrackSelect", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
+        // Back in the menu a judged run is over: the next track is a race unless chosen as a judged run again.
+        Judging.JudgedRun.Choose(GameContext.Current.Preferences, judged: false);
         var p = panel.Transform;
         var title = HudStyle.Label(p, "Heading", "CHOOSE A TRACK", 40, HudStyle.TextColor, TextAnchor.MiddleLeft, AnchorPreset.TopLeft, new Vector2(96, -200), new Vector2(800, 60));
         title.RectTransform.Pivot = new Vector2(0, 1);
-        TrackCard(p, "Track1", "TRACK 1", "Daylight circuit  ·  100 s countdown", "Drift for points before the clock runs out.", HudStyle.Drift, new Vector2(96, -290), () => menu.SelectScene(1));
-        TrackCard(p, "Track3", "TRACK 3", "Night estate  ·  free ride", "Street lights, tight corners, no clock.", Color.FromBytes(80, 150, 255), new Vector2(96, -560), () => menu.SelectScene(3));
+        TrackCard(p, "Track1", "TRACK 1", "Daylight circuit  ·  100 s countdown", "Drift for points before the clock runs out.", HudStyle.Drift, new Vector2(96, -290), () => OpenTrack(menu, 1, judged: false));
+        TrackCard(p, "Track3", "TRACK 3", "Night estate  ·  free ride", "Street lights, tight corners, no clock.", Color.FromBytes(80, 150, 255), new Vector2(96, -560), () => OpenTrack(menu, 3, judged: false));
+        JudgedRunCard(p, "Track1JudgedRun", "TRACK 1", HudStyle.Drift, new Vector2(96, -818), () => OpenTrack(menu, 1, judged: true));
+        JudgedRunCard(p, "Track3JudgedRun", "TRACK 3", Color.FromBytes(80, 150, 255), new Vector2(436, -818), () => OpenTrack(menu, 3, judged: true));
         content = HudStyle.Rect(p, "TrackSelectContent", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
         Back(p, menu, AnchorPreset.BottomLeft, new Vector2(96, 84));
         return panel.SceneObject;
+    }
+
+    private static void OpenTrack(VX_MainMenuManager menu, int sceneIndex, bool judged)
+    {
+        Judging.JudgedRun.Choose(GameContext.Current.Preferences, judged);
+        menu.SelectScene(sceneIndex);
+    }
+
+    // The track's drift zones only, judged: three attempts, the best counts.
+    private static void JudgedRunCard(Transform parent, string name, string track, Color accent, Vector2 position, Action open)
+    {
+        var button = UiFactory.CreateButton(parent, "", open, ButtonStyle.Secondary, name);
+        button.RectTransform.Place(AnchorPreset.TopLeft, position, new Vector2(320, 92));
+        if (button.TargetGraphic is Image face)
+        {
+            face.Color = GarageUi.CardColor;
+            face.CornerRadius = 20;
+        }
+        var c = button.Transform;
+        var stripe = HudStyle.Rect(c, "Accent", AnchorPreset.StretchLeft, new Vector2(14, 0), new Vector2(6, -36));
+        GarageUi.Paint(stripe, accent, 3);
+        var head = HudStyle.Label(c, "Title", "JUDGED RUN  \u2605\u2605\u2605", 28, HudStyle.TextColor, TextAnchor.MiddleLeft, AnchorPreset.TopLeft, new Vector2(34, -10), new Vector2(280, 40));
+        head.RectTransform.Pivot = new Vector2(0, 1);
+        var info = HudStyle.Label(c, "Details", track + "  \u00B7  zones, best of 3", 20, accent, TextAnchor.MiddleLeft, AnchorPreset.TopLeft, new Vector2(36, -52), new Vector2(280, 30));
+        info.RectTransform.Pivot = new Vector2(0, 1);
     }
 
     private static void TrackCard(Transform parent, string name, string title, string details, string blurb, Color accent, Vector2 position, Action open)

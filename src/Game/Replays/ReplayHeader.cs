@@ -21,8 +21,19 @@ public sealed class ReplayHeader
     public DateTime RecordedUtc { get; init; }
     public IReadOnlyList<KeyValuePair<string, object>> Preferences { get; init; } = [];
 
-    /// <summary>Identifies the course: the scene, and the level number in the level scene.</summary>
-    public string CourseKey => Level >= 0 ? $"{Scene}-L{Level + 1}" : Scene;
+    /// <summary>Identifies the course: the scene, and the level number in the level scene; a judged run is a course of its own.</summary>
+    public string CourseKey => Level >= 0 ? $"{Scene}-L{Level + 1}" : IsJudgedRun ? Scene + "-Judged" : Scene;
+
+    /// <summary>Whether the run was a judged run (its best is the best attempt's zone total).</summary>
+    public bool IsJudgedRun
+    {
+        get
+        {
+            foreach (var (key, value) in Preferences)
+                if (key == Judging.JudgedRun.Key) return value is int i && i == 1;
+            return false;
+        }
+    }
 
     public byte[] ToJson()
     {

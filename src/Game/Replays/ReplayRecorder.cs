@@ -17,6 +17,9 @@ namespace Sideways.Game.Replays;
 public sealed class ReplayRecorder : Ui.IRunReplay
 {
     public const float PoseInterval = 0.1f;
+
+    /// <summary>The race seconds a free ride's board counts (<see cref="LastWindowPoints"/>).</summary>
+    public const float WindowSeconds = 100f;
     private const string Channel = "replays";
 
     private readonly GameContext _context;
@@ -36,6 +39,7 @@ public sealed class ReplayRecorder : Ui.IRunReplay
     private float _raceSeconds;
     private ReplayResult _figures;
     private ReplayResult _lastResult;
+    private float _windowPoints;
     private driftlevelkontrol? _level;
     private bool _freeRide;
 
@@ -153,6 +157,7 @@ public sealed class ReplayRecorder : Ui.IRunReplay
             _raceRunning = _finishPending = _ended = false;
             _raceSeconds = 0f;
             _figures = default;
+            _windowPoints = 0f;
             _freeRide = false;
             _level = null;
             Ghost = null;
@@ -214,9 +219,18 @@ public sealed class ReplayRecorder : Ui.IRunReplay
         _raceStartTime = _context.Clock.Time;
         _nextPose = 0f;
         _level = _context.FindFirst<driftlevelkontrol>();
-        if (GhostCar.IsWanted(_context) && _library!.LoadBest(_header!.CourseKey, _gameVersion) is { } best)
+        // A ghost picked on a board is raced whatever the ghost setting; it serves the one race it was picked for.
+        var picked = GhostRequest?.Header.CourseKey == _header!.CourseKey ? GhostRequest : null;
+        GhostRequest = null;
+        if ((picked ?? (GhostCar.IsWanted(_context) ? _library!.LoadBest(_header!.CourseKey, _gameVersion) : null)) is { } best)
+        {
             Ghost = GhostCar.Spawn(_context, best, _raceStartTime);
+            if (picked != null) Log.Info(Channel, $"Racing the ghost picked on the board: {picked.Path}");
+        }
     }
+
+    /// <summary>A run to race as the ghost of the next race on its course instead of the best (RACE THIS GHOST).</summary>
+    public Replay? GhostRequest { get; set; }
 
     /// <summary>The ghost of the course's best run in this race, if there is one.</summary>
     public GhostCar? Ghost { get; private set; }
@@ -242,8 +256,12 @@ public sealed class ReplayRecorder : Ui.IRunReplay
         if (race?.LocalPlayer is { } player)
         {
             _freeRide = race.gameType == VX_GameplayManager.GameType.FreeRide;
-            _figures = new ReplayResult(false, _level.IsAlive() && _level!.Succeeded, player.SubTotalPoints,
+            // A judged run's best is its best attempt's zone total, not the race's points.
+            float points = Judging.JudgedRun.Instance is { } judged ? judged.BestTotal : player.SubTotalPoints;
+            _figures = new ReplayResult(false, _level.IsAlive() && _level!.Succeeded, points,
                 VX_GameplayManager.CoinsToPay(player.SubTotalCoins), player.BankedDrifts, 0f);
+            // What a board that counts a fixed window scores: the points of the first WindowSeconds.
+            if (_raceRunning && _context.Clock.Time - _raceStartTime <= WindowSeconds) _windowPoints = player.SubTotalPoints;
         }
         if (_finishPending && !_ended)
         {
@@ -254,6 +272,9 @@ public sealed class ReplayRecorder : Ui.IRunReplay
                 StopRecording();
                 return;
             }
+            // The run so far, end included, is on the disk: the boards can take it while the results are shown.
+            _writer.Flush();
+            if (_writer.Failure == null) RunFinished?.Invoke(_writer.Path, _header!, _lastResult, _windowPoints);
         }
         if (_context.QuitRequested) Close();
     }
@@ -261,10 +282,22 @@ public sealed class ReplayRecorder : Ui.IRunReplay
     private void WriteEnd(bool finished)
     {
         _lastResult = _figures with { Finished = finished, RaceSeconds = _raceSeconds };
+        LastResult = _lastResult;
+        LastWindowPoints = _windowPoints;
         _writer!.WriteEnd(_lastResult);
         _ended = true;
         _finishPending = false;
     }
+
+    /// <summary>How the last run written to its end ended, and its points within the first <see cref="WindowSeconds"/>.</summary>
+    public ReplayResult? LastResult { get; private set; }
+    public float LastWindowPoints { get; private set; }
+
+    /// <summary>Raised when a race or level ends while its file is still open (the results follow): path, header, result, window points.</summary>
+    public event Action<string, ReplayHeader, ReplayResult, float>? RunFinished;
+
+    /// <summary>Raised when a run's file is closed: its path, header, result and window points (the boards take it).</summary>
+    public event Action<string, ReplayHeader, ReplayResult, float>? RunClosed;
 
     /// <summary>Ends the file being written (the race scene was left or the game is quitting) and keeps a best run.</summary>
     public void Close()
@@ -291,6 +324,7 @@ public sealed class ReplayRecorder : Ui.IRunReplay
         // A countdown race left half way is no one's best; a free ride has no end but the player's.
         if (_lastResult.Finished || _freeRide)
             _library!.OfferBest(path, header.CourseKey, _lastResult, IsLevel(header), _gameVersion);
+        RunClosed?.Invoke(path, header, _lastResult, _windowPoints);
         _library!.Prune();
     }
 }

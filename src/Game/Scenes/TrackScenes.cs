@@ -27,8 +27,13 @@ public static class TrackScenes
     private static void FinishRaceScene(TrackLayout layout, bool countdown, float raceTime, Color clear)
     {
         FollowCameraRig.Add(layout.CameraStartPosition, layout.CameraStartRotation, clear);
-        RaceSceneSetup.AddRaceController(layout.Root.Scene, layout.SpawnPoints, countdown, raceTime, layout.IsNight);
+        // A judged run has no clock: it ends after its third attempt.
+        bool judged = Judging.JudgedRun.IsWanted(GameContext.Current.Preferences);
+        RaceSceneSetup.AddRaceController(layout.Root.Scene, layout.SpawnPoints, countdown && !judged, raceTime, layout.IsNight);
         RaceDirector.Add(layout.RacingLine);
-        GameplayHud.Add(layout.Root.Scene);
+        var hud = GameplayHud.Add(layout.Root.Scene);
+        if (Judging.DriftJudge.Add(layout.Name) is not { } judge) return;
+        if (judged) Judging.JudgedRun.Add(judge);
+        Judging.ZoneHud.Attach(hud, judge);
     }
 }

@@ -238,6 +238,7 @@ public static class GameplayCanvasBuilder
         quit.RectTransform.Place(AnchorPreset.Right, Vector2.Zero, new(240, 76));
         panel.SceneObject.AddComponent<Input.CancelGoesBack>().back = quit;
         Slide(buttons, VX_ButtonSlideAnimation.SlideFrom.Buttom, bankedSlide);
+        GameContext.Current.GetService<IResultsCardExtras>()?.Mount(buttons.Transform, hud.Quit);
 
         hud.totalAwardText = [award];
         hud.totalDriftDistanceText = [distance];

@@ -6,7 +6,7 @@ namespace Sideways.Game.Ui;
 public static class HudFormat
 {
     /// <summary>The lira sign shown after coin awards.</summary>
-    public const string Lira = "\u20BA";
+    public const string Lira = Options.GameLanguage.Lira;
 
     /// <summary>Points and coins: a whole number, no group separators ("F0").</summary>
     public static string Points(float value)

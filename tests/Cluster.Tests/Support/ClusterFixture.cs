@@ -14,7 +14,7 @@ public sealed class ClusterFixture : IDisposable
     public ClusterFixture()
     {
         if (RedisEnvironment.ServerPath == null) return; // each test fails or is skipped on its own
-        RedisPort = ChildProcess.FreeTcpPort();
+        RedisPort = FreePorts.Tcp();
         StartRedis();
         Nodes = Enumerable.Range(0, 3).Select(i => new Node(this, "ABC"[i].ToString())).ToArray();
         Parallel.ForEach(Nodes, n => n.Start());
@@ -51,8 +51,8 @@ public sealed class ClusterFixture : IDisposable
     public sealed class Node(ClusterFixture cluster, string name)
     {
         public string Name { get; } = name;
-        public int Port { get; } = ChildProcess.FreeUdpPort();
-        public int SiloPort { get; } = ChildProcess.FreeTcpPort();
+        public int Port { get; } = FreePorts.Udp();
+        public int SiloPort { get; } = FreePorts.Tcp();
         public ChildProcess? Process { get; private set; }
 
         public void Start()

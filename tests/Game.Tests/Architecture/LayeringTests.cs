@@ -14,8 +14,9 @@ public class LayeringTests
     /// The game's folders, lowest first. A folder uses only folders of the layers below its own: Platform is what
     /// the game stands on (stored options, sound helpers, the network session and its interfaces); Core is the race;
     /// Options the options panel and its appliers; Content the builders of tracks, effects and sounds, and Ui the HUD
-    /// kit; then the garage and the ad placements; the online lobby, the prize wheels and the race scenes; the
-    /// drift levels, the demos and the showcases; replays on top. The files at the project's root
+    /// kit; Judging the drift zones' judges (they read the race and the tracks, and draw on the HUD); then the
+    /// garage and the ad placements; the online lobby, the prize wheels and the race scenes; the drift levels, the
+    /// demos and the showcases; replays, then the boards on top. The files at the project's root
     /// (<c>SidewaysGame</c>, <c>GameContent</c>, the launch and deployment settings) wire everything together and
     /// are in no layer.
     /// </summary>
@@ -25,10 +26,12 @@ public class LayeringTests
         ["Core"],
         ["Options"],
         ["Content", "Ui"],
+        ["Judging"],
         ["Garage", "Services"],
         ["Net", "Rewards", "Scenes"],
         ["Demo", "Levels", "Showcase"],
         ["Replays"],
+        ["Boards"],
     ];
 
     public static TheoryData<string> Projects => new()

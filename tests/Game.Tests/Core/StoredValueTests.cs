@@ -21,6 +21,7 @@ public sealed class StoredValueTests
         { "TruckLevelIDdrift", -1 }, { "TruckLevelNumdrift", 2.5f }, { "onkayit", 3 }, { "onkayithill", "x" }, { "panelacildi", -1 },
         { "FirstRunControlsSeen", 4 }, { "RatingCustomEvents", -4 }, { "RatingDone", 7 }, { "LastFreeTurnTimeTicks", 5 },
         { "LastFreeTurnUptime", 1.5f }, { "OwnedColor3", 2 }, { "OwnedWheel7", "a" }, { "Unlocked_Track3", "yes" }, { "Sparrow", 7 },
+        { "Language", 2 }, { "LastFreeTurnBoot", 5 },
     };
 
     [Theory]

@@ -16,15 +16,7 @@ public class RewardsMenuTests
     {
         using var host = GameFixture.NewHost();
         var ctx = host.Context;
-        SidewaysGame.Configure(ctx);
-        ctx.Preferences.SetInt(Sideways.Game.Ui.FirstRunCard.SeenPreference, 1);
-        ctx.Scenes.LoadImmediate(StartScreenScene.Name);
-        host.Step();
-        Assert.Null(ctx.FindObject(CarkManager.ObjectName));
-
-        var menu = ctx.FindObject(Sideways.Game.Garage.MainMenuBuilder.CanvasName)!;
-        menu.FindButton("Rewards").Click();
-        host.Step(3);
+        OpenRewardsFromTheMenu(host);
         var wheel = ctx.FindObject(CarkManager.ObjectName)!.GetComponent<CarkManager>()!;
         var house = ctx.GetService<AdsWrapper>()!.GetComponent<HouseAdProvider>()!;
         var placement = ctx.FindAll<rewardcark>().Single();
@@ -50,16 +42,24 @@ public class RewardsMenuTests
     {
         using var host = GameFixture.NewHost();
         var ctx = host.Context;
-        SidewaysGame.Configure(ctx);
-        ctx.Preferences.SetInt(Sideways.Game.Ui.FirstRunCard.SeenPreference, 1);
-        ctx.Scenes.LoadImmediate(StartScreenScene.Name);
-        host.Step();
-        ctx.FindObject(Sideways.Game.Garage.MainMenuBuilder.CanvasName)!.FindButton("Rewards").Click();
-        host.Step(3);
+        OpenRewardsFromTheMenu(host);
         var wheel = ctx.FindObject(TimedWheelPanel.ObjectName)!.GetComponent<FortuneWheelManager>()!;
         Assert.Equal(TimeSpan.FromDays(1), wheel.Interval);
         Assert.Matches(@"^(24:00:00|23:59:\d\d)$", wheel.NextFreeTurnTimerText!.Content);
         Assert.Equal("NEXT FREE SPIN", wheel.NextTurnTimerWrapper!.Transform.Find("Timer Caption")!.SceneObject.GetComponent<Sideways.Engine.UI.Text>()!.Content);
+    }
+
+    /// <summary>The start screen, past the first-run card, with the wheels opened from the main menu.</summary>
+    private static void OpenRewardsFromTheMenu(HeadlessHost host)
+    {
+        var ctx = host.Context;
+        SidewaysGame.Configure(ctx);
+        ctx.Preferences.SetInt(Sideways.Game.Ui.FirstRunCard.SeenPreference, 1);
+        ctx.Scenes.LoadImmediate(StartScreenScene.Name);
+        host.Step();
+        Assert.Null(ctx.FindObject(CarkManager.ObjectName));
+        ctx.FindObject(Sideways.Game.Garage.MainMenuBuilder.CanvasName)!.FindButton("Rewards").Click();
+        host.Step(3);
     }
 }
 

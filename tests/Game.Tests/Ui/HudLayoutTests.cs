@@ -11,7 +11,7 @@ public class HudLayoutTests
     private static readonly string[] Panels =
     [
         "ScoreCard", "NetworkPlayerScores", "CountDownPanel", "PauseButton", "PauseHint", "DriftMeter",
-        "CurrentPointsPanel", "TotalPointsPanel", "Speedometer", "ResetOffer",
+        "CurrentPointsPanel", "TotalPointsPanel", "Speedometer", "ResetOffer", "ZonePanel",
     ];
 
     [Theory]
@@ -44,5 +44,27 @@ public class HudLayoutTests
             if (rects[i].Name == "CurrentPointsPanel" && rects[j].Name == "DriftLostPanel") continue;
             Assert.False(rects[i].Rect.Overlaps(rects[j].Rect), $"{rects[i].Name} {rects[i].Rect} overlaps {rects[j].Name} {rects[j].Rect} at {width}×{height}");
         }
+    }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_zone_table_sits_beside_the_results_card_inside_the_window(int width, int height)
+    {
+        using var hud = new HudRaceFixture();
+        hud.Context.Input.State.ScreenSize = new Vector2(width, height);
+        hud.Start();
+        var results = hud.Hud.gameOverPanel!;
+        results.SetActive(true);
+        hud.Host.Step();
+        var rects = new[] { "ZoneTable", "ResultsCard", "NetworkPlayerEndScores" }
+            .Select(n => (Name: n, Rect: results.Transform.Find(n)!.SceneObject.GetComponent<RectTransform>()!.GetScreenRect())).ToList();
+        // The online list beside the card is empty offline, where the zone table is shown.
+        foreach (var (name, r) in rects.Take(2))
+            Assert.True(r.XMin >= 0 && r.YMin >= 0 && r.XMax <= width && r.YMax <= height, $"{name} {r} leaves the {width}×{height} window");
+        for (int i = 0; i < rects.Count; i++)
+        for (int j = i + 1; j < rects.Count; j++)
+            Assert.False(rects[i].Rect.Overlaps(rects[j].Rect), $"{rects[i].Name} {rects[i].Rect} overlaps {rects[j].Name} {rects[j].Rect} at {width}×{height}");
     }
 }

@@ -34,7 +34,8 @@ internal sealed class HudRaceFixture : IDisposable
         var spawn = new SceneObject("SpawnPoint 0");
         spawn.Transform.Position = new Vector3(0f, 0f, 5f);
         RaceSceneSetup.AddRaceController(scene, [spawn.Transform], Countdown, RaceTime, isNight: false);
-        GameplayCanvasBuilder.Build(scene);
+        var hud = GameplayCanvasBuilder.Build(scene);
+        if (Game.Judging.DriftJudge.Add("Track1") is { } judge) Game.Judging.ZoneHud.Attach(hud, judge);
     }
 
     /// <summary>Loads the HUD scene, runs the spawn frame and (unless told otherwise) the frames up to the race start.</summary>
