@@ -23,7 +23,7 @@ public class ScreenOverlapTests
         var keys = new KeyWalk(f.Host);
         var found = new List<string>();
         found.AddRange(Overlaps("garage", f.Canvas.Transform.Find("CarSelect")!));
-        foreach (var entry in new[] { "Play", "Store", "Options", "Credits", "ReplaysButton", "Rewards", "Modify Car" })
+        foreach (var entry in new[] { "Play", "Store", "Options", "Credits", "ReplaysButton", "LeaderboardsButton", "Rewards", "Modify Car" })
         {
             keys.Press(entry);
             f.Host.Step(30); // slides in
