@@ -153,6 +153,13 @@ public sealed class KMTV_PhotonSync : Component, INetworkStreamObserver, INetwor
         float dt = Clock.DeltaTime;
         FollowTarget(car, dt);
 
+        if (car.Stability is { } aids)
+        {
+            // The owner's level; one not told (or out of range) is the game's default.
+            int level = session.GetOwnerIntProperty(SceneObject, NetworkSession.AssistLevelProperty, (int)KMTV_DriftAssistLevel.Light);
+            aids.AssistLevel = level is >= 0 and <= 2 ? (KMTV_DriftAssistLevel)level : KMTV_DriftAssistLevel.Light;
+        }
+
         _inputs.throttleInput = gasInput;
         _inputs.brakeInput = brakeInput;
         _inputs.steerInput = steerInput;

@@ -65,6 +65,7 @@ public sealed class OnlineNetworkSession : INetworkSession, ISceneViewRegistry, 
         });
         var session = new OnlineNetworkSession(context, client, local);
         context.SetService<INetworkSession>(session);
+        NetworkSession.PublishAssistLevel(session, context);
         // When the game quits, say goodbye to the room (and stop the local service) rather than leave the others
         // to time out. The frame loop has ended by then, so nothing else touches the client.
         AppDomain.CurrentDomain.ProcessExit += (_, _) => session.Dispose();
@@ -111,6 +112,12 @@ public sealed class OnlineNetworkSession : INetworkSession, ISceneViewRegistry, 
 
     public string GetOwnerNickname(SceneObject obj) =>
         _viewsByObject.TryGetValue(obj, out var v) && Client.CurrentRoom?.Players.TryGetValue(v.OwnerActor, out var p) == true ? p!.NickName : "";
+
+    public int GetOwnerIntProperty(SceneObject obj, string key, int fallback) =>
+        _viewsByObject.TryGetValue(obj, out var v) && Client.CurrentRoom?.Players.TryGetValue(v.OwnerActor, out var p) == true
+        && p!.CustomProperties.TryGetValue(key, out var value) ? value.AsInt(fallback) : fallback;
+
+    public void SetLocalIntProperty(string key, int value) => Client.SetLocalPlayerProperties(new PropertyTable { [key] = value });
 
     public void RpcToAll(SceneObject viewObject, string method, int argument, bool buffered)
     {

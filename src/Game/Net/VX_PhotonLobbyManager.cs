@@ -186,6 +186,7 @@ public sealed class VX_PhotonLobbyManager : Component, IRoomClientCallbacks
         var properties = new PropertyTable { [ReadyKey] = false };
         client.LocalProperties.Clear();
         client.SetLocalPlayerProperties(properties);
+        NetworkSession.PublishAssistLevel(_session, Context);
         client.AutomaticallySyncScene = true;
         client.NickName = nick;
         if (!client.ConnectUsingSettings())

@@ -207,12 +207,17 @@ public sealed class VX_OptionsManager : Component
 
     /// <summary>
     /// The drift assist: Off, Light (the default: helps catch and hold a slide, never holds one by itself) or Full
-    /// (steers into a slide by itself). Stored, and applied at once to every car.
+    /// (steers into a slide by itself). Stored, and applied at once to this player's cars; in a room the others are
+    /// told, as their copies of this player's car steer by it (the other players' cars keep their owners' levels).
     /// </summary>
     public void SetAssistLevel(KMTV_DriftAssistLevel level)
     {
         Context.Preferences.SetInt(KMTV_Stability.AssistLevelPreferenceKey, (int)level);
-        foreach (var stability in Context.FindAll<KMTV_Stability>()) stability.AssistLevel = level;
+        var session = NetworkSession.Of(Context);
+        foreach (var stability in Context.FindAll<KMTV_Stability>())
+            if (stability.GetComponentInParent<KMTV_CarController>() is not { } car || !session.IsOwnedByOtherPlayer(car.SceneObject))
+                stability.AssistLevel = level;
+        if (session.IsConnectedAndReady) NetworkSession.PublishAssistLevel(session, Context);
         ShowAssist(level);
         OptionsEvents.Of(Context).Raise();
     }

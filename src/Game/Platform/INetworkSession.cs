@@ -38,6 +38,12 @@ public interface INetworkSession
     /// <summary>The nickname of the player owning <paramref name="obj"/>'s network view; empty when unknown.</summary>
     string GetOwnerNickname(SceneObject obj);
 
+    /// <summary>An int among the custom properties of the player owning <paramref name="obj"/>'s network view; <paramref name="fallback"/> when unknown.</summary>
+    int GetOwnerIntProperty(SceneObject obj, string key, int fallback) => fallback;
+
+    /// <summary>Sets an int among the local player's custom properties, seen by the others in the room (and carried into the next room).</summary>
+    void SetLocalIntProperty(string key, int value) { }
+
     /// <summary>Calls <paramref name="method"/> with one int on every player's copy of <paramref name="viewObject"/>.</summary>
     void RpcToAll(SceneObject viewObject, string method, int argument, bool buffered);
 

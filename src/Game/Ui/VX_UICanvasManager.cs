@@ -160,7 +160,7 @@ public sealed class VX_UICanvasManager : Component
         AnimateEndPanel();
         // The remembered local car; the finishing car stands in if the spawn was never heard.
         var local = player.IsMissing() ? car : player!;
-        if (gameovertotaldrifttxt != null) gameovertotaldrifttxt.Content = local.totalDriftPoints.ToString(CultureInfo.CurrentCulture);
+        if (gameovertotaldrifttxt != null) gameovertotaldrifttxt.Content = HudFormat.Points(local.totalDriftPoints); // whole points, as the total shows them
         CreateMissingEndScoreLines();
     }
 

@@ -67,7 +67,10 @@ public sealed class VX_UIInformer : Component
         var pillRect = RectTransform.GetOrAdd(pill);
         pillRect.Place(AnchorPreset.Top, new Vector2(0f, -148f), new Vector2(900f, 58f));
         var pillImage = pill.AddComponent<Image>();
-        pillImage.Color = HudStyle.PanelBackground;
+        // Nearly opaque: the line sits over whatever the screen has there (the menu's title card at its left end), and
+        // that must not read through the message.
+        var panel = HudStyle.PanelBackground;
+        pillImage.Color = new Color(panel.r, panel.g, panel.b, 0.94f);
         pillImage.CornerRadius = 32f;
         pillImage.OutlineWidth = 1.5f;
         pillImage.OutlineColor = HudStyle.PanelOutline;

@@ -136,7 +136,8 @@ internal static class HouseAdArtwork
         AdUi.Rotate(tag, -10);
         var hole = AdUi.Disc(tag.Transform, "Hole", c.Background, 28, 60, 22);
         hole.RaycastTarget = false;
-        AdUi.Label(tag.Transform, "Price", string.IsNullOrEmpty(c.Badge) ? "SALE" : c.Badge, 40, 0, 210, 120, 58, Color.White, TextAnchor.MiddleCenter, bold: true);
+        // The tag names what is on offer: the garage has no sale, and an ad must not promise one.
+        AdUi.Label(tag.Transform, "Price", string.IsNullOrEmpty(c.Badge) ? "RIMS" : c.Badge, 40, 0, 210, 120, 58, Color.White, TextAnchor.MiddleCenter, bold: true);
     }
 
     // Level bars rising to the right, the passed ones ticked, the next one lit, a flag on the last.

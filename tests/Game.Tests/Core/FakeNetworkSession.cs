@@ -37,6 +37,11 @@ internal sealed class FakeNetworkSession(GameContext context) : INetworkSession
 
     public SceneObject? FindViewObject(int viewId) => _views.TryGetValue(viewId, out var o) ? o : null;
     public string GetOwnerNickname(SceneObject obj) => "Tester";
+
+    /// <summary>The int properties of every view's owner (one owner for all, as a test needs) and the local player's.</summary>
+    public readonly Dictionary<string, int> OwnerInts = new(), LocalInts = new();
+    public int GetOwnerIntProperty(SceneObject obj, string key, int fallback) => OwnerInts.GetValueOrDefault(key, fallback);
+    public void SetLocalIntProperty(string key, int value) => LocalInts[key] = value;
     public void RpcToAll(SceneObject viewObject, string method, int argument, bool buffered) => Rpcs.Add((method, argument, buffered));
     public void StripNetworkComponents(SceneObject obj) { }
     public void AddCallbackTarget(INetworkCallbackTarget target) { }

@@ -95,6 +95,23 @@ public class MainMenuTests
 
     private static PurchaseConfirm Confirm(MenuFixture f) => f.Find<PurchaseConfirm>(PurchaseConfirm.ObjectName);
 
+    // By keys only: the confirmation takes the ring, and buying gives it to SELECT, which took BUY's place.
+    [Fact]
+    public void BuyingByKeysLeavesTheRingOnTheCarsOwnButtons()
+    {
+        using var f = new MenuFixture();
+        f.Menu.AddMoney();
+        var keys = new Sideways.Game.Tests.Ui.KeyWalk(f.Host);
+        keys.Press("Next Car");
+        keys.Press("Buy Car");
+        Assert.Equal("BUY FALCON FOR 15000 COINS?", Confirm(f).Question);
+        keys.Tap(Key.Enter);
+        Assert.Null(Confirm(f).Question);
+        Assert.Equal(1, f.Context.Preferences.GetInt("FalconOwned", 0));
+        f.Host.Step(2);
+        Assert.Equal("Select Car", keys.Focused?.SceneObject.Name);
+    }
+
     [Fact]
     public void AStoredCarOutsideTheCatalogFallsBackToTheFirstCar()
     {

@@ -68,6 +68,26 @@ public sealed class PhotonSyncTests : IDisposable
         Assert.False(_car.Gearbox.ReverseEngaged);
     }
 
+    // The copy is steered from its owner's inputs, so by its owner's aid: never this machine's level, nor a change
+    // this player makes in the options (which the room is told of, for the copies of this player's car).
+    [Theory]
+    [InlineData(0, KMTV_DriftAssistLevel.Off)]
+    [InlineData(2, KMTV_DriftAssistLevel.Full)]
+    [InlineData(null, KMTV_DriftAssistLevel.Light)]
+    [InlineData(7, KMTV_DriftAssistLevel.Light)]
+    public void ACopyDrivesOnItsOwnersAssistLevel(int? owners, KMTV_DriftAssistLevel expected)
+    {
+        var ctx = _host.Context;
+        var session = (FakeNetworkSession)NetworkSession.Of(ctx);
+        if (owners is { } level) session.OwnerInts[NetworkSession.AssistLevelProperty] = level;
+        var options = new SceneObject("Options").AddComponent<Sideways.Game.Options.VX_OptionsManager>();
+        var mine = (KMTV_DriftAssistLevel)(((int)expected + 1) % 3);
+        options.SetAssistLevel(mine);
+        _host.Step();
+        Assert.Equal(expected, _car.Stability!.AssistLevel);
+        Assert.Equal((int)mine, session.LocalInts[NetworkSession.AssistLevelProperty]);
+    }
+
     [Fact]
     public void AnImpossibleStateIsDroppedWholeAndTheCopyStaysWhereItWas()
     {

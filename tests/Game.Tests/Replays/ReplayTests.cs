@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sideways.Engine;
 using Sideways.Game.Core;
+using Sideways.Game.Options;
 using Sideways.Game.Replays;
 using Sideways.Game.Scenes;
 using Sideways.Game.Tests.Core;
@@ -71,15 +72,19 @@ public sealed class ReplayTests : IDisposable
         Assert.True(replay.Complete);
         Assert.True(new FileInfo(path).Length < 64 * 1024);
 
-        var prefs = ReplayPlayback.PreferencesOf(replay.Header);
-        using var player = Game(null, prefs);
-        var playback = ReplayPlayback.Start(player.Context, replay);
-        while (playback.Step()) player.Context.Audio.Advance(1f / 60f);
-
-        var replayed = OutcomeOf(player.Context);
-        Assert.Equal(original, replayed);
+        Assert.Equal(original, Play(replay, _ => { }));
         // A countdown race left half way is no best, and playing it records nothing more.
         Assert.Single(Directory.GetFiles(_dir));
+    }
+
+    // Plays a replay to its end on a game of its own; the check runs there before the outcome is read.
+    private static Outcome Play(Replay replay, Action<GameContext> check)
+    {
+        using var player = Game(null, ReplayPlayback.PreferencesOf(replay.Header));
+        var playback = ReplayPlayback.Start(player.Context, replay);
+        while (playback.Step()) player.Context.Audio.Advance(1f / 60f);
+        check(player.Context);
+        return OutcomeOf(player.Context);
     }
 
     private static void TapKey(HeadlessHost host, Key key)
@@ -139,6 +144,51 @@ public sealed class ReplayTests : IDisposable
         next.Step(60);
         Assert.InRange(ghost.RaceTime - before, 0.9f, 1.2f);
     }
+    // The assist level picked on the pause card's options, by keys, mid-race: the replay must drive on the level
+    // the run drove on from the frame it was picked.
+    [Fact]
+    public void An_assist_level_picked_mid_race_replays_from_the_frame_it_was_picked()
+    {
+        Outcome original;
+        string path;
+        using (var host = Game(_dir))
+        {
+            host.Context.Scenes.LoadImmediate(TrackScenes.Track1);
+            DriveByKeyboard(host, 500);
+            TapKey(host, Key.Escape);
+            TapKey(host, Key.Down);
+            TapKey(host, Key.Down);
+            TapKey(host, Key.Enter);
+            var options = VX_OptionsManager.Instance!;
+            Assert.True(options.assistFull != null);
+            for (int i = 0; i < 40 && !ReferenceEquals(Navigator(host.Context)?.Focused, options.assistFull); i++) TapKey(host, Key.Down);
+            for (int i = 0; i < 4 && !ReferenceEquals(Navigator(host.Context)?.Focused, options.assistFull); i++) TapKey(host, Key.Right);
+            Assert.Same(options.assistFull, Navigator(host.Context)?.Focused);
+            TapKey(host, Key.Enter);
+            Assert.Equal(Vehicle.KMTV_DriftAssistLevel.Full, VX_GameplayManager.Instance!.currentPlayerCar!.Stability!.AssistLevel);
+            TapKey(host, Key.Escape);
+            TapKey(host, Key.Escape);
+            for (int i = 0; i < 3 && VX_GameplayManager.Instance!.paused; i++) TapKey(host, Key.Escape);
+            Assert.False(VX_GameplayManager.Instance!.paused);
+            DriveByKeyboard(host, 900);
+            original = OutcomeOf(host.Context);
+            var recorder = host.Context.GetService<ReplayRecorder>()!;
+            path = recorder.CurrentPath!;
+            recorder.Close();
+        }
+
+        var replayed = Play(Replay.Load(path, expectedGameVersion: null),
+            _ => Assert.Equal(Vehicle.KMTV_DriftAssistLevel.Full, VX_GameplayManager.Instance!.currentPlayerCar!.Stability!.AssistLevel));
+        Assert.Equal(original, replayed);
+    }
+
+    private static Sideways.Game.Ui.Input.MenuFocusNavigator? Navigator(GameContext ctx)
+    {
+        foreach (var n in ctx.Registry<Sideways.Game.Ui.Input.MenuFocusNavigator>())
+            if (n.Focused != null) return n;
+        return null;
+    }
+
 }
 
 public sealed class ReplayFileTests : IDisposable

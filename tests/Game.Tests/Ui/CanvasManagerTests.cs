@@ -23,7 +23,7 @@ public class CanvasManagerTests
 
         var player = hud.Player;
         int balance = VX_API.GetCurrency();
-        player.totalDriftPoints = 3000f;
+        player.totalDriftPoints = 2999.979f; // the banked points are a fraction: the card shows whole points
         player.totalDriftCoins = 41.6f;
         player.totalDriftDistance = 123.4f;
         Assert.True(hud.Host.StepUntil(() => hud.Race.IsFinished, 60));

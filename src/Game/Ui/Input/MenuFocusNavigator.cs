@@ -75,7 +75,13 @@ public sealed class MenuFocusNavigator : Component
         if (!ReferenceEquals(scope, _lastScope))
         {
             if (scope != null && _lastScope == null) _returnTo = Focused;
-            else if (scope == null && _returnTo != null && !_returnTo.IsMissing() && _returnTo.SceneObject.ActiveInHierarchy) Focus(_returnTo);
+            else if (scope == null && _returnTo != null && !_returnTo.IsMissing())
+            {
+                // The widget may have given way to another in its place (a car bought: BUY becomes SELECT): the ring
+                // goes to the one nearest where it was, not back to the panel's first.
+                if (_returnTo.SceneObject.ActiveInHierarchy) Focus(_returnTo);
+                else if (NearestTo(Centre(_returnTo)) is { } near) Focus(near);
+            }
             if (scope == null) _returnTo = null;
             _lastScope = scope;
         }
@@ -312,6 +318,19 @@ public sealed class MenuFocusNavigator : Component
             var c = Centre(s);
             var b = Centre(best);
             if (c.Y > b.Y + 20f || (MathF.Abs(c.Y - b.Y) <= 20f && c.X < b.X)) best = s;
+        }
+        return best;
+    }
+
+    private Selectable? NearestTo(Vector2 point)
+    {
+        Collect();
+        Selectable? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var s in _candidates)
+        {
+            float d = Vector2.DistanceSquared(Centre(s), point);
+            if (d < bestDistance) { bestDistance = d; best = s; }
         }
         return best;
     }
