@@ -3,7 +3,8 @@
 # Each archive is self-contained (no .NET needed on the player's machine) and holds the game, its content, the
 # player README, the licence texts of the libraries it ships and, on Linux, a desktop entry with its icon.
 # Linux and macOS get a .tar.gz, Windows a .zip; they land in dist/ (or DIR). The room service (the project
-# building sideways-server) gets an archive of its own per platform, built the same way, unless --game-only.
+# building sideways-server) and the board service (the project building sideways-boards, with the game's content it
+# verifies runs on) each get an archive of their own per platform, built the same way, unless --game-only.
 set -euo pipefail
 cd "$(dirname "$0")"
 root=$(pwd)
@@ -11,7 +12,7 @@ root=$(pwd)
 usage() {
   echo "Usage: ./package.sh [linux-x64|win-x64|osx-arm64|all] [--out DIR] [--game-only]"
   echo "Builds self-contained archives of the game and its room service into dist/ (default: linux-x64)."
-  echo "--game-only leaves the room service out."
+  echo "--game-only leaves the room service and the board service out."
 }
 
 targets=()
@@ -193,27 +194,42 @@ package_game() {
   summary "$dir" "$(archive "$dir" "$rid")"
 }
 
-package_server() {
-  local project=$1 rid=$2 name="sideways-server-$version-$rid"
+# package_service PROJECT RID PROGRAM README FILE...: a service's own archive, PROGRAM-VERSION-RID, with README as
+# its README.txt; it must hold every FILE as well as the program and the runtime's licence.
+package_service() {
+  local project=$1 rid=$2 program=$3 readme=$4; shift 4
+  local name="$program-$version-$rid"
   local dir="$work/stage/$name"
   rm -rf "$dir"
   publish "$project" "$rid" "$dir"
   find "$dir" -name '*.xml' -delete
   licences "$dir" "$rid"
-  cp packaging/README-server.txt "$dir/README.txt"
-  local exe=sideways-server
-  [[ $rid == win-* ]] && exe=sideways-server.exe
+  cp "$readme" "$dir/README.txt"
+  local exe=$program
+  [[ $rid == win-* ]] && exe=$program.exe
   normalise_modes "$dir" "$exe" createdump
-  require "$dir" "$exe" README.txt licenses/dotnet-runtime.txt
+  require "$dir" "$exe" README.txt licenses/dotnet-runtime.txt "$@"
   summary "$dir" "$(archive "$dir" "$rid")"
 }
 
-# The room service is whichever project builds the sideways-server executable, once the repository has one.
-server=""
-$game_only || server=$(grep -l '<AssemblyName>sideways-server</AssemblyName>' $(find src -name '*.csproj') 2>/dev/null | head -1 || true)
+# service_project NAME: the project building the executable NAME, once the repository has one.
+service_project() {
+  grep -l "<AssemblyName>$1</AssemblyName>" $(find src -name '*.csproj') 2>/dev/null | head -1 || true
+}
+
+server="" boards=""
+if ! $game_only; then
+  server=$(service_project sideways-server)
+  boards=$(service_project sideways-boards)
+fi
 for rid in "${targets[@]}"; do
   echo "Packaging Sideways $version for $rid"
   package_game "$rid"
-  if [[ -n "$server" ]]; then package_server "$server" "$rid"; fi
+  if [[ -n "$server" ]]; then package_service "$server" "$rid" sideways-server packaging/README-server.txt; fi
+  # The board service drives submitted runs again on the content it ships with.
+  if [[ -n "$boards" ]]; then
+    package_service "$boards" "$rid" sideways-boards packaging/README-boards.txt \
+      content/settings.json content/resources licenses/Jitter2.txt licenses/Microsoft.Data.Sqlite.txt licenses/StackExchange.Redis.txt
+  fi
 done
 echo "Archives are in $out"

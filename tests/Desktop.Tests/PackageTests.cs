@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using System.Runtime.Versioning;
 using System.Text.Json;
 using Sideways.Desktop.Tests.Support;
@@ -6,8 +8,9 @@ using Sideways.Desktop.Tests.Support;
 namespace Sideways.Desktop.Tests;
 
 /// <summary>
-/// Builds the Linux player archive once, unpacks it where a player would (a folder whose path has a space in it)
-/// and plays it with nothing of .NET on the PATH: the trimmed, self-contained build must race and report.
+/// Builds the Linux archives once, unpacks them where a player would (a folder whose path has a space in it)
+/// and runs them with nothing of .NET on the PATH: the trimmed, self-contained game must race and report, and the
+/// board service must start and answer.
 /// </summary>
 [SupportedOSPlatform("linux")]
 public sealed class PackageTests : IClassFixture<PackageTests.LinuxArchive>
@@ -84,8 +87,68 @@ public sealed class PackageTests : IClassFixture<PackageTests.LinuxArchive>
         Assert.False(File.Exists(entry));
     }
 
+    [Fact]
+    public async Task The_unpacked_board_service_holds_its_content_and_licences_and_answers_a_board()
+    {
+        var boards = _archive.BoardsDirectory;
+        foreach (var file in new[]
+                 {
+                     "sideways-boards", "content/settings.json", "content/resources/VX_Settings.json", "README.txt",
+                     "licenses/dotnet-runtime.txt", "licenses/Jitter2.txt", "licenses/Microsoft.Data.Sqlite.txt",
+                     "licenses/SQLitePCLRaw.txt", "licenses/StackExchange.Redis.txt",
+                 })
+            Assert.True(File.Exists(Path.Combine(boards, file)), $"the board service's archive lacks {file}");
+        Assert.Contains("--boards", File.ReadAllText(Path.Combine(boards, "README.txt")));
+
+        using var home = new TempDirectory();
+        var port = FreeTcpPort();
+        using var service = Start(Path.Combine(boards, "sideways-boards"), home.Path, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(2);
+            string? body = null;
+            while (body == null)
+            {
+                if (service.HasExited) Assert.Fail($"sideways-boards ended with {service.ExitCode}: {await service.StandardError.ReadToEndAsync()}");
+                try { body = await http.GetStringAsync($"http://127.0.0.1:{port}/board?board=Track1"); }
+                catch (HttpRequestException) when (DateTime.UtcNow < deadline) { await Task.Delay(200); }
+            }
+            using var doc = JsonDocument.Parse(body);
+            Assert.Equal("Track1", doc.RootElement.GetProperty("board").GetString());
+            Assert.Equal(0, doc.RootElement.GetProperty("total").GetInt32());
+            Assert.True(File.Exists(Path.Combine(home.Path, "data", "sideways", "boards", "boards.db")), "the boards were not stored where the README says");
+        }
+        finally
+        {
+            if (!service.HasExited) service.Kill(entireProcessTree: true);
+            service.WaitForExit();
+        }
+    }
+
+    private static int FreeTcpPort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
     /// <summary>Runs a program of the unpacked archive as a player's shell would, with no SDK anywhere on the PATH.</summary>
     private static SidewaysProcess.Result Run(string program, string home, params string[] args)
+    {
+        using var p = Start(program, home, args);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{program} did not finish within two minutes.");
+        }
+        return new SidewaysProcess.Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts a program of the unpacked archive with a clean environment: no SDK on the PATH, HOME and the XDG folders under home.</summary>
+    private static Process Start(string program, string home, params string[] args)
     {
         var psi = new ProcessStartInfo(program)
         {
@@ -107,18 +170,10 @@ public sealed class PackageTests : IClassFixture<PackageTests.LinuxArchive>
         psi.Environment["HOME"] = home;
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{program} did not finish within two minutes.");
-        }
-        return new SidewaysProcess.Result(p.ExitCode, stdout.Result, stderr.Result);
+        return Process.Start(psi)!;
     }
 
-    /// <summary>The linux-x64 archive, built by ./package.sh once for this class and unpacked into a clean folder.</summary>
+    /// <summary>The linux-x64 archives, built by ./package.sh once for this class and unpacked into a clean folder.</summary>
     public sealed class LinuxArchive : IDisposable
     {
         private readonly TempDirectory _root = new();
@@ -138,7 +193,6 @@ public sealed class PackageTests : IClassFixture<PackageTests.LinuxArchive>
             build.ArgumentList.Add("linux-x64");
             build.ArgumentList.Add("--out");
             build.ArgumentList.Add(dist);
-            build.ArgumentList.Add("--game-only");
             // The test runner's MSBuild settings would point the packaging build at the runner's own build.
             foreach (var key in build.Environment.Keys.Where(k => k.StartsWith("MSBuild", StringComparison.OrdinalIgnoreCase) || k.StartsWith("VSTEST", StringComparison.Ordinal)).ToList())
                 build.Environment.Remove(key);
@@ -146,26 +200,35 @@ public sealed class PackageTests : IClassFixture<PackageTests.LinuxArchive>
             {
                 var stdout = p.StandardOutput.ReadToEndAsync();
                 var stderr = p.StandardError.ReadToEndAsync();
-                if (!p.WaitForExit(TimeSpan.FromMinutes(8)))
+                if (!p.WaitForExit(TimeSpan.FromMinutes(15)))
                 {
                     p.Kill(entireProcessTree: true);
-                    throw new TimeoutException("package.sh linux-x64 did not finish within eight minutes.");
+                    throw new TimeoutException("package.sh linux-x64 did not finish within fifteen minutes.");
                 }
                 if (p.ExitCode != 0) throw new InvalidOperationException($"package.sh failed ({p.ExitCode}): {stdout.Result}\n{stderr.Result}");
             }
 
-            // The game's archive, not the room service's beside it.
-            var archive = Directory.GetFiles(dist, "sideways-*-linux-x64.tar.gz")
-                .Single(f => !Path.GetFileName(f).StartsWith("sideways-server-", StringComparison.Ordinal));
-            var unpackInto = Path.Combine(_root.Path, "my games");
-            Directory.CreateDirectory(unpackInto);
-            var tar = Process.Start(new ProcessStartInfo("tar", ["-xzf", archive, "-C", unpackInto]) { UseShellExecute = false })!;
-            tar.WaitForExit();
-            if (tar.ExitCode != 0) throw new InvalidOperationException($"tar could not unpack {archive}.");
-            GameDirectory = Directory.GetDirectories(unpackInto).Single();
+            // The game's archive, then the board service's beside it (the room service's is the third).
+            var game = Directory.GetFiles(dist, "sideways-*-linux-x64.tar.gz")
+                .Single(f => !Path.GetFileName(f).StartsWith("sideways-server-", StringComparison.Ordinal)
+                             && !Path.GetFileName(f).StartsWith("sideways-boards-", StringComparison.Ordinal));
+            GameDirectory = Unpack(game, "my games");
+            BoardsDirectory = Unpack(Directory.GetFiles(dist, "sideways-boards-*-linux-x64.tar.gz").Single(), "my services");
         }
 
         public string GameDirectory { get; }
+
+        public string BoardsDirectory { get; }
+
+        private string Unpack(string archive, string folder)
+        {
+            var into = Path.Combine(_root.Path, folder);
+            Directory.CreateDirectory(into);
+            using var tar = Process.Start(new ProcessStartInfo("tar", ["-xzf", archive, "-C", into]) { UseShellExecute = false })!;
+            tar.WaitForExit();
+            if (tar.ExitCode != 0) throw new InvalidOperationException($"tar could not unpack {archive}.");
+            return Directory.GetDirectories(into).Single();
+        }
 
         public void Dispose() => _root.Dispose();
 

@@ -35,10 +35,13 @@ public sealed class LeaderboardsPanel : Component
     {
         var menu = layout.Manager;
         var panel = HudStyle.Rect(layout.Canvas.Transform, PanelName, AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, active: false);
+        // The card is tall enough to reach over the menu's title: dim what is behind it, so nothing shows through.
+        var dim = panel.SceneObject.AddComponent<Image>();
+        dim.Color = new Color(0f, 0f, 0f, 0.62f);
         var card = GarageUi.Card(panel.Transform, "Card", AnchorPreset.Center, new Vector2(0, -30), new Vector2(1400, 900));
         HudStyle.Accent(card.Transform, HudStyle.Drift);
         var title = HudStyle.Label(card.Transform, "Heading", "LEADERBOARDS", 40, HudStyle.TextColor, TextAnchor.MiddleLeft,
-            AnchorPreset.TopLeft, new Vector2(48, -30), new Vector2(520, 56));
+            AnchorPreset.TopLeft, new Vector2(48, -34), new Vector2(520, 56));
         title.RectTransform.Pivot = new Vector2(0, 1);
         var component = panel.SceneObject.AddComponent<LeaderboardsPanel>();
         component._menu = menu;
@@ -61,7 +64,10 @@ public sealed class LeaderboardsPanel : Component
         component._list = list.Transform;
 
         component._status = HudStyle.Label(card.Transform, "Status", "", 24, HudStyle.Muted, TextAnchor.MiddleLeft, AnchorPreset.BottomLeft,
-            new Vector2(300, 52), new Vector2(560, 50), bold: false);
+            new Vector2(300, 52), new Vector2(510, 50), bold: false);
+        // Up to the name's caption and no further: a long line wraps and shrinks rather than running under it.
+        component._status.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        component._status.BestFit = true;
         HudStyle.Label(card.Transform, "NameCaption", "NAME", 22, HudStyle.Muted, TextAnchor.MiddleRight, AnchorPreset.BottomRight,
             new Vector2(-480, 52), new Vector2(90, 50));
         var name = UiFactory.CreateInputField(card.Transform, "Your name on the boards", "", "BoardNameInput");

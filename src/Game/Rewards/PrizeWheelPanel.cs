@@ -35,7 +35,7 @@ public static class PrizeWheelPanel
             slices[i] = new WheelSlice(stop, prize.ToString(System.Globalization.CultureInfo.InvariantCulture), colour);
         }
         var wheelArea = UiFactory.CreateRect(root, "Wheel Area");
-        wheelArea.Place(AnchorPreset.Center, new Vector2(0, -12), new Vector2(diameter + 20, diameter + 20));
+        wheelArea.Place(AnchorPreset.Center, new Vector2(0, 12), new Vector2(diameter + 20, diameter + 20));
         var circle = WheelDisc.Build(wheelArea.Transform, diameter, slices, clockwiseSpin: true);
 
         var budgetLabel = UiFactory.CreateText(root, "SPINS BUDGET", 24, theme.TextMuted, TextAnchor.MiddleLeft, bold: true);

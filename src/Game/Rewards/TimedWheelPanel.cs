@@ -46,7 +46,7 @@ public static class TimedWheelPanel
             slices[i] = new WheelSlice(WheelMath.StopAngle(i, n), "", colour);
         }
         var wheelArea = UiFactory.CreateRect(root, "Wheel Area");
-        wheelArea.Place(AnchorPreset.Center, new Vector2(0, -12), new Vector2(diameter + 20, diameter + 20));
+        wheelArea.Place(AnchorPreset.Center, new Vector2(0, 12), new Vector2(diameter + 20, diameter + 20));
         var circle = WheelDisc.Build(wheelArea.Transform, diameter, slices, clockwiseSpin: false);
 
         var wheel = panel.SceneObject.AddComponent<FortuneWheelManager>();
@@ -68,7 +68,8 @@ public static class TimedWheelPanel
         wallet.RectTransform.Place(AnchorPreset.BottomLeft, new Vector2(48, 92), new Vector2(320, 56));
 
         var timerWrap = UiFactory.CreatePanel(root, "Next Turn Timer", new Color(0, 0, 0, 0.35f), 16, shadow: false);
-        timerWrap.RectTransform.Place(AnchorPreset.BottomRight, new Vector2(-48, 142), new Vector2(400, 52));
+        // Between the spin button and the wheel (which sits a little above the middle to leave it room), clear of both.
+        timerWrap.RectTransform.Place(AnchorPreset.BottomRight, new Vector2(-48, 142), new Vector2(400, 40));
         // Says when the next free spin comes: a countdown, or "Ready!" once it is there.
         var timerCaption = UiFactory.CreateText(timerWrap.Transform, "NEXT FREE SPIN", 24, theme.TextMuted, TextAnchor.MiddleLeft, bold: true, name: "Timer Caption");
         timerCaption.RectTransform.Stretch(16, 0, 200, 0);

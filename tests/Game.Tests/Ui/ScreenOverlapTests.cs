@@ -23,7 +23,7 @@ public class ScreenOverlapTests
         var keys = new KeyWalk(f.Host);
         var found = new List<string>();
         found.AddRange(Overlaps("garage", f.Canvas.Transform.Find("CarSelect")!));
-        foreach (var entry in new[] { "Play", "Store", "Options", "Credits", "ReplaysButton", "Rewards", "Modify Car" })
+        foreach (var entry in new[] { "Play", "Store", "Options", "Credits", "ReplaysButton", "LeaderboardsButton", "Rewards", "Modify Car" })
         {
             keys.Press(entry);
             f.Host.Step(30); // slides in
@@ -58,6 +58,43 @@ public class ScreenOverlapTests
         hud.Host.Step(300);
         found.AddRange(Overlaps("results", hud.Hud.gameOverPanel!.Transform));
         Assert.True(found.Count == 0, $"{found.Count} overlaps at {width}×{height}:\n" + string.Join("\n", found.Distinct()));
+    }
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    public void Nothing_on_the_rewards_screen_reaches_into_a_wheel(int width, int height)
+    {
+        using var f = new MenuFixture();
+        f.State.ScreenSize = new Vector2(width, height);
+        f.Host.Step(2);
+        var keys = new KeyWalk(f.Host);
+        keys.Press("Rewards");
+        f.Host.Step(30);
+        var screen = OpenPanel(f.Canvas.Transform, keys.Focused)!;
+        var areas = screen.SceneObject.GetComponentsInChildren<RectTransform>().Select(rt => rt.SceneObject)
+            .Where(o => o.Name == "Wheel Area").ToList();
+        Assert.NotEmpty(areas);
+        var found = new List<string>();
+        foreach (var area in areas)
+        {
+            // The wheel with its rim of lights is the circle its area holds.
+            var box = area.GetComponent<RectTransform>()!.GetScreenRect();
+            var centre = new Vector2(box.XMin + box.Width / 2, box.YMin + box.Height / 2);
+            float radius = box.Width / 2;
+            var panel = area.Transform.Parent!;
+            foreach (var child in panel.Children)
+            {
+                if (child == area.Transform || !child.SceneObject.ActiveInHierarchy || child.SceneObject.GetComponent<RectTransform>() is not { } rt) continue;
+                var text = child.SceneObject.GetComponent<Text>();
+                if (child.SceneObject.GetComponent<Image>() == null && text is not { Content.Length: > 0 }) continue;
+                var r = text is { Content.Length: > 0 } ? Ink(text) : rt.GetScreenRect();
+                var nearest = new Vector2(Math.Clamp(centre.X, r.XMin, r.XMax), Math.Clamp(centre.Y, r.YMin, r.YMax));
+                if (Vector2.Distance(nearest, centre) < radius - 1f)
+                    found.Add($"{child.SceneObject.Name} {Fmt(r)} reaches {radius - Vector2.Distance(nearest, centre):F0} px into the wheel of {panel.SceneObject.Name}");
+            }
+        }
+        Assert.True(found.Count == 0, string.Join("\n", found));
     }
 
     // The top-level panel of the canvas that holds the focused widget.
