@@ -8,14 +8,20 @@ namespace Sideways.Game.Tests.Ui;
 /// <summary>Every text the main menu's panels show is at least 12 pixels tall on the screens players have.</summary>
 public class ScreenTextSizeTests
 {
-    // The type as the last frame drew it, in screen pixels: after the canvas scale, every scale on the way and best
-    // fit shrinking a long line into its box (a text's own font size alone misses the last two).
+    // The type as the last frame drew it: after the canvas scale, every scale on the way and best fit shrinking a long
+    // line into its box (a text's own font size alone misses the last two). A drawn size is the font's line height
+    // (ascent to descent); the letters themselves are an em, which in DejaVu Sans is 1/1.164 of it. Thin regular
+    // letters need an em of 12 to be read; the bold labels (capitals mostly) read at a line of 12.
+    private const float EmPerLine = 1f / 1.164f;
+
+    private static float Readable(in UiDrawCommand c) => c.Bold ? c.FontSize : c.FontSize * EmPerLine;
+
     private static void Small(GameContext context, string screen, List<string> into)
     {
         foreach (var canvas in context.FindAll<Canvas>())
             foreach (ref readonly var c in canvas.DrawList.Commands)
-                if (c.Kind == UiDrawKind.Text && c.Color.a >= 0.05f && c.FontSize < 12f && c.Text != null)
-                    into.Add($"{screen}: '{c.Text.Substring(c.TextStart, c.TextLength)}' {c.FontSize:F1} px");
+                if (c.Kind == UiDrawKind.Text && c.Color.a >= 0.05f && Readable(c) < 12f && c.Text != null)
+                    into.Add($"{screen}: '{c.Text.Substring(c.TextStart, c.TextLength)}' {Readable(c):F1} px");
     }
 
     [Theory]
