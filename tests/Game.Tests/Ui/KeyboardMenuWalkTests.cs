@@ -3,7 +3,7 @@ using Sideways.Game.Tests.Garage;
 
 namespace Sideways.Game.Tests.Ui;
 
-/// <summary>A keyboard-only player opens every panel of the main menu, moves the ring inside it and comes back.</summary>
+/// <summary>A keyboard-only player opens every panel of the main menu, moves the ring inside it and comes back to where it was.</summary>
 public class KeyboardMenuWalkTests
 {
     [Theory]
@@ -31,8 +31,8 @@ public class KeyboardMenuWalkTests
         keys.Tap(Key.Escape);
         f.Host.Step(2);
         Assert.True(garage.ActiveInHierarchy, $"Escape did not bring {entry} back to the garage");
-        keys.Tap(Key.Down);
-        Assert.True(keys.Focused!.Transform.IsChildOf(garage.Transform), $"the ring is lost after closing {entry}");
+        // The ring comes back to the button that opened the panel, not to the garage's first.
+        Assert.Equal(entry, keys.Focused?.SceneObject.Name);
     }
 
     // Down walks the menu column in its drawn order, the online switch under QUIT included; every other control of
