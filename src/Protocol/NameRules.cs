@@ -10,9 +10,13 @@ namespace Sideways.Protocol;
 /// </summary>
 public static class NameRules
 {
-    /// <summary>The remote calls of the game (methods marked as remote calls), which the service relays and no
-    /// other name.</summary>
-    public static readonly FrozenSet<string> GameRemoteCalls = new[] { "KickPlayerRPC", "NetworkPlayerSpawned", "RPCChat" }
+    /// <summary>The remote calls of the game (methods marked as remote calls, the chat's and the tandem battle's),
+    /// which the service relays and no other name.</summary>
+    public static readonly FrozenSet<string> GameRemoteCalls = new[]
+        {
+            "KickPlayerRPC", "NetworkPlayerSpawned", "RPCChat",
+            "TandemBegin", "TandemLeaderPose", "TandemLeadScore", "TandemChaseScore",
+        }
         .ToFrozenSet(StringComparer.Ordinal);
 
     /// <summary>Letters, digits, space, '_', '-', '.' and '/' between non-empty parts; no "..", at most

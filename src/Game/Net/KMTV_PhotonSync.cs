@@ -195,7 +195,13 @@ public sealed class KMTV_PhotonSync : Component, INetworkStreamObserver, INetwor
             var nick = session.GetOwnerNickname(SceneObject);
             if (!ReferenceEquals(nick, _shownNickname)) nicknameText.Text = _shownNickname = nick;
             var camera = KMTV_SceneManager.Of(Context).ActiveMainCamera;
-            if (camera != null) nicknameText.Transform.Rotation = camera.Transform.Rotation;
+            if (camera != null)
+            {
+                nicknameText.Transform.Rotation = camera.Transform.Rotation;
+                // A car right behind the camera (a chaser in a tandem) would fill the screen with its name.
+                float near = NicknameVisibility(Vector3.Distance(camera.Transform.Position, nicknameText.Transform.Position));
+                nicknameText.Color = new Color(1f, 1f, 1f, near);
+            }
         }
     }
 
@@ -224,6 +230,9 @@ public sealed class KMTV_PhotonSync : Component, INetworkStreamObserver, INetwor
             body.Velocity = v + (currentVelocity - v) * Math.Clamp(dt, 0f, 1f);
         }
     }
+
+    /// <summary>How much of a name label shows at this distance from the camera, metres: none within 4 m, all from 9 m.</summary>
+    public static float NicknameVisibility(float distance) => Math.Clamp((distance - 4f) / 5f, 0f, 1f);
 
     /// <summary>Where the owner's car should be now: the received position carried on along the received velocity.</summary>
     public Vector3 PredictedPosition(float now) => correctPlayerPos + currentVelocity * (now - updateTime);

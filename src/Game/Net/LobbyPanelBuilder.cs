@@ -157,8 +157,8 @@ public static class LobbyPanelBuilder
     {
         var panel = Panel(parent, "PlayerList");
         var t = panel.Transform;
-        HudStyle.Label(t, "Heading", "Players in the room", 28, HudStyle.TextColor, TextAnchor.MiddleLeft, AnchorPreset.TopLeft,
-            new Vector2(60, -10), new Vector2(600, 44));
+        lobby.playerListHeading = HudStyle.Label(t, "Heading", VX_PhotonLobbyManager.PlayersHeading, 28, HudStyle.TextColor, TextAnchor.MiddleLeft,
+            AnchorPreset.TopLeft, new Vector2(60, -10), new Vector2(700, 44));
         var latency = HudStyle.Label(t, "Latency", "", 24, HudStyle.Muted, TextAnchor.MiddleRight, AnchorPreset.TopLeft,
             new Vector2(784, -10), new Vector2(300, 44), bold: false);
         latency.SceneObject.AddComponent<VX_LatencyText>();

@@ -146,6 +146,9 @@ public sealed class TandemBattle : Component
             case nameof(TandemChaseScore) when a.Count == 1 && Run is >= 0 and < Runs && call.SenderActor != _leaderOf[Run]:
                 TandemChaseScore(a[0].AsInt());
                 break;
+            // The leader's last poses may still be on the way when the battle ends.
+            case nameof(TandemLeaderPose) when Over:
+                break;
             default:
                 Log.Warning("tandem", $"Refused tandem call '{NameRules.ForLog(call.Method)}' from actor {call.SenderActor}.");
                 break;

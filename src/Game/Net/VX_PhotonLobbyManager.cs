@@ -263,8 +263,12 @@ public sealed class VX_PhotonLobbyManager : Component, IRoomClientCallbacks
             IsVisible = true,
             IsOpen = true,
             CleanupCacheOnLeave = true,
-            CustomProperties = new PropertyTable { [SceneKey] = NameFromIndex(Context, Context.Preferences.GetInt(SelectedLevelIndexKey, 1)) },
-            LobbyProperties = [SceneKey],
+            CustomProperties = new PropertyTable
+            {
+                [SceneKey] = NameFromIndex(Context, Context.Preferences.GetInt(SelectedLevelIndexKey, 1)),
+                [Judging.JudgedRun.Key] = Context.Preferences.GetInt(Judging.JudgedRun.Key, 0) == 1,
+            },
+            LobbyProperties = [SceneKey, Judging.JudgedRun.Key],
         };
         string name = (roomNameInput?.Text ?? "").Trim();
         if (name.Length == 0) name = "Room_" + Random.Shared.Next(0, 10000).ToString(CultureInfo.InvariantCulture);
@@ -437,9 +441,24 @@ public sealed class VX_PhotonLobbyManager : Component, IRoomClientCallbacks
     {
         var client = Client!;
         client.SetLocalPlayerProperties(new PropertyTable { [ReadyKey] = false });
+        // The room's creator chose a race or a judged run (a tandem battle in a room of two); whoever joins plays
+        // the same, whatever they picked before connecting, so both games run the same kind of race.
+        bool judged = IsJudgedRoom(client.CurrentRoom!.CustomProperties);
+        Judging.JudgedRun.Choose(Context.Preferences, judged);
+        if (playerListHeading != null) playerListHeading.Content = judged ? TandemHeading : PlayersHeading;
         OpenMenu(playerListPanel);
         RebuildPlayerList();
     }
+
+    public const string PlayersHeading = "Players in the room";
+    public const string TandemHeading = "Tandem battle (judged run, two players)";
+
+    /// <summary>The player list's heading: says when the room is a judged run.</summary>
+    public Text? playerListHeading;
+
+    /// <summary>Whether a room was made for a judged run; a room without the property is a race.</summary>
+    public static bool IsJudgedRoom(PropertyTable properties) =>
+        properties.TryGetValue(Judging.JudgedRun.Key, out var v) && v.Kind == NetValueKind.Bool && v.AsBool();
 
     void IRoomClientCallbacks.OnJoinRoomFailed(FailureCode code, string message)
     {
@@ -519,6 +538,7 @@ public sealed class VX_PhotonLobbyManager : Component, IRoomClientCallbacks
             entry.SetActive(true);
             entry.Transform.LocalScale = System.Numerics.Vector3.One;
             string map = info.CustomProperties.TryGetValue(SceneKey, out var v) && v.Kind == NetValueKind.String ? v.AsString() : "";
+            if (IsJudgedRoom(info.CustomProperties)) map += " · tandem";
             entry.GetComponent<VX_UI_RoomListLine>()!.Initialize(name, map, info.PlayerCount, info.MaxPlayers);
             roomListEntries[name] = entry;
         }

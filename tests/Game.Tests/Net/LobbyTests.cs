@@ -128,6 +128,37 @@ public sealed class LobbyTests : IDisposable
         Assert.All(_room.Players, p => Assert.Equal("Track1", p.Context.Scenes.ActiveScene.Name));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheRoomsCreatorChoosesRaceOrJudgedRunForWhoeverJoins(bool judged)
+    {
+        var alice = _room.Open("Alice");
+        var bob = _room.Open("Bob");
+        var aliceLobby = OpenLobby(alice);
+        var bobLobby = OpenLobby(bob);
+        // Each picked a different card before connecting.
+        Sideways.Game.Judging.JudgedRun.Choose(alice.Context.Preferences, judged);
+        Sideways.Game.Judging.JudgedRun.Choose(bob.Context.Preferences, !judged);
+        Login(aliceLobby, "Alice");
+        aliceLobby.roomNameInput!.Text = "Battle";
+        aliceLobby.CreateRoomButton();
+        _room.Until(() => aliceLobby.ActivePanel == aliceLobby.playerListPanel);
+
+        Login(bobLobby, "Bobby");
+        bobLobby.ShowRoomsButton();
+        _room.Until(() => bobLobby.roomListEntries.ContainsKey("Battle"));
+        var line = bobLobby.roomListEntries["Battle"].GetComponent<VX_UI_RoomListLine>()!;
+        Assert.Equal(judged ? "Track1 · tandem" : "Track1", line.MapNameText!.Content);
+        line.JoinRoomButton!.OnClick.Invoke();
+        _room.Until(() => bobLobby.ActivePanel == bobLobby.playerListPanel);
+
+        Assert.Equal(judged ? 1 : 0, bob.Context.Preferences.GetInt(Sideways.Game.Judging.JudgedRun.Key, -1));
+        var heading = judged ? VX_PhotonLobbyManager.TandemHeading : VX_PhotonLobbyManager.PlayersHeading;
+        Assert.Equal(heading, aliceLobby.playerListHeading!.Content);
+        Assert.Equal(heading, bobLobby.playerListHeading!.Content);
+    }
+
     [Fact]
     public void OnlyTheHostsKickCountsAndItRemovesThePlayerOfThatName()
     {

@@ -30,7 +30,8 @@ internal sealed class OnlineRaceFixture : IDisposable
     /// <summary>Games on the in-memory wire, stepped on simulated time only.</summary>
     public OnlineRaceFixture()
     {
-        _server = new RoomServer(_net.Server, new ServerSettings(), new ServerLog(null));
+        // The service relays only the game's own remote calls, as the command-line server and the game's own do.
+        _server = new RoomServer(_net.Server, new ServerSettings { RemoteCalls = NameRules.GameRemoteCalls }, new ServerLog(null));
         _server.Start();
     }
 
@@ -38,7 +39,7 @@ internal sealed class OnlineRaceFixture : IDisposable
     /// wall clock, as the relay's delays do.</summary>
     public OnlineRaceFixture(double loss, int oneWayDelayMs, int jitterMs)
     {
-        _udpService = RoomService.StartUdp(new ServerSettings { Port = 0 }, new ServerLog(null), loopbackOnly: true);
+        _udpService = RoomService.StartUdp(new ServerSettings { Port = 0, RemoteCalls = NameRules.GameRemoteCalls }, new ServerLog(null), loopbackOnly: true);
         _relay = new LossyUdpRelay(_udpService.Port, loss, oneWayDelayMs, jitterMs);
         _wall = Stopwatch.StartNew();
     }
