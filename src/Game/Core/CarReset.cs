@@ -7,7 +7,8 @@ namespace Sideways.Game.Core;
 /// <summary>
 /// Puts a stuck player car back on the track: R on the keyboard or Y on a pad fades the picture out, sets the car
 /// down stopped on the nearest point of the racing line, facing along it, and fades back in. A car that makes no
-/// progress along the line for <see cref="StuckSeconds"/> after the driver pressed a pedal offers the reset on screen;
+/// progress along the line for <see cref="StuckSeconds"/> offers the reset on screen (off the grid at once, on the grid or
+/// just set down once the driver pressed a pedal);
 /// the offer goes when the car gets on along the line or drives clear of where it was offered.
 /// </summary>
 /// <remarks>
@@ -122,12 +123,14 @@ public sealed class CarReset : Component
         {
             _mark = arc;
             _stuckTime = 0f;
-            _trying = false;
+            // Having got along the line the car is under way: from here the clock runs from the last progress,
+            // pedals or not (a driver pinned on a wall often lets go of the keys). Before the start it is waiting.
+            _trying = car.CanControl;
             Offered = false;
             return;
         }
-        // The clock starts with the first pedal since the last progress (a car waiting on the grid is not stuck) and
-        // then runs on, pedals or not: a driver rocking against a wall lets go of the keys now and then.
+        // A car that has not moved off the grid (or from where a reset put it) is waiting, not stuck: its clock
+        // starts with the first pedal, and then runs on, pedals or not.
         _trying |= MathF.Max(car.ThrottleInput, car.BrakeInput) > 0.3f;
         if (_trying) _stuckTime += dt;
         if (_stuckTime >= StuckSeconds && _line.Count > 1 && !Offered)

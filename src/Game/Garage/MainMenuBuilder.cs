@@ -149,8 +149,8 @@ public static class MainMenuBuilder
         stack.ChildForceExpandHeight = false;
         stack.ChildAlignment = TextAnchor.UpperCenter;
 
-        var help = HudStyle.Label(s, "Help", "Drag to turn the car   ·   Arrows / pad move   ·   Enter / A press   ·   Esc / B back", 20,
-            HudStyle.Muted, TextAnchor.MiddleLeft, AnchorPreset.BottomLeft, new Vector2(96, 28), new Vector2(1000, 30), bold: false);
+        var help = HudStyle.Label(s, "Help", "Drag to turn the car  ·  Arrows / pad move  ·  Enter / A press  ·  Esc / B back", 24,
+            HudStyle.Muted, TextAnchor.MiddleLeft, AnchorPreset.BottomLeft, new Vector2(96, 24), new Vector2(1100, 34), bold: false);
         help.RectTransform.Pivot = new Vector2(0, 0);
 
         var mod = HudStyle.Rect(panel.Transform, "Modify", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, active: false);

@@ -102,7 +102,7 @@ internal static class ModPanelBuilder
         head.RectTransform.Pivot = new Vector2(0, 1);
         if (hint.Length > 0)
         {
-            var h = HudStyle.Label(rt.Transform, "Hint", hint, 21, HudStyle.Muted, TextAnchor.MiddleLeft, AnchorPreset.TopLeft, new Vector2(34 + head.PreferredWidth + 24, -24), new Vector2(900, 32), bold: false);
+            var h = HudStyle.Label(rt.Transform, "Hint", hint, 24, HudStyle.Muted, TextAnchor.MiddleLeft, AnchorPreset.TopLeft, new Vector2(34 + head.PreferredWidth + 24, -24), new Vector2(900, 32), bold: false);
             h.RectTransform.Pivot = new Vector2(0, 1);
         }
         return rt.SceneObject;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Sideways.Engine;
 using Sideways.Engine.Logging;
+using Sideways.Game.Ui;
 
 namespace Sideways.Game.Levels;
 
@@ -51,10 +52,19 @@ public sealed class LevelSelectdrift : Component
             if (!locks[i].IsMissing()) locks[i]!.SetActive(false);
     }
 
+    /// <summary>What the information line says when a locked level is chosen: the level to win next.</summary>
+    public static string LockedText(int unlockedId) => $"LOCKED · win level {unlockedId + 1} to open the next";
+
     /// <summary>A level button: opens level <paramref name="id"/> when it is unlocked.</summary>
     public void SelectLevel(int id)
     {
-        if (temp < id || id < 0) return;
+        if (id < 0) return;
+        if (temp < id)
+        {
+            // Enter on a padlocked tile says why nothing opens, in the tile's own word.
+            VX_UIInformer.Of(Context)?.Info(LockedText(temp));
+            return;
+        }
         // One level per visit: a second press while the first one loads would only change what it loads.
         if (_entering) return;
         _entering = true;

@@ -69,7 +69,7 @@ public static class OptionsPanelBuilder
         sync.tilt = manager.tilt = ControllerToggle(c, "Tilt (mouse)", VX_OptionsManager.AccelerometerName, LeftX + 320, 180, manager, sync);
         sync.wheel = ControllerToggle(c, "Steering wheel", VX_OptionsManager.SteeringWheelName, LeftX, 236, manager, sync);
         sync.joystick = manager.joystick = ControllerToggle(c, "Gamepad", VX_OptionsManager.JoystickName, LeftX + 320, 236, manager, sync);
-        var hint = UiFactory.CreateText(c, "The keyboard always works.", 22, theme.TextMuted, name: "ControlsHint");
+        var hint = UiFactory.CreateText(c, "The keyboard always works.", 24, theme.TextMuted, name: "ControlsHint");
         Put(hint.RectTransform, LeftX, 294, ColumnWidth, 30);
 
         // ---- graphics ----
@@ -121,9 +121,10 @@ public static class OptionsPanelBuilder
         {
             float x = RightX + (i % 2) * 310, y = 598 + (i / 2) * 38;
             var keys = UiFactory.CreateText(c, KeyBindings[i].Keys, 22, theme.Accent, bold: true, name: "Key " + KeyBindings[i].Action);
-            Put(keys.RectTransform, x, y, 130, 34);
-            var action = UiFactory.CreateText(c, KeyBindings[i].Action, 22, theme.Text, name: "Action " + KeyBindings[i].Action);
-            Put(action.RectTransform, x + 134, y, 176, 34);
+            Put(keys.RectTransform, x, y, 124, 34);
+            // The actions are thin regular type: 24 keeps them readable on a 4:3 screen.
+            var action = UiFactory.CreateText(c, KeyBindings[i].Action, 24, theme.Text, name: "Action " + KeyBindings[i].Action);
+            Put(action.RectTransform, x + 126, y, 184, 34);
         }
         return manager;
     }

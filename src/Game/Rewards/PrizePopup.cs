@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Sideways.Engine;
 using Sideways.Engine.UI;
@@ -63,7 +62,7 @@ public sealed class PrizePopup : Component
     public void Show(int coins)
     {
         ShownPrize = coins;
-        if (AmountText != null) AmountText.Content = "+" + coins.ToString("N0", CultureInfo.InvariantCulture) + " coins";
+        if (AmountText != null) AmountText.Content = "+" + Garage.GarageText.Whole(coins) + " coins";
         SceneObject.SetActive(true);
         Transform.SetAsLastSibling();
         StopRoutine(_routine);

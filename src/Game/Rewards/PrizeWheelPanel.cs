@@ -52,7 +52,7 @@ public static class PrizeWheelPanel
         var wheel = panel.SceneObject.AddComponent<CarkManager>();
         var button = UiFactory.CreateButton(root, "SPIN", wheel.TurnWheel, ButtonStyle.Highlight, "Turn Button");
         button.RectTransform.Place(AnchorPreset.BottomRight, new Vector2(-48, 48), new Vector2(300, 84));
-        var cost = UiFactory.CreateText(root, "", 24, theme.TextMuted, TextAnchor.MiddleRight, name: "Cost");
+        var cost = UiFactory.CreateText(root, "", 27, theme.TextMuted, TextAnchor.MiddleRight, name: "Cost");
         cost.RectTransform.Place(AnchorPreset.BottomRight, new Vector2(-48, 140), new Vector2(300, 36));
 
         wheel.TurnButton = button;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Sideways.Engine;
 using Sideways.Engine.UI;
@@ -125,6 +124,7 @@ public sealed class RewardsScreen : Component
 
     private void ShowWallet()
     {
-        if (WalletText != null) WalletText.Content = "Wallet  " + VX_API.GetCurrency().ToString("N0", CultureInfo.InvariantCulture);
+        // Coins read the same everywhere in the menus: plain digits, as on the garage's balance.
+        if (WalletText != null) WalletText.Content = "Wallet  " + Garage.GarageText.Whole(VX_API.GetCurrency());
     }
 }

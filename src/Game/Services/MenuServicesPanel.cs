@@ -130,7 +130,7 @@ public static class MenuServicesPanel
         card.OutlineColor = accent.WithAlpha(0.7f);
         UiFactory.CreateText(card.Transform, title, 28, accent, TextAnchor.UpperLeft, bold: true).RectTransform.Stretch(18, 12, 18, 0);
         // One line above the button, large enough to read on a 4:3 screen where the rewards screen is scaled down.
-        var text = UiFactory.CreateText(card.Transform, line, 24, theme.TextMuted, TextAnchor.UpperLeft);
+        var text = UiFactory.CreateText(card.Transform, line, 27, theme.TextMuted, TextAnchor.UpperLeft);
         text.RectTransform.Stretch(18, 46, 18, 54);
         var get = UiFactory.CreateButton(card.Transform, "GET IT", follow, ButtonStyle.Secondary);
         get.RectTransform.Place(AnchorPreset.BottomRight, new Vector2(-12, 8), new Vector2(130, 40));

@@ -342,7 +342,7 @@ public static class GameplayCanvasBuilder
         hud.pauseCard = card.SceneObject;
         PauseButton(card.Transform, "OPTIONS", () => options.SceneObject.SetActive(true), ButtonStyle.Secondary, "OptionsButton");
         PauseButton(card.Transform, "QUIT TO MENU", hud.Quit, ButtonStyle.Danger, "QuitButton");
-        var hint = HudStyle.Label(card.Transform, "Hint", "Esc to resume", 22, HudStyle.Muted, TextAnchor.MiddleCenter,
+        var hint = HudStyle.Label(card.Transform, "Hint", "Esc to resume", 24, HudStyle.Muted, TextAnchor.MiddleCenter,
             AnchorPreset.Top, Vector2.Zero, new(440, 36), bold: false);
         Height(hint.RectTransform, 36);
     }

@@ -85,4 +85,19 @@ public class CarResetTests
         pad.Drive(1f, throttle: 0f, steer: 0f);
         Assert.True(reset.Offered, $"at {pad.Car.Transform.Position}, {pad.Car.Speed:F0} km/h");
     }
+
+    [Fact]
+    public void A_car_that_stops_after_getting_along_the_line_is_offered_the_reset_five_seconds_later_with_no_pedal()
+    {
+        using var pad = new RealCarFixture();
+        pad.StartRace();
+        var reset = CarReset.Attach(pad.Car.SceneObject, Line);
+        pad.Drive(1f, throttle: 0f, steer: 0f);
+        // Twenty metres along the line, then standing there with the hands off.
+        pad.Car.SetPose(pad.Car.Transform.Position + new Vector3(20f, 0.3f, 0f), pad.Car.Transform.Rotation);
+        pad.Drive(CarReset.StuckSeconds - 0.5f, throttle: 0f, steer: 0f);
+        Assert.False(reset.Offered);
+        pad.Drive(1f, throttle: 0f, steer: 0f);
+        Assert.True(reset.Offered, $"at {pad.Car.Transform.Position}, {pad.Car.Speed:F0} km/h");
+    }
 }

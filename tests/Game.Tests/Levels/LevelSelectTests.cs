@@ -55,9 +55,11 @@ public class LevelSelectTests
         Assert.Equal(DriftLevelCatalog.Count, marks.Length);
         foreach (var m in marks) Assert.Equal(m.levelId < selectable, m.mark!.ActiveSelf);
 
-        // The first id past the unlocked one is ignored; the unlocked one opens.
+        // The first id past the unlocked one does not open, and the information line says why; the unlocked one opens.
+        var informer = Sideways.Game.Ui.VX_UIInformer.EnsureCreated(menu.Context);
         menu.Select.SelectLevel(selectable + 1);
         Assert.False(menu.Select.IsEntering);
+        if (selectable + 1 < shown.Length) Assert.Equal(LevelSelectdrift.LockedText(selectable), informer.infoText!.Content);
         Assert.False(menu.Context.Preferences.HasKey(DriftLevelProgress.LevelIdKey));
         menu.Select.SelectLevel(selectable);
         Assert.True(menu.Select.IsEntering);

@@ -31,6 +31,9 @@ public class RewardsMenuTests
         int before = VX_API.GetCurrency();
         host.StepSeconds(4.5f);
         Assert.Equal(before + wheel.LastPrize, VX_API.GetCurrency());
+        // The wallet reads as the garage's balance does: plain digits, no thousands mark.
+        var wallet = ctx.FindObject(RewardsScreen.ObjectName)!.GetComponentsInChildren<Sideways.Engine.UI.Text>().Single(t => t.SceneObject.Name == "Wallet Text");
+        Assert.Equal("Wallet  " + VX_API.GetCurrency().ToString(System.Globalization.CultureInfo.InvariantCulture), wallet.Content);
 
         ctx.FindObject(RewardsScreen.ObjectName)!.FindButton("Back").Click();
         host.Step();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sideways.Engine;
 using Sideways.Engine.UI;
 using Sideways.Game.Tests.Garage;
 
@@ -7,12 +8,20 @@ namespace Sideways.Game.Tests.Ui;
 /// <summary>Every text the main menu's panels show is at least 12 pixels tall on the screens players have.</summary>
 public class ScreenTextSizeTests
 {
-    // The type's height on screen: its size through every scale between it and its canvas.
-    private static float Pixels(Text text, Canvas canvas)
+    // The type as the last frame drew it: after the canvas scale, every scale on the way and best fit shrinking a long
+    // line into its box (a text's own font size alone misses the last two). A drawn size is the font's line height
+    // (ascent to descent); the letters themselves are an em, which in DejaVu Sans is 1/1.164 of it. Thin regular
+    // letters need an em of 12 to be read; the bold labels (capitals mostly) read at a line of 12.
+    private const float EmPerLine = 1f / 1.164f;
+
+    private static float Readable(in UiDrawCommand c) => c.Bold ? c.FontSize : c.FontSize * EmPerLine;
+
+    private static void Small(GameContext context, string screen, List<string> into)
     {
-        float scale = canvas.ScaleFactor;
-        for (var t = text.Transform; t != null && t != canvas.Transform; t = t.Parent) scale *= t.LocalScale.Y;
-        return text.FontSize * scale;
+        foreach (var canvas in context.FindAll<Canvas>())
+            foreach (ref readonly var c in canvas.DrawList.Commands)
+                if (c.Kind == UiDrawKind.Text && c.Color.a >= 0.05f && Readable(c) < 12f && c.Text != null)
+                    into.Add($"{screen}: '{c.Text.Substring(c.TextStart, c.TextLength)}' {Readable(c):F1} px");
     }
 
     [Theory]
@@ -28,15 +37,7 @@ public class ScreenTextSizeTests
         {
             if (entry.Length > 0) new KeyWalk(f.Host).Press(entry);
             f.Host.Step(2);
-            foreach (var canvas in f.Context.FindAll<Canvas>())
-            {
-                foreach (var text in canvas.SceneObject.GetComponentsInChildren<Text>())
-                {
-                    if (text.Content.Length == 0 || text.Color.a < 0.05f) continue;
-                    float px = Pixels(text, canvas);
-                    if (px < 12f) small.Add($"{entry}: '{text.Content}' ({text.SceneObject.Name}) {px:F1} px");
-                }
-            }
+            Small(f.Context, entry.Length > 0 ? entry : "garage", small);
             if (entry.Length > 0) new KeyWalk(f.Host).Tap(Sideways.Engine.Key.Escape);
         }
         Assert.True(small.Count == 0, $"{small.Count} texts under 12 px at {width}×{height}:\n" + string.Join("\n", small.Distinct()));
@@ -53,15 +54,7 @@ public class ScreenTextSizeTests
         hud.Start();
         var keys = new KeyWalk(hud.Host);
         var small = new List<string>();
-        void Check(string screen)
-        {
-            foreach (var canvas in hud.Context.FindAll<Canvas>())
-                foreach (var text in canvas.SceneObject.GetComponentsInChildren<Text>())
-                {
-                    float px = Pixels(text, canvas);
-                    if (text.Content.Length > 0 && text.Color.a >= 0.05f && px < 12f) small.Add($"{screen}: '{text.Content}' ({text.SceneObject.Name}) {px:F1} px");
-                }
-        }
+        void Check(string screen) => Small(hud.Context, screen, small);
         Check("race");
         keys.Tap(Sideways.Engine.Key.Escape);
         Check("pause");

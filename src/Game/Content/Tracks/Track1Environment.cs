@@ -30,6 +30,7 @@ public static class Track1Environment
     /// </summary>
     internal const float FirstCornerRunOff = 22f;
     private const float StartX = -40f;
+    private const float GridSpacing = 3.4f;
     private const float PadHalfX = 75f;
     private const float PadHalfZ = 30f;
 
@@ -89,7 +90,7 @@ public static class Track1Environment
         var noDrift = BuildNoDriftZones(batch, mats, root.Transform);
         var (volumes, boxes) = BuildOutOfBounds(root.Transform);
 
-        var (spawns, camPos, camRot) = EnvironmentKit.StartGrid(root.Transform, new Vector3(StartX - 4f, RoadY + 0.5f, -55f), 3.4f);
+        var (spawns, camPos, camRot) = EnvironmentKit.StartGrid(root.Transform, new Vector3(StartX - 4f, RoadY + 0.5f, -55f), GridSpacing);
 
         WorldPhysics.StaticBox(root.Transform, "Ground Collider", new Vector3(0, RoadY - 0.5f, 0),
             new Vector3(2 * (110 + BarrierOffset + 40), 1f, 2 * (55 + BarrierOffset + 40)));
@@ -203,7 +204,7 @@ public static class Track1Environment
         // Grid boxes behind the line.
         for (int i = 0; i < 4; i++)
         {
-            float z = -55f + (i - 1.5f) * 3.4f;
+            float z = -55f + (i - 1.5f) * GridSpacing;
             float x = StartX - 4f - (i % 2) * 1.5f + 2.5f;
             EnvironmentKit.Line(batch, mats.Paint, new(x, y, z - 1.3f), new(x, y, z + 1.3f), 0.25f, Palette.LinePaint);
             EnvironmentKit.Line(batch, mats.Paint, new(x - 2.5f, y, z - 1.3f), new(x, y, z - 1.3f), 0.2f, Palette.LinePaint);
@@ -217,10 +218,14 @@ public static class Track1Environment
             WorldPhysics.StaticBox(parent, "Gantry Post", new Vector3(StartX + 0.4f, top * 0.5f, z), new Vector3(0.6f, top, 0.6f));
         }
         batch.Box(mats.Structure, new Vector3(StartX + 0.4f, top - 0.2f, -55f), new Vector3(0.9f, 1.4f, zIn - zOut + 0.6f), new Color(0.1f, 0.1f, 0.12f));
+        // The lights hang a little off the middle of the gantry towards the pole's lane, close together: seen from the
+        // pole at the start, all five stay between the HUD's clock and its pause button, on a 4:3 screen too.
+        var pole = Vector3.Transform(Vector3.UnitX, MathUtil.LookRotation(Vector3.UnitX)) * (-1.5f * GridSpacing);
+        float lightsZ = -55f + pole.Z * 0.26f;
         var lamp = EnvironmentMaterials.Emissive("Start Lights", new Color(0.2f, 1.6f, 0.35f));
         for (int k = 0; k < 5; k++)
-            batch.Add(lamp, LowPoly.Sphere, new Vector3(StartX - 0.1f, top - 1.25f, -55f + (k - 2) * 1.1f), new Vector3(0.55f), Color.White);
-        batch.Box(mats.Structure, new Vector3(StartX - 0.05f, top - 1.25f, -55f), new Vector3(0.2f, 0.9f, 6.2f), Palette.TyreBlack);
+            batch.Add(lamp, LowPoly.Sphere, new Vector3(StartX - 0.1f, top - 1.25f, lightsZ + (k - 2) * 0.75f), new Vector3(0.55f), Color.White);
+        batch.Box(mats.Structure, new Vector3(StartX - 0.05f, top - 1.25f, lightsZ), new Vector3(0.2f, 0.9f, 4.6f), Palette.TyreBlack);
         foreach (int dir in new[] { 1, -1 })
             EnvironmentKit.Lettering(parent, "Gantry Text", new Vector3(StartX + 0.4f - dir * 0.48f, top - 0.2f, -55f), MathUtil.LookRotation(new Vector3(dir, 0, 0)),
                 "SIDEWAYS  RACEWAY", new Color(1f, 0.82f, 0.2f), 1f);

@@ -35,6 +35,11 @@ public sealed class MenuFocusNavigator : Component
     private Selectable? _returnTo;
     private float _nextRepeat;
 
+    // The widgets that had the ring when their panel gave way to another (MODIFY, REPLAYS, a track card...), the
+    // latest last: closing the panel gives the ring back to the one that opened it instead of the first widget.
+    private readonly List<Selectable> _openers = new();
+    private const int MaxOpeners = 8;
+
     // True while the player drives the menu with keys or a pad: a panel that opens then gets a focus at once.
     private bool _keyboard;
 
@@ -99,11 +104,15 @@ public sealed class MenuFocusNavigator : Component
         }
 
         var focused = Focused;
-        if (focused != null && (!focused.SceneObject.ActiveInHierarchy || !InScope(focused))) focused = _focused = null;
+        if (focused != null && (!focused.SceneObject.ActiveInHierarchy || !InScope(focused)))
+        {
+            Remember(focused);
+            focused = _focused = null;
+        }
         if (focused == null && _keyboard)
         {
             Collect();
-            if (_candidates.Count > 0) Focus(focused = First());
+            if (_candidates.Count > 0) Focus(focused = Opener() ?? First());
         }
         if (focused == null)
         {
@@ -308,6 +317,27 @@ public sealed class MenuFocusNavigator : Component
         if (s.IsInteractable()) return true;
         // A locked shop item can still be bought from the keyboard.
         return s.GetComponent<IFocusableWhenLocked>() != null;
+    }
+
+    private void Remember(Selectable gone)
+    {
+        _openers.Remove(gone);
+        if (_openers.Count == MaxOpeners) _openers.RemoveAt(0);
+        _openers.Add(gone);
+    }
+
+    // The latest opener that is back in view (its panel closed again); the ones opened from it are forgotten.
+    private Selectable? Opener()
+    {
+        for (int i = _openers.Count - 1; i >= 0; i--)
+        {
+            var s = _openers[i];
+            if (s.IsMissing()) { _openers.RemoveAt(i); continue; }
+            if (!_candidates.Contains(s)) continue;
+            _openers.RemoveRange(i, _openers.Count - i);
+            return s;
+        }
+        return null;
     }
 
     private Selectable First()
