@@ -79,15 +79,8 @@ public sealed class LeaderboardsPanel : Component
         });
         component._name = name;
 
-        var back = GarageUi.Button(card.Transform, "BACK", null, ButtonStyle.Secondary, "BackButton", AnchorPreset.BottomLeft,
-            new Vector2(48, 36), new Vector2(220, 72));
-        MainMenuBuilder.AnswerCancel(back);
         var panelObject = panel.SceneObject;
-        back.OnClick.AddListener(() =>
-        {
-            panelObject.SetActive(false);
-            menu.OpenMenu(menu.carSelectMenu);
-        });
+        MainMenuBuilder.CardBack(card.Transform, panelObject, menu);
 
         var open = UiFactory.CreateButton(layout.ExtraButtons.Transform, "LEADERBOARDS", null, ButtonStyle.Secondary, "LeaderboardsButton");
         open.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 64;

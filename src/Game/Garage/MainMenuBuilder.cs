@@ -255,6 +255,15 @@ public static class MainMenuBuilder
     private static Button Back(Transform parent, VX_MainMenuManager menu, AnchorPreset preset, Vector2 position) =>
         AnswerCancel(GarageUi.Button(parent, "BACK", () => menu.OpenMenu(menu.carSelectMenu), ButtonStyle.Secondary, BackButtonName, preset, position, new Vector2(220, 72)));
 
+    /// <summary>The BACK button at the bottom left of a card laid over the garage: it closes the card and shows the
+    /// garage again, and answers Escape / B.</summary>
+    internal static Button CardBack(Transform card, SceneObject panel, VX_MainMenuManager menu) =>
+        AnswerCancel(GarageUi.Button(card, "BACK", () =>
+        {
+            panel.SetActive(false);
+            menu.OpenMenu(menu.carSelectMenu);
+        }, ButtonStyle.Secondary, "BackButton", AnchorPreset.BottomLeft, new Vector2(48, 36), new Vector2(220, 72)));
+
     /// <summary>Makes a back button answer Escape / B.</summary>
     internal static Button AnswerCancel(Button button)
     {

@@ -42,15 +42,8 @@ public sealed class ReplaysPanel : Component
         var ghost = UiFactory.CreateToggle(card.Transform, "Race my best run as a ghost", isOn: true, name: GhostToggleName);
         ghost.RectTransform.Place(AnchorPreset.BottomRight, new Vector2(-48, 44), new Vector2(520, 60));
 
-        var back = GarageUi.Button(card.Transform, "BACK", null, ButtonStyle.Secondary, "BackButton", AnchorPreset.BottomLeft,
-            new Vector2(48, 36), new Vector2(220, 72));
-        MainMenuBuilder.AnswerCancel(back);
         var panelObject = panel.SceneObject;
-        back.OnClick.AddListener(() =>
-        {
-            panelObject.SetActive(false);
-            menu.OpenMenu(menu.carSelectMenu);
-        });
+        MainMenuBuilder.CardBack(card.Transform, panelObject, menu);
 
         var component = panelObject.AddComponent<ReplaysPanel>();
         component._list = list.Transform;
